@@ -1,0 +1,6 @@
+namespace Skyburst.Engine.Logging;
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}

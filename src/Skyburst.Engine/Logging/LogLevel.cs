@@ -1,0 +1,8 @@
+namespace Skyburst.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,7 @@
+namespace Skyburst.Engine.Platform;
+
+public enum RuntimePlatform
+{
+    Desktop,
+    Android,
+}

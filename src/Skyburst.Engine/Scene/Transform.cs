@@ -1,0 +1,190 @@
+using System.Numerics;
+using Skyburst.Engine.Math;
+
+namespace Skyburst.Engine.Scene;
+
+/// <summary>Position, rotation and scale of a scene object, relative to its parent, and the object's place in the hierarchy.</summary>
+public sealed class Transform : Component
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    internal readonly List<Transform> ChildList = new();
+
+    public Transform? Parent => _parent;
+    public int ChildCount => ChildList.Count;
+    public IReadOnlyList<Transform> Children => ChildList;
+    public Transform Root => _parent is null ? this : _parent.Root;
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Math.Rotation.ToEuler(_localRotation);
+        set => _localRotation = Math.Rotation.FromEuler(value);
+    }
+
+    public Vector3 Position
+    {
+        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
+        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        set => _localRotation = _parent is null
+            ? Quaternion.Normalize(value)
+            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Math.Rotation.ToEuler(Rotation);
+        set => Rotation = Math.Rotation.FromEuler(value);
+    }
+
+    /// <summary>Product of the scales down the hierarchy (exact for unrotated or uniformly scaled parents).</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    /// <summary>Local-to-world matrix in System.Numerics row-vector form (v' = v * M).</summary>
+    public Matrix4x4 LocalToWorld => _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Vector3 p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
+        return _parent is null ? p : _parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 p = _parent is null ? world : _parent.InverseTransformPoint(world);
+        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
+        return new Vector3(Div(p.X, _localScale.X), Div(p.Y, _localScale.Y), Div(p.Z, _localScale.Z));
+    }
+
+    /// <summary>A direction in own axes turned into world axes (not scaled).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    /// <summary>Rotates by Euler angles relative to the object's own axes (z first, then x, then y).</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Math.Rotation.FromEuler(eulerDegrees);
+
+    public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
+
+    /// <summary>Rotates by Euler angles about the world axes.</summary>
+    public void RotateWorld(Vector3 eulerDegrees) => Rotation = Math.Rotation.FromEuler(eulerDegrees) * Rotation;
+
+    /// <summary>Moves along the object's own axes.</summary>
+    public void Translate(Vector3 localDelta) => Position += TransformDirection(localDelta);
+
+    public void Translate(float x, float y, float z) => Translate(new Vector3(x, y, z));
+
+    /// <summary>Moves along the world axes.</summary>
+    public void TranslateWorld(Vector3 delta) => Position += delta;
+
+    /// <summary>Turns the object about the line through <paramref name="point"/> along <paramref name="axis"/>: position and orientation alike.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        Quaternion q = Math.Rotation.AngleAxis(degrees, axis);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    /// <summary>Points the forward axis at <paramref name="target"/> with the world up axis as the hint.</summary>
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        Vector3 dir = target - Position;
+        if (VectorMath.IsZero(dir)) return;
+        Rotation = Math.Rotation.LookRotation(dir, up);
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Transform GetChild(int index) => ChildList[index];
+
+    /// <summary>Direct child by name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? cur = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (cur is null) return null;
+            Transform? next = null;
+            foreach (var c in cur.ChildList)
+            {
+                if (!c.IsDestroyed && c.Owner.Name == part) { next = c; break; }
+            }
+            cur = next;
+        }
+        return cur;
+    }
+
+    public int GetSiblingIndex() => _parent?.ChildList.IndexOf(this) ?? Owner.World.RootIndexOf(Owner);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) return;
+        _parent.ChildList.Remove(this);
+        _parent.ChildList.Insert(System.Math.Clamp(index, 0, _parent.ChildList.Count), this);
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    /// <summary>Changes the parent; with <paramref name="keepWorldPose"/> the world pose is kept, otherwise the local values are.</summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (parent is not null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot parent '{Owner.Name}' under its own descendant '{parent.Owner.Name}'.");
+        if (ReferenceEquals(parent, _parent)) return;
+        Vector3 pos = Position;
+        Quaternion rot = Rotation;
+        Vector3 scale = LossyScale;
+        bool wasActive = Owner.ActiveInHierarchy;
+        _parent?.ChildList.Remove(this);
+        if (_parent is null) Owner.World.RemoveRoot(Owner);
+        _parent = parent;
+        if (parent is null) Owner.World.AddRoot(Owner);
+        else parent.ChildList.Add(this);
+        if (keepWorldPose)
+        {
+            Position = pos;
+            Rotation = rot;
+            Vector3 ps = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        Owner.OnHierarchyActivityMaybeChanged(wasActive);
+    }
+
+    internal void SetParentRaw(Transform? parent) => _parent = parent;
+
+    internal void DetachForDestroy()
+    {
+        _parent?.ChildList.Remove(this);
+        _parent = null;
+    }
+}
