@@ -1,0 +1,3 @@
+namespace Skyburst.Engine.Math;
+
+public record struct CurveKey(float Time, float Value);

@@ -1,0 +1,8 @@
+namespace Skyburst.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Spot,
+    Point,
+}
