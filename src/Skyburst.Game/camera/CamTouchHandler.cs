@@ -1,0 +1,82 @@
+using System.Numerics;
+using Skyburst.Engine.Input;
+using Skyburst.Game.Core;
+
+namespace Skyburst.Game.Camera;
+
+/// <summary>Maps gestures onto the camera rig while the game is played: drags turn it, pinches zoom it, a double tap lets go of the layout ghost.</summary>
+public sealed class CamTouchHandler : TouchHandler
+{
+    public static new CamTouchHandler? Instance { get; internal set; }
+
+    public float touchZoomSpeed = 1f;
+    public float touchRotateSpeed;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Instance = this;
+    }
+
+    // The base destruction step is not run: TouchHandler.Instance keeps this handler.
+    protected override void OnDestroy() => Instance = null;
+
+    private static bool InGame => MainController.state == GameState.InGame;
+
+    private static bool NoLayoutGhost
+    {
+        get
+        {
+            var spawner = PyroSpawner.Instance;
+            return spawner == null || spawner.LayoutActive == null;
+        }
+    }
+
+    /// <summary>The rig to turn, when the game is played and no layout ghost is being placed.</summary>
+    private static CamController? TurnTarget => InGame && NoLayoutGhost ? CamController.Instance : null;
+
+    protected override void OnMove(Touch touch)
+    {
+        var rig = TurnTarget;
+        if (rig != null) rig.Rotate(touchRotateSpeed * touch.DeltaPosition);
+    }
+
+    protected override void OnMouseMove(Vector2 deltaPos)
+    {
+        var rig = TurnTarget;
+        if (rig != null) rig.Rotate(touchRotateSpeed * deltaPos);
+    }
+
+    protected override void OnSwap(Touch[] touches, float deltaDistance)
+    {
+        if (!InGame || !NoLayoutGhost) return;
+        World.Log.Info("ONSWAP");
+        var controller = PyrotechnicsController.Instance;
+        var article = controller != null ? controller.SpawnedPyro : null;
+        float min = 1f, max = 1f, speed = 1f;
+        if (article != null)
+        {
+            min = article.MinDistance;
+            max = article.MaxDistance;
+            speed = article.ZoomSpeed;
+        }
+        var rig = CamController.Instance;
+        if (rig != null) rig.Zoom(touchZoomSpeed * deltaDistance, min, max, speed);
+    }
+
+    protected override void OnDoubleClick(Touch touch)
+    {
+        if (!InGame) return;
+        var spawner = PyroSpawner.Instance;
+        // Only the reference is dropped: the ghost stays where it stands.
+        if (spawner != null) spawner.LayoutActive = null;
+    }
+
+    protected override void OnDoubleMove(Touch[] touches, Vector2 deltaPos) { }
+
+    protected override void OnMouseRotate(Vector2 deltaPos) => World.Log.Info("OnMouseRotate");
+
+    protected override void OnMouseScroll() { }
+
+    protected override void OnMouseDoubleClick() { }
+}

@@ -1,0 +1,19 @@
+namespace Skyburst.Game.Platform;
+
+/// <summary>What the simulated host answers, and how its callbacks reach the game.</summary>
+public sealed class SimulatedHostSettings
+{
+    /// <summary>The value the program gives the bridge's test mode when it runs with this host.</summary>
+    public bool TestMode;
+    public string? Channel = "xiaomi";
+    public int Age = 8;
+    public bool Reward = true;
+    public bool Order = true;
+    public int Status;
+    public int Plan;
+    public bool AdProj = true;
+    /// <summary>Name of the scene object that receives the host's callback messages.</summary>
+    public string Receiver = "RewardNode";
+    /// <summary>Real seconds from a video or purchase request to its success message.</summary>
+    public double CompletionDelay = 2.0;
+}

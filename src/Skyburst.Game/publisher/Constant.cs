@@ -1,0 +1,175 @@
+using System.Globalization;
+using Skyburst.Engine.Events;
+using Skyburst.Engine.Platform;
+using Skyburst.Engine.Scene;
+using Skyburst.Game.Platform;
+
+namespace Skyburst.Game.Publisher;
+
+/// <summary>
+/// The one component that talks to the host application: queries, commands and requests that complete through the
+/// host's callbacks. In test mode, or off Android, no host call is made and requests complete at once.
+/// </summary>
+public sealed class Constant : Component
+{
+    public static Constant? instance;
+
+    public bool isTest = true;
+    public int nStatus;
+    public bool bAdProj = true;
+    public bool bReward = true;
+    public bool bOrder;
+    public int nPlan;
+    public string? sChannel = "xiaomi";
+    public int nAge = 8;
+    public SceneEvent? rewardEvent;
+    public SceneEvent? orderEvent;
+
+    // The listeners the last video and purchase requests attached; scene-bound calls on the events stay.
+    private Action? _videoListener;
+    private Action? _payListener;
+
+    private bool OnHost => !isTest && World.Application.Platform == RuntimePlatform.Android;
+
+    protected override void OnCreate()
+    {
+        World.Log.Info("Constant Start");
+        if (instance == null) instance = this;
+        rewardEvent ??= new SceneEvent();
+        orderEvent ??= new SceneEvent();
+    }
+
+    public IHostActivity getAndroidJo() => HostBridge.Find(World)?.Activity ?? NoHostActivity.Shared;
+
+    public void androidJni(string name) => getAndroidJo().Call(name);
+
+    public int getStatus()
+    {
+        Log("getStatus" + Num(nStatus));
+        if (isTest) return 0;
+        if (OnHost) nStatus = getAndroidJo().CallInt("getStatus");
+        return nStatus;
+    }
+
+    public bool getAdProj()
+    {
+        Log("getAdProj" + Flag(bAdProj));
+        if (isTest) return false;
+        if (OnHost) bAdProj = getAndroidJo().CallBool("getAdProj");
+        return bAdProj;
+    }
+
+    public bool getReward()
+    {
+        Log("getReward：" + Flag(bReward));
+        if (isTest) return false;
+        if (OnHost) bReward = getAndroidJo().CallBool("getReward");
+        return bReward;
+    }
+
+    public bool getOrder()
+    {
+        Log("getOrder：" + Flag(bOrder));
+        if (isTest) return false;
+        if (OnHost) bOrder = getAndroidJo().CallBool("getOrder");
+        return bOrder;
+    }
+
+    public string? getChannel()
+    {
+        Log("getChannel：" + sChannel);
+        if (isTest) return "none";
+        if (OnHost) sChannel = getAndroidJo().CallString("getChannel");
+        return sChannel;
+    }
+
+    public int getAge()
+    {
+        Log("getAge：" + Num(nAge));
+        if (isTest) return 18;
+        if (OnHost) nAge = getAndroidJo().CallInt("getAge");
+        return nAge;
+    }
+
+    public int getPlan()
+    {
+        Log("getPlan" + Num(nPlan));
+        if (isTest) return 0;
+        if (OnHost) nPlan = getAndroidJo().CallInt("getPlan");
+        return nPlan;
+    }
+
+    public void exit()
+    {
+        Log("exit");
+        if (isTest) World.Application.Quit();
+        else if (OnHost) androidJni("exit");
+    }
+
+    public void moreGame() => Command("moreGame", logInTest: true);
+
+    public void clickAge() => Command("clickAge", logInTest: true);
+
+    public void clickYS() => Command("clickYS", logInTest: false);
+
+    public void wuchu() => Command("wuchu", logInTest: false);
+
+    public void openNativeIcon() => Command("openNativeIcon", logInTest: false);
+
+    public void closeNativeIcon() => Command("closeNativeIcon", logInTest: false);
+
+    public void showTip(string s)
+    {
+        if (isTest) return;
+        Log("showTip：" + s);
+        if (OnHost) getAndroidJo().Call("showTip", s);
+    }
+
+    public void changeState(int num)
+    {
+        Log("changeState" + Num(num));
+        if (OnHost) getAndroidJo().Call("changeState", num);
+    }
+
+    public void openVideo(Action call)
+    {
+        Log("openVideo");
+        var ev = rewardEvent ??= new SceneEvent();
+        Attach(ev, ref _videoListener, call);
+        if (OnHost) getAndroidJo().Call("openVideo");
+        else ev.Invoke(World.Log);
+    }
+
+    public void pay(int num, Action call)
+    {
+        Log("pay" + Num(num));
+        var ev = orderEvent ??= new SceneEvent();
+        Attach(ev, ref _payListener, call);
+        if (OnHost) getAndroidJo().Call("pay", num);
+        else ev.Invoke(World.Log);
+    }
+
+    private static void Attach(SceneEvent ev, ref Action? slot, Action call)
+    {
+        if (slot is not null) ev.RemoveListener(slot);
+        slot = () => call();
+        ev.AddListener(slot);
+    }
+
+    private void Command(string name, bool logInTest)
+    {
+        if (isTest)
+        {
+            if (logInTest) Log(name);
+            return;
+        }
+        Log(name);
+        if (OnHost) androidJni(name);
+    }
+
+    private void Log(string line) => World.Log.Info(line);
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string Flag(bool b) => b ? "True" : "False";
+}
