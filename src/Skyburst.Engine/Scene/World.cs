@@ -29,6 +29,7 @@ public sealed class World
     private readonly List<EngineSystem> _systems = new();
     private double _fixedAccumulator;
     private bool _inFrame;
+    private bool _processingDestroys;
 
     public World(WorldOptions? options = null)
     {
@@ -130,7 +131,8 @@ public sealed class World
             Routines.Schedule(null, () => Destroy(target), delay);
             return;
         }
-        if (!_inFrame)
+        // Outside a frame destruction is immediate, unless an OnDestroy asks for it: the running pass then takes it.
+        if (!_inFrame && !_processingDestroys)
         {
             _destroyQueue.Add(target);
             ProcessDestroyQueue();
@@ -288,14 +290,19 @@ public sealed class World
     private void ProcessDestroyQueue()
     {
         // OnDestroy may destroy more objects: they go in the same pass.
-        for (int i = 0; i < _destroyQueue.Count; i++)
+        _processingDestroys = true;
+        try
         {
-            var target = _destroyQueue[i];
-            if (target.IsDestroyed) continue;
-            if (target is SceneObject o) DestroyObjectNow(o);
-            else if (target is Component c) Lifecycle.DestroyComponent(c);
+            for (int i = 0; i < _destroyQueue.Count; i++)
+            {
+                var target = _destroyQueue[i];
+                if (target.IsDestroyed) continue;
+                if (target is SceneObject o) DestroyObjectNow(o);
+                else if (target is Component c) Lifecycle.DestroyComponent(c);
+            }
+            _destroyQueue.Clear();
         }
-        _destroyQueue.Clear();
+        finally { _processingDestroys = false; }
     }
 
     private void DestroyObjectNow(SceneObject obj)
