@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyburst.Engine.Platform;
 using Skyburst.Engine.Scene;
+using Skyburst.Game.Publisher;
 
 namespace Skyburst.Game.Platform;
 
@@ -40,6 +41,9 @@ public sealed class SimulatedHost : EngineSystem, IHostActivity
         world.Application.Platform = RuntimePlatform.Android;
         return host;
     }
+
+    /// <summary>Gives a bridge of the scene this host's test mode.</summary>
+    public void Configure(Constant bridge) => bridge.isTest = Settings.TestMode;
 
     public override void BeginFrame(World world)
     {
