@@ -43,60 +43,31 @@ public sealed class Constant : Component
 
     public void androidJni(string name) => getAndroidJo().Call(name);
 
-    public int getStatus()
-    {
-        Log("getStatus" + Num(nStatus));
-        if (isTest) return 0;
-        if (OnHost) nStatus = getAndroidJo().CallInt("getStatus");
-        return nStatus;
-    }
+    public int getStatus() => Query("getStatus" + Num(nStatus), 0, ref nStatus, "getStatus", AskInt);
 
-    public bool getAdProj()
-    {
-        Log("getAdProj" + Flag(bAdProj));
-        if (isTest) return false;
-        if (OnHost) bAdProj = getAndroidJo().CallBool("getAdProj");
-        return bAdProj;
-    }
+    public bool getAdProj() => Query("getAdProj" + Flag(bAdProj), false, ref bAdProj, "getAdProj", AskBool);
 
-    public bool getReward()
-    {
-        Log("getReward：" + Flag(bReward));
-        if (isTest) return false;
-        if (OnHost) bReward = getAndroidJo().CallBool("getReward");
-        return bReward;
-    }
+    public bool getReward() => Query("getReward：" + Flag(bReward), false, ref bReward, "getReward", AskBool);
 
-    public bool getOrder()
-    {
-        Log("getOrder：" + Flag(bOrder));
-        if (isTest) return false;
-        if (OnHost) bOrder = getAndroidJo().CallBool("getOrder");
-        return bOrder;
-    }
+    public bool getOrder() => Query("getOrder：" + Flag(bOrder), false, ref bOrder, "getOrder", AskBool);
 
-    public string? getChannel()
-    {
-        Log("getChannel：" + sChannel);
-        if (isTest) return "none";
-        if (OnHost) sChannel = getAndroidJo().CallString("getChannel");
-        return sChannel;
-    }
+    public string? getChannel() => Query("getChannel：" + sChannel, "none", ref sChannel, "getChannel", AskString);
 
-    public int getAge()
-    {
-        Log("getAge：" + Num(nAge));
-        if (isTest) return 18;
-        if (OnHost) nAge = getAndroidJo().CallInt("getAge");
-        return nAge;
-    }
+    public int getAge() => Query("getAge：" + Num(nAge), 18, ref nAge, "getAge", AskInt);
 
-    public int getPlan()
+    public int getPlan() => Query("getPlan" + Num(nPlan), 0, ref nPlan, "getPlan", AskInt);
+
+    private static readonly Func<IHostActivity, string, int> AskInt = static (h, m) => h.CallInt(m);
+    private static readonly Func<IHostActivity, string, bool> AskBool = static (h, m) => h.CallBool(m);
+    private static readonly Func<IHostActivity, string, string?> AskString = static (h, m) => h.CallString(m);
+
+    /// <summary>Logs with the cached value; test mode answers fixed values, the host's answers are cached.</summary>
+    private T Query<T>(string logLine, T testValue, ref T cached, string method, Func<IHostActivity, string, T> ask)
     {
-        Log("getPlan" + Num(nPlan));
-        if (isTest) return 0;
-        if (OnHost) nPlan = getAndroidJo().CallInt("getPlan");
-        return nPlan;
+        Log(logLine);
+        if (isTest) return testValue;
+        if (OnHost) cached = ask(getAndroidJo(), method);
+        return cached;
     }
 
     public void exit()
