@@ -28,6 +28,8 @@ public class TouchHandler : Component
     private Vector2 _mouseLeftLastPosition;
     private float _mouseLeftLastTime;
     private float _swapLastDistance;
+    // Handed to the two-finger handlers; refilled every frame rather than allocated, so handlers must not keep it.
+    private readonly Touch[] _twoTouches = new Touch[2];
 
     public TouchHandler() => Instance = this;
 
@@ -141,7 +143,9 @@ public class TouchHandler : Component
             _swapLastDistance = 0f;
             return;
         }
-        var touches = new[] { first, second };
+        var touches = _twoTouches;
+        touches[0] = first;
+        touches[1] = second;
         if (IsDoubleMove(new Vector3(first.DeltaPosition, 0f), new Vector3(second.DeltaPosition, 0f)))
         {
             Vector2 deltaPos = (first.DeltaPosition + second.DeltaPosition) / 2f;
