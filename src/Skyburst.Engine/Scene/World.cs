@@ -29,6 +29,7 @@ public sealed class World
     private readonly List<EngineSystem> _systems = new();
     private double _fixedAccumulator;
     private bool _inFrame;
+    private bool _destroying;
 
     public World(WorldOptions? options = null)
     {
@@ -130,13 +131,9 @@ public sealed class World
             Routines.Schedule(null, () => Destroy(target), delay);
             return;
         }
-        if (!_inFrame)
-        {
-            _destroyQueue.Add(target);
-            ProcessDestroyQueue();
-            return;
-        }
         _destroyQueue.Add(target);
+        // Outside a frame the removal is immediate; inside one, or inside a removal pass, it joins the pass.
+        if (!_inFrame) ProcessDestroyQueue();
     }
 
     /// <summary>Active object by name, or by a path of names from a root ("Canvas/Panel/Button").</summary>
@@ -287,15 +284,24 @@ public sealed class World
 
     private void ProcessDestroyQueue()
     {
-        // OnDestroy may destroy more objects: they go in the same pass.
-        for (int i = 0; i < _destroyQueue.Count; i++)
+        // OnDestroy may destroy more objects: they are appended and handled by this same loop, never by a nested pass.
+        if (_destroying) return;
+        _destroying = true;
+        try
         {
-            var target = _destroyQueue[i];
-            if (target.IsDestroyed) continue;
-            if (target is SceneObject o) DestroyObjectNow(o);
-            else if (target is Component c) Lifecycle.DestroyComponent(c);
+            for (int i = 0; i < _destroyQueue.Count; i++)
+            {
+                var target = _destroyQueue[i];
+                if (target.IsDestroyed) continue;
+                if (target is SceneObject o) DestroyObjectNow(o);
+                else if (target is Component c) Lifecycle.DestroyComponent(c);
+            }
         }
-        _destroyQueue.Clear();
+        finally
+        {
+            _destroyQueue.Clear();
+            _destroying = false;
+        }
     }
 
     private void DestroyObjectNow(SceneObject obj)
