@@ -12,6 +12,9 @@ public sealed class RoutineScheduler
     private readonly List<TimedCall> _calls = new();
     private readonly List<TimedCall> _addedCalls = new();
 
+    // Frame times are summed from float durations: a wait of five 0.02 s frames must end on the fifth, not the sixth.
+    private const double TimeTolerance = 1e-5;
+
     internal RoutineScheduler(World world) => _world = world;
 
     public int Count => _routines.Count + _added.Count;
@@ -64,8 +67,8 @@ public sealed class RoutineScheduler
             var owner = r.Owner;
             if (owner.IsDestroyed || owner.OwnerRef is null || !owner.Owner.ActiveInHierarchy) { r.Stop(); continue; }
             if (frame < r.ResumeFrame) continue;
-            if (time.TimeAsDouble < r.ResumeGameTime) continue;
-            if (time.RealTimeAsDouble < r.ResumeRealTime) continue;
+            if (time.TimeAsDouble + TimeTolerance < r.ResumeGameTime) continue;
+            if (time.RealTimeAsDouble + TimeTolerance < r.ResumeRealTime) continue;
             if (r.WaitingFor is { IsRunning: true }) continue;
             Advance(r);
         }
@@ -78,7 +81,7 @@ public sealed class RoutineScheduler
             var c = _calls[i];
             if (!c.IsPending) continue;
             if (c.Owner is not null && (c.Owner.IsDestroyed || c.Owner.OwnerRef is null || c.Owner.Owner.IsDestroyed)) { c.Cancel(); continue; }
-            if (frame < c.EarliestFrame || time.TimeAsDouble < c.Due) continue;
+            if (frame < c.EarliestFrame || time.TimeAsDouble + TimeTolerance < c.Due) continue;
             c.Done();
             try { c.Action(); }
             catch (Exception e) when (!_world.RethrowExceptions) { _world.Log.Error($"Exception in timed call: {e.Message}"); }
