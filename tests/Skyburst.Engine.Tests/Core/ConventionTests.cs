@@ -31,6 +31,20 @@ public class ConventionTests
         Assert.Equal(ez, e.Z, 0.01f);
     }
 
+    [Theory]
+    [InlineData(90f, 30f, 0f)]
+    [InlineData(-90f, 45f, 20f)]
+    [InlineData(89.9999f, 10f, 5f)]
+    [InlineData(270f, 300f, 0f)]
+    [InlineData(120f, 10f, 40f)]
+    public void Angles_read_back_rebuild_the_same_rotation_even_looking_straight_up_or_down(float x, float y, float z)
+    {
+        var q = Rotation.FromEuler(x, y, z);
+        var back = Rotation.FromEuler(Rotation.ToEuler(q));
+        foreach (var v in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ })
+            Near(Vector3.Transform(v, q), Vector3.Transform(v, back), 2e-3f);
+    }
+
     [Fact]
     public void A_tiny_negative_angle_reads_back_as_zero_not_360()
     {

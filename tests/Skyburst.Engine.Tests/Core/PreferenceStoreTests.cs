@@ -59,6 +59,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"ints\": {\"music\": \"loud\"}}")]
     [InlineData("{\"ints\": {\"music\": 1.5}}")]
     [InlineData("{\"strings\": {\"lang\": null}}")]
+    [InlineData("{\"ints\": {\"music\": 1, \"music\": 0}}")]
     public void A_corrupt_file_is_kept_aside_reported_once_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
