@@ -85,6 +85,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Moving_an_object_under_an_inactive_parent_disables_it_and_moving_it_out_enables_it()
+    {
+        var hidden = _t.World.CreateObject("hidden");
+        hidden.SetActive(false);
+        var obj = _t.World.CreateObject("a");
+        AddProbeQuietly(obj);
+        _t.Frames(1);
+        _j.Take();
+
+        obj.Transform.SetParent(hidden.Transform);
+        Assert.False(obj.ActiveInHierarchy);
+        _t.Frames(1);
+        obj.Transform.SetParent(null);
+        Assert.True(obj.ActiveInHierarchy);
+        _t.Frames(1);
+        Assert.Equal(new[] { "p.Disable", "p.Enable", "p.Fixed", "p.Update", "p.Late" }, _j.Take());
+    }
+
+    [Fact]
     public void Disabled_component_is_created_but_not_enabled_started_or_updated()
     {
         var obj = _t.World.CreateObject("a");
@@ -180,6 +199,30 @@ public class LifecycleTests
         Assert.Equal(0f, _t.World.Time.DeltaTime);
         Assert.Equal(0.06f, _t.World.Time.RealTime, 5);
         Assert.Equal(0.02f, _t.World.Time.UnscaledDeltaTime, 5);
+    }
+
+    [Fact]
+    public void Without_rethrow_a_failing_step_is_logged_and_the_frame_goes_on()
+    {
+        _t.World.RethrowExceptions = false;
+        var bad = _t.World.CreateObject("bad").AddComponent<Hook>();
+        AddProbeQuietly(_t.World.CreateObject("after"));
+        bad.StartRoutine(Throws());
+        _t.Frames(1);
+        _j.Take();
+
+        bad.OnUpdateOnce = () => throw new InvalidOperationException("boom");
+        _t.Frames(2);
+        Assert.Equal(new[] { "p.Fixed", "p.Update", "p.Late", "p.Fixed", "p.Update", "p.Late" }, _j.Take());
+        var errors = _t.At(Logging.LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(2, errors.Count); // the routine fails once and ends; the update fails once
+        Assert.Contains(errors, m => m.Contains("boom") && m.Contains("'bad'"));
+    }
+
+    private static System.Collections.IEnumerator Throws()
+    {
+        yield return null;
+        throw new InvalidOperationException("routine broke");
     }
 
     private sealed class FixedCounter : Component
