@@ -75,31 +75,30 @@ public class LifecycleTests
         Assert.Equal(new[] { "p.Create", "p.Enable" }, _j.Take());
         _t.Frames(1);
         Assert.Equal(FirstFrame, _j.Take());
-
-        parent.SetActive(false);
-        _t.Frames(1);
-        parent.SetActive(true);
-        _t.Frames(1);
-        // Creation and start happen once; re-activation only toggles enable.
-        Assert.Equal(new[] { "p.Disable", "p.Enable", "p.Fixed", "p.Update", "p.Late" }, _j.Take());
     }
 
-    [Fact]
-    public void Moving_an_object_under_an_inactive_parent_disables_it_and_moving_it_out_enables_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Hiding_an_object_and_showing_it_again_only_toggles_enable(bool byReparenting)
     {
         var hidden = _t.World.CreateObject("hidden");
         hidden.SetActive(false);
-        var obj = _t.World.CreateObject("a");
+        var parent = _t.World.CreateObject("parent");
+        var obj = _t.World.CreateObject("a", parent.Transform);
         AddProbeQuietly(obj);
         _t.Frames(1);
         _j.Take();
 
-        obj.Transform.SetParent(hidden.Transform);
+        if (byReparenting) obj.Transform.SetParent(hidden.Transform);
+        else parent.SetActive(false);
         Assert.False(obj.ActiveInHierarchy);
         _t.Frames(1);
-        obj.Transform.SetParent(null);
+        if (byReparenting) obj.Transform.SetParent(null);
+        else parent.SetActive(true);
         Assert.True(obj.ActiveInHierarchy);
         _t.Frames(1);
+        // Creation and start happen once.
         Assert.Equal(new[] { "p.Disable", "p.Enable", "p.Fixed", "p.Update", "p.Late" }, _j.Take());
     }
 

@@ -7,9 +7,9 @@ public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("prefs-").FullName;
     private readonly CaptureLogSink _lines = new();
-    private readonly Log _log = new();
+    private readonly Log _log;
 
-    public PreferenceStoreTests() => _log.AddSink(_lines);
+    public PreferenceStoreTests() => _log = TestWorld.CapturingLog(_lines);
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 

@@ -21,9 +21,7 @@ public sealed class ResourceStoreTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(content, "My", "evil.txt"), Path.Combine("..", "..", "outside", "secret.txt"));
         Directory.CreateSymbolicLink(Path.Combine(content, "Linked"), outside);
         File.CreateSymbolicLink(Path.Combine(content, "alias.txt"), Path.Combine("My", "lang.txt"));
-        var log = new Log();
-        log.AddSink(_lines);
-        _store = new ResourceStore(content, log);
+        _store = new ResourceStore(content, TestWorld.CapturingLog(_lines));
     }
 
     public void Dispose() => Directory.Delete(_base, recursive: true);

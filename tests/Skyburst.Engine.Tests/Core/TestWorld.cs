@@ -6,11 +6,14 @@ namespace Skyburst.Engine.Tests.Core;
 /// <summary>A world that rethrows component exceptions and keeps every log line for the test to read.</summary>
 internal sealed class TestWorld
 {
-    public TestWorld(string? contentRoot = null)
+    public TestWorld(string? contentRoot = null) =>
+        World = new World(new WorldOptions { Log = CapturingLog(Lines), RethrowExceptions = true, ContentRoot = contentRoot });
+
+    public static Log CapturingLog(CaptureLogSink sink)
     {
         var log = new Log();
-        log.AddSink(Lines);
-        World = new World(new WorldOptions { Log = log, RethrowExceptions = true, ContentRoot = contentRoot });
+        log.AddSink(sink);
+        return log;
     }
 
     public World World { get; }
