@@ -35,6 +35,8 @@ public class ConventionTests
     [InlineData(90f, 30f, 0f)]
     [InlineData(-90f, 45f, 20f)]
     [InlineData(89.9999f, 10f, 5f)]
+    [InlineData(89.8f, 10f, 5f)]
+    [InlineData(-89.5f, 200f, 30f)]
     [InlineData(270f, 300f, 0f)]
     [InlineData(120f, 10f, 40f)]
     public void Angles_read_back_rebuild_the_same_rotation_even_looking_straight_up_or_down(float x, float y, float z)
