@@ -29,7 +29,11 @@ public sealed class RoutineScheduler
             return r;
         }
         Advance(r);
-        if (r.IsRunning) _added.Add(r);
+        if (r.IsRunning)
+        {
+            _added.Add(r);
+            (owner.RoutineList ??= new List<Routine>()).Add(r);
+        }
         return r;
     }
 
@@ -43,14 +47,15 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in _routines) if (ReferenceEquals(r.Owner, owner)) r.Stop();
-        foreach (var r in _added) if (ReferenceEquals(r.Owner, owner)) r.Stop();
+        var list = owner.RoutineList;
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++) list[i].Stop();
     }
 
     internal void StopAllOfObject(SceneObject obj)
     {
-        foreach (var r in _routines) if (ReferenceEquals(r.Owner.OwnerRef, obj)) r.Stop();
-        foreach (var r in _added) if (ReferenceEquals(r.Owner.OwnerRef, obj)) r.Stop();
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++) StopAll(components[i]);
     }
 
     /// <summary>Resumes every routine whose wait is over, then runs due timed calls.</summary>
@@ -72,7 +77,7 @@ public sealed class RoutineScheduler
             if (r.WaitingFor is { IsRunning: true }) continue;
             Advance(r);
         }
-        _routines.RemoveAll(static r => !r.IsRunning);
+        RemoveFinished();
 
         _calls.AddRange(_addedCalls);
         _addedCalls.Clear();
@@ -87,6 +92,18 @@ public sealed class RoutineScheduler
             catch (Exception e) when (!_world.RethrowExceptions) { _world.Log.Error($"Exception in timed call: {e.Message}"); }
         }
         _calls.RemoveAll(static c => !c.IsPending);
+    }
+
+    private void RemoveFinished()
+    {
+        int keep = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning) _routines[keep++] = r;
+            else r.Owner.RoutineList?.Remove(r);
+        }
+        _routines.RemoveRange(keep, _routines.Count - keep);
     }
 
     private void Advance(Routine r)

@@ -86,6 +86,18 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Ending_a_copy_leaves_the_source_routines_running()
+    {
+        _runner.StartRoutine(Ticker());
+        var copy = _t.World.Copy(_runner);
+        Assert.Equal(new[] { "tick@0" }, _seen); // a copy does not carry running routines
+        copy.StartRoutine(Wait(new WaitForSeconds(1f), "copy"));
+        _t.World.Destroy(copy.Owner);
+        _t.Frames(2);
+        Assert.Equal(new[] { "tick@0", "copy start@0", "tick@1", "tick@2" }, _seen);
+    }
+
+    [Fact]
     public void A_routine_on_an_inactive_object_does_not_start()
     {
         _runner.Owner.SetActive(false);
