@@ -47,7 +47,13 @@ public sealed class GameRandom
     public float Value() => (NextUInt() >> 8) * (1f / 16777215f);
 
     /// <summary>Uniform real between the bounds, both included (in either order).</summary>
-    public float Range(float min, float max) => min + (max - min) * Value();
+    public float Range(float min, float max)
+    {
+        float v = min + (max - min) * Value();
+        // Float rounding can carry a draw of 1 past the upper bound: keep the result inside [min, max].
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        return v < lo ? lo : (v > hi ? hi : v);
+    }
 
     /// <summary>Uniform whole number from <paramref name="min"/> to <paramref name="maxExclusive"/> − 1; min when the range is empty.</summary>
     public int Range(int min, int maxExclusive)

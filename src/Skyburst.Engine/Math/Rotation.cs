@@ -23,13 +23,14 @@ public static class Rotation
         q = Quaternion.Normalize(q);
         // Rotation matrix R = Ry * Rx * Rz; the elements below are those that isolate each angle.
         float m12 = 2f * (q.Y * q.Z - q.W * q.X);       // -sin(x)
-        float sinX = System.Math.Clamp(-m12, -1f, 1f);
-        float x, y, z;
-        if (MathF.Abs(sinX) < 0.99999f)
+        float m02 = 2f * (q.X * q.Z + q.W * q.Y);       // cos(x) sin(y)
+        float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);  // cos(x) cos(y)
+        float cosX = MathF.Sqrt(m02 * m02 + m22 * m22);
+        // atan2 keeps the elevation exact right up to the vertical, where asin loses a fraction of a degree.
+        float x = MathF.Atan2(-m12, cosX);
+        float y, z;
+        if (cosX > 1e-4f)
         {
-            x = MathF.Asin(sinX);
-            float m02 = 2f * (q.X * q.Z + q.W * q.Y);    // cos(x) sin(y)
-            float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y); // cos(x) cos(y)
             y = MathF.Atan2(m02, m22);
             float m10 = 2f * (q.X * q.Y + q.W * q.Z);    // cos(x) sin(z)
             float m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z); // cos(x) cos(z)
@@ -38,7 +39,7 @@ public static class Rotation
         else
         {
             // Gimbal lock: looking straight up or down; fold roll into heading.
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
+            x = MathF.CopySign(MathF.PI / 2f, -m12);
             float m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
             float m20 = 2f * (q.X * q.Z - q.W * q.Y);
             y = MathF.Atan2(-m20, m00);

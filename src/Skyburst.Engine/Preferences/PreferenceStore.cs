@@ -88,7 +88,8 @@ public sealed class PreferenceStore
             foreach (var kv in ints) _ints[kv.Key] = kv.Value;
             foreach (var kv in strings) _strings[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        // A repeated key surfaces as ArgumentException from the parsed object.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
             try { File.Move(path, aside, overwrite: true); }

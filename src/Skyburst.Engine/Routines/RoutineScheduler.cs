@@ -12,6 +12,9 @@ public sealed class RoutineScheduler
     private readonly List<TimedCall> _calls = new();
     private readonly List<TimedCall> _addedCalls = new();
 
+    // Frame times are summed from float durations: a wait of five 0.02 s frames must end on the fifth, not the sixth.
+    private const double TimeTolerance = 1e-5;
+
     internal RoutineScheduler(World world) => _world = world;
 
     public int Count => _routines.Count + _added.Count;
@@ -26,7 +29,11 @@ public sealed class RoutineScheduler
             return r;
         }
         Advance(r);
-        if (r.IsRunning) _added.Add(r);
+        if (r.IsRunning)
+        {
+            _added.Add(r);
+            (owner.RoutineList ??= new List<Routine>()).Add(r);
+        }
         return r;
     }
 
@@ -40,14 +47,15 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in _routines) if (ReferenceEquals(r.Owner, owner)) r.Stop();
-        foreach (var r in _added) if (ReferenceEquals(r.Owner, owner)) r.Stop();
+        var list = owner.RoutineList;
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++) list[i].Stop();
     }
 
     internal void StopAllOfObject(SceneObject obj)
     {
-        foreach (var r in _routines) if (ReferenceEquals(r.Owner.OwnerRef, obj)) r.Stop();
-        foreach (var r in _added) if (ReferenceEquals(r.Owner.OwnerRef, obj)) r.Stop();
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++) StopAll(components[i]);
     }
 
     /// <summary>Resumes every routine whose wait is over, then runs due timed calls.</summary>
@@ -64,12 +72,12 @@ public sealed class RoutineScheduler
             var owner = r.Owner;
             if (owner.IsDestroyed || owner.OwnerRef is null || !owner.Owner.ActiveInHierarchy) { r.Stop(); continue; }
             if (frame < r.ResumeFrame) continue;
-            if (time.TimeAsDouble < r.ResumeGameTime) continue;
-            if (time.RealTimeAsDouble < r.ResumeRealTime) continue;
+            if (time.TimeAsDouble + TimeTolerance < r.ResumeGameTime) continue;
+            if (time.RealTimeAsDouble + TimeTolerance < r.ResumeRealTime) continue;
             if (r.WaitingFor is { IsRunning: true }) continue;
             Advance(r);
         }
-        _routines.RemoveAll(static r => !r.IsRunning);
+        RemoveFinished();
 
         _calls.AddRange(_addedCalls);
         _addedCalls.Clear();
@@ -78,12 +86,24 @@ public sealed class RoutineScheduler
             var c = _calls[i];
             if (!c.IsPending) continue;
             if (c.Owner is not null && (c.Owner.IsDestroyed || c.Owner.OwnerRef is null || c.Owner.Owner.IsDestroyed)) { c.Cancel(); continue; }
-            if (frame < c.EarliestFrame || time.TimeAsDouble < c.Due) continue;
+            if (frame < c.EarliestFrame || time.TimeAsDouble + TimeTolerance < c.Due) continue;
             c.Done();
             try { c.Action(); }
             catch (Exception e) when (!_world.RethrowExceptions) { _world.Log.Error($"Exception in timed call: {e.Message}"); }
         }
         _calls.RemoveAll(static c => !c.IsPending);
+    }
+
+    private void RemoveFinished()
+    {
+        int keep = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning) _routines[keep++] = r;
+            else r.Owner.RoutineList?.Remove(r);
+        }
+        _routines.RemoveRange(keep, _routines.Count - keep);
     }
 
     private void Advance(Routine r)

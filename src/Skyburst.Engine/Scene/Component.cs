@@ -19,6 +19,8 @@ public abstract class Component : EngineObject
     internal bool EnabledCalled;
     internal bool Registered;
     internal ComponentPhases Phases;
+    /// <summary>This component's routines still held by the scheduler, so stopping them costs only their number.</summary>
+    internal List<Routine>? RoutineList;
 
     /// <summary>The scene object the component is attached to.</summary>
     public SceneObject Owner => OwnerRef ?? throw new InvalidOperationException("Component is not attached to a scene object.");
@@ -59,6 +61,7 @@ public abstract class Component : EngineObject
         var c = (Component)MemberwiseClone();
         c.OwnerRef = null;
         c.Created = c.Started = c.StartQueued = c.EnabledCalled = c.Registered = false;
+        c.RoutineList = null;
         return c;
     }
 

@@ -29,7 +29,7 @@ public sealed class World
     private readonly List<EngineSystem> _systems = new();
     private double _fixedAccumulator;
     private bool _inFrame;
-    private bool _processingDestroys;
+    private bool _destroying;
 
     public World(WorldOptions? options = null)
     {
@@ -131,14 +131,9 @@ public sealed class World
             Routines.Schedule(null, () => Destroy(target), delay);
             return;
         }
-        // Outside a frame destruction is immediate, unless an OnDestroy asks for it: the running pass then takes it.
-        if (!_inFrame && !_processingDestroys)
-        {
-            _destroyQueue.Add(target);
-            ProcessDestroyQueue();
-            return;
-        }
         _destroyQueue.Add(target);
+        // Outside a frame the removal is immediate; inside one, or inside a removal pass, it joins the pass.
+        if (!_inFrame) ProcessDestroyQueue();
     }
 
     /// <summary>Active object by name, or by a path of names from a root ("Canvas/Panel/Button").</summary>
@@ -289,8 +284,9 @@ public sealed class World
 
     private void ProcessDestroyQueue()
     {
-        // OnDestroy may destroy more objects: they go in the same pass.
-        _processingDestroys = true;
+        // OnDestroy may destroy more objects: they are appended and handled by this same loop, never by a nested pass.
+        if (_destroying) return;
+        _destroying = true;
         try
         {
             for (int i = 0; i < _destroyQueue.Count; i++)
@@ -300,9 +296,12 @@ public sealed class World
                 if (target is SceneObject o) DestroyObjectNow(o);
                 else if (target is Component c) Lifecycle.DestroyComponent(c);
             }
-            _destroyQueue.Clear();
         }
-        finally { _processingDestroys = false; }
+        finally
+        {
+            _destroyQueue.Clear();
+            _destroying = false;
+        }
     }
 
     private void DestroyObjectNow(SceneObject obj)

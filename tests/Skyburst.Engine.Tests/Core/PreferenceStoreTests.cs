@@ -1,0 +1,96 @@
+using Skyburst.Engine.Logging;
+using Skyburst.Engine.Preferences;
+
+namespace Skyburst.Engine.Tests.Core;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("prefs-").FullName;
+    private readonly CaptureLogSink _lines = new();
+    private readonly Log _log;
+
+    public PreferenceStoreTests() => _log = TestWorld.CapturingLog(_lines);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string FilePath => Path.Combine(_dir, "sub", "preferences.json");
+    private PreferenceStore Open() => new(FilePath, _log);
+
+    [Fact]
+    public void Values_survive_a_reload_and_a_key_holds_one_kind_of_value()
+    {
+        var store = Open();
+        store.SetInt("music", 0);
+        store.SetString("lang", "zh");
+        store.SetInt("lock3", 1);
+        store.SetString("lock3", "text now");
+
+        var again = Open();
+        Assert.Equal(0, again.GetInt("music", 1));
+        Assert.True(again.HasKey("music"));
+        Assert.Equal("zh", again.GetString("lang"));
+        Assert.Equal("text now", again.GetString("lock3"));
+        Assert.Equal(-1, again.GetInt("lock3", -1));
+        Assert.False(again.HasKey("UnlockLevel"));
+        Assert.Equal(7, again.GetInt("UnlockLevel", 7));
+        Assert.Empty(_lines.Entries);
+    }
+
+    [Fact]
+    public void A_crash_between_writing_and_replacing_leaves_the_old_file_intact()
+    {
+        var store = Open();
+        store.SetString("lang", "zh");
+        store.BeforeReplace = () => throw new InvalidOperationException("power cut");
+        Assert.Throws<InvalidOperationException>(() => store.SetString("lang", "en"));
+
+        var reloaded = Open();
+        Assert.Equal("zh", reloaded.GetString("lang"));
+        Assert.Empty(_lines.Entries);
+        // The half-finished temporary file does not block the next write.
+        reloaded.SetString("lang", "en");
+        Assert.Equal("en", Open().GetString("lang"));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"ints\": {\"music\": \"loud\"}}")]
+    [InlineData("{\"ints\": {\"music\": 1.5}}")]
+    [InlineData("{\"strings\": {\"lang\": null}}")]
+    [InlineData("{\"ints\": {\"music\": 1, \"music\": 0}}")]
+    public void A_corrupt_file_is_kept_aside_reported_once_and_the_store_starts_empty(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, content);
+
+        var store = Open();
+        Assert.False(store.HasKey("music"));
+        var error = Assert.Single(_lines.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "preferences.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(FilePath));
+
+        store.SetInt("music", 1);
+        Assert.Equal(1, Open().GetInt("music"));
+    }
+
+    [Fact]
+    public void DeleteAll_and_DeleteKey_persist()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.SetString("c", "x");
+        store.DeleteKey("a");
+        Assert.False(Open().HasKey("a"));
+        Assert.True(Open().HasKey("b"));
+
+        store.DeleteAll();
+        var reloaded = Open();
+        Assert.False(reloaded.HasKey("b"));
+        Assert.False(reloaded.HasKey("c"));
+    }
+}
