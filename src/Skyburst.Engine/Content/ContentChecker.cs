@@ -1,4 +1,5 @@
 using Skyburst.Engine.Logging;
+using Skyburst.Engine.Resources;
 using Skyburst.Engine.Scene;
 
 namespace Skyburst.Engine.Content;
@@ -11,7 +12,7 @@ public static class ContentChecker
         Run(contentRoot, output, ComponentTypeRegistry.FromLoadedAssemblies(), null);
 
     /// <param name="registerLoaders">Adds the asset loaders (sounds, pictures, meshes…) the program uses, so asset references are checked too.</param>
-    public static int Run(string contentRoot, TextWriter output, ComponentTypeRegistry types, Action<AssetDatabase>? registerLoaders)
+    public static int Run(string contentRoot, TextWriter output, ComponentTypeRegistry types, Action<AssetDatabase, ResourceStore>? registerLoaders)
     {
         if (!Directory.Exists(contentRoot))
         {
@@ -20,7 +21,7 @@ public static class ContentChecker
         }
         var world = new World(new WorldOptions { ContentRoot = contentRoot, Log = new Log() });
         var loader = new ContentLoader(world, types);
-        registerLoaders?.Invoke(loader.Assets);
+        registerLoaders?.Invoke(loader.Assets, world.Resources);
         var root = world.Resources.ContentRoot;
         var templates = ContentFiles(root, "templates");
         var scenes = ContentFiles(root, "scenes");

@@ -159,10 +159,12 @@ public sealed partial class ContentLoader
             return null;
         }
         string? name = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
-        string objPath = Join(parentPath, name ?? existing?.Name ?? "Object");
+        bool hasTemplate = node.TryGetProperty("template", out var tpl);
+        string fallback = hasTemplate && tpl.ValueKind == JsonValueKind.String ? tpl.GetString()!.Split('/')[^1] : "Object";
+        string objPath = Join(parentPath, name ?? existing?.Name ?? fallback);
         var obj = existing;
         bool overriding = existing is not null;
-        if (node.TryGetProperty("template", out var tpl))
+        if (hasTemplate)
         {
             if (tpl.ValueKind != JsonValueKind.String)
             {
