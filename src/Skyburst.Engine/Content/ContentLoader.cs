@@ -318,10 +318,19 @@ public sealed partial class ContentLoader
         var file = Path.GetRelativePath(_world.Resources.ContentRoot, full).Replace('\\', '/');
         JsonDocument? doc = null;
         try { doc = JsonDocument.Parse(File.ReadAllText(full), JsonOptions); }
-        catch (JsonException e) { Report(new BuildScope(file, false, false), "", "", "malformed JSON: " + e.Message); }
+        catch (JsonException e) { Report(new BuildScope(file, false, false), "", "", MalformedMessage(e)); }
         catch (IOException e) { Report(new BuildScope(file, false, false), "", "", "cannot be read: " + e.Message); }
         _documents[path] = (doc, file);
         return doc;
+    }
+
+    /// <summary>The parser's reason with 1-based line and byte numbers in place of its own 0-based tail.</summary>
+    private static string MalformedMessage(JsonException e)
+    {
+        var reason = e.Message;
+        int tail = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (tail >= 0) reason = reason[..tail];
+        return $"malformed JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: {reason}";
     }
 
     private string FileOf(string path) => _documents.TryGetValue(StripExtension(path), out var d) ? d.File : path;

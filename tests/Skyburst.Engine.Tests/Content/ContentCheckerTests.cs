@@ -26,8 +26,8 @@ public class ContentCheckerTests
     {
         var (code, lines) = Check("broken");
         Assert.Equal(1, code);
-        Assert.Single(lines, l => l.StartsWith("templates/broken.json: malformed JSON: ", StringComparison.Ordinal));
-        Assert.Single(lines, l => l.StartsWith("scenes/Malformed.json: malformed JSON: ", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith("templates/broken.json: malformed JSON at line 1, byte 15: ", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.StartsWith("scenes/Malformed.json: malformed JSON at line 2, byte 1: ", StringComparison.Ordinal));
         Assert.Single(lines, l => l.StartsWith("templates/cycle_b.json: B/cycle_a: template: template cycle:", StringComparison.Ordinal));
         Assert.Contains("scenes/Bad.json: Thing: FxSettings.Speed: expected a number, got \"fast\"", lines);
         Assert.Equal(lines.Length, lines.Distinct().Count());

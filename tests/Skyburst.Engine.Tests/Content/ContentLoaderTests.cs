@@ -206,7 +206,7 @@ public class ContentLoaderTests
         Assert.Equal(expected.Length, lines.Count);
         for (int i = 0; i < expected.Length; i++)
         {
-            if (expected[i] == "MALFORMED") Assert.StartsWith("templates/broken.json: malformed JSON: ", lines[i]);
+            if (expected[i] == "MALFORMED") Assert.StartsWith("templates/broken.json: malformed JSON at line 1, byte 15: ", lines[i]);
             else Assert.Equal(expected[i], lines[i]);
         }
         Assert.Equal(lines, fx.Capture.Entries.Select(e => e.Message));
@@ -243,7 +243,7 @@ public class ContentLoaderTests
         var fx = new ContentFixture("broken");
         Assert.Empty(fx.Loader.BuildScene("scenes/Malformed"));
         var line = Assert.Single(fx.Loader.Problems);
-        Assert.StartsWith("scenes/Malformed.json: malformed JSON: ", line);
+        Assert.StartsWith("scenes/Malformed.json: malformed JSON at line 2, byte 1: ", line);
         Assert.Empty(fx.World.Roots);
     }
 
