@@ -20,7 +20,7 @@ public static class ContentChecker
             return 1;
         }
         var world = new World(new WorldOptions { ContentRoot = contentRoot, Log = new Log() });
-        var loader = new ContentLoader(world, types);
+        var loader = new ContentLoader(world, types) { AcceptAssetsWithoutLoader = true };
         registerLoaders?.Invoke(loader.Assets, world.Resources);
         var root = world.Resources.ContentRoot;
         var templates = ContentFiles(root, "templates");

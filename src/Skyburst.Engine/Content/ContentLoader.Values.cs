@@ -47,7 +47,7 @@ public sealed partial class ContentLoader
             return TryResolveRef(refPath, type, scope, out value, out error);
         if (e.ValueKind == JsonValueKind.Object && SingleKey(e, "asset") is { } assetPath)
             return TryLoadAsset(assetPath, type, out value, out error);
-        if (e.ValueKind == JsonValueKind.String && (objectRef || Assets.CanLoad(type)))
+        if (e.ValueKind == JsonValueKind.String && (objectRef || Assets.CanLoad(type) || (AcceptAssetsWithoutLoader && !type.IsValueType)))
             return TryLoadAsset(e.GetString()!, type, out value, out error);
         if (objectRef) return Expected("{\"ref\": path} or {\"asset\": path}", e, out error);
 
@@ -275,7 +275,11 @@ public sealed partial class ContentLoader
             if (template is null) return Fail(why ?? "", out error);
             return TryFit(template, type, path, out value, out error);
         }
-        if (!Assets.CanLoad(type)) return Fail($"no loader for {type.Name} assets", out error);
+        if (!Assets.CanLoad(type))
+        {
+            if (!AcceptAssetsWithoutLoader) return Fail($"no loader for {type.Name} assets", out error);
+            return _world.Resources.Exists(path) || Fail($"asset \"{path}\" not found", out error);
+        }
         value = Assets.Load(type, path);
         return value is not null || Fail($"{type.Name} asset \"{path}\" could not be loaded", out error);
     }

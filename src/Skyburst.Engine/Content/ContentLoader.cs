@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Resources;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Scenes;
@@ -28,7 +29,19 @@ public sealed partial class ContentLoader
         _types = types;
         Assets = assets ?? new AssetDatabase();
         Assets.Register<SceneObject>(LoadTemplateFile);
+        Assets.Register<Texture>(LoadTexture);
+        Assets.Register<Sprite>(p => Assets.Load<Texture>(p) is { } t ? new Sprite(t) : null);
+        RegisterDataAsset<Material>();
     }
+
+    /// <summary>
+    /// When true (the checker), an asset of a type without a loader is accepted if its file exists, and the field is
+    /// left empty; otherwise such a reference is a problem.
+    /// </summary>
+    public bool AcceptAssetsWithoutLoader { get; set; }
+
+    /// <summary>Loads assets of type <typeparamref name="T"/> from JSON files by its public fields, like nested data in a component.</summary>
+    public void RegisterDataAsset<T>() where T : class, new() => Assets.Register<T>(LoadDataFile<T>);
 
     public AssetDatabase Assets { get; }
 
@@ -124,6 +137,33 @@ public sealed partial class ContentLoader
             return root;
         }
         finally { _building.RemoveAt(_building.Count - 1); }
+    }
+
+    private T? LoadDataFile<T>(string path) where T : class
+    {
+        var doc = OpenFile(path, null);
+        if (doc is null) return null;
+        var scope = new BuildScope(FileOf(path), asset: true, silent: false);
+        if (TryRead(doc.RootElement, typeof(T), scope, null, out var value, out var error)) return value as T;
+        Report(scope, "", typeof(T).Name, error);
+        return null;
+    }
+
+    /// <summary>A picture's size from its PNG header; the backend reads the pixels from the file when it first draws it.</summary>
+    private Texture? LoadTexture(string path)
+    {
+        var full = _world.Resources.Resolve(path, warnIfMissing: false);
+        if (full is null) return null;
+        Span<byte> head = stackalloc byte[24];
+        using (var stream = File.OpenRead(full))
+        {
+            if (stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return null;
+        }
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (!head[..8].SequenceEqual(signature)) return null;
+        int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]);
+        int height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+        return width > 0 && height > 0 ? new Texture(Path.GetFileNameWithoutExtension(full), width, height, null, full) : null;
     }
 
     /// <summary>A fresh copy of a template's objects under <paramref name="parent"/>, built from its file; its own problems were reported when it was loaded.</summary>

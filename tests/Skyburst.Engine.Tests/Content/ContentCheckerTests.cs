@@ -4,19 +4,22 @@ namespace Skyburst.Engine.Tests.Content;
 
 public class ContentCheckerTests
 {
-    private static (int Code, string[] Lines) Check(string folder)
+    private static (int Code, string[] Lines) Check(string folder, bool clipLoader = true)
     {
         var root = Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", folder);
         var output = new StringWriter();
-        int code = ContentChecker.Run(root, output, ContentFixture.Types(),
-            (assets, resources) => assets.Register<FxClip>(p => resources.Exists(p) ? new FxClip { Path = p } : null));
+        int code = ContentChecker.Run(root, output, ContentFixture.Types(), clipLoader
+            ? (assets, resources) => assets.Register<FxClip>(p => resources.Exists(p) ? new FxClip { Path = p } : null)
+            : null);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
-    [Fact]
-    public void A_good_folder_passes()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // without a loader the clip's file only has to exist
+    public void A_good_folder_passes(bool clipLoader)
     {
-        var (code, lines) = Check("good");
+        var (code, lines) = Check("good", clipLoader);
         Assert.Equal(0, code);
         Assert.Equal(new[] { "Content OK: 1 scene(s), 3 template(s)." }, lines);
     }
@@ -31,7 +34,15 @@ public class ContentCheckerTests
         Assert.Single(lines, l => l.StartsWith("templates/cycle_b.json: B/cycle_a: template: template cycle:", StringComparison.Ordinal));
         Assert.Contains("scenes/Bad.json: Thing: FxSettings.Speed: expected a number, got \"fast\"", lines);
         Assert.Equal(lines.Length, lines.Distinct().Count());
-        Assert.Equal("16 problem(s) in 2 scene(s), 3 template(s).", lines[^1]);
+        Assert.Equal("17 problem(s) in 2 scene(s), 3 template(s).", lines[^1]);
+    }
+
+    [Fact]
+    public void Without_a_loader_a_missing_asset_file_is_still_reported()
+    {
+        var (code, lines) = Check("broken", clipLoader: false);
+        Assert.Equal(1, code);
+        Assert.Contains("scenes/Bad.json: Sound: FxSettings.Clip: asset \"sounds/none\" not found", lines);
     }
 
     [Fact]

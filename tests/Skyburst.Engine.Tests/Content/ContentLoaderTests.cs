@@ -63,6 +63,11 @@ public class ContentLoaderTests
         Assert.Same(peony, s.Template);
         Assert.Same(peony.GetComponent<FxRocket>(), s.RocketTemplate);
         Assert.Equal("sounds/bang_1", s.Clip!.Path);
+        Assert.Equal((4, 2), (s.Picture!.Width, s.Picture.Height));
+        Assert.Same(s.Picture, s.Icon!.Texture);
+        Assert.Equal(new Color(1, 128 / 255f, 0), s.Mat!.MainColor);
+        Assert.Same(s.Picture, s.Mat.MainTexture);
+        Assert.Equal(new Vector2(2, 2), s.Mat.TextureScale);
     }
 
     [Fact]
@@ -201,6 +206,7 @@ public class ContentLoaderTests
             f + "Template: template \"templates/missing\" not found",
             f + "OnFire: [1]: no public operation Explode taking no argument on \"Receiver\"",
             f + "Emitter: Bogus: unknown field of FxEmitter",
+            "scenes/Bad.json: Sound: FxSettings.Clip: FxClip asset \"sounds/none\" could not be loaded",
         };
         var lines = fx.Loader.Problems;
         Assert.Equal(expected.Length, lines.Count);

@@ -60,6 +60,9 @@ internal sealed class FxSettings : Component
     public SceneObject? Template;
     public FxRocket? RocketTemplate;
     public FxClip? Clip;
+    public Texture? Picture;
+    public Sprite? Icon;
+    public Material? Mat;
     public SceneEvent OnFire = new();
     public float SeenInCreate = -1;
 
