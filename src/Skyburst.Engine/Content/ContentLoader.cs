@@ -78,11 +78,9 @@ public sealed partial class ContentLoader
         ApplyPending(scope);
         if (activate)
         {
-            foreach (var root in scope.Tops)
-            {
-                _world.AddRoot(root);
-                root.OnHierarchyActivityMaybeChanged(false);
-            }
+            // Every root is in the world before the first one starts, so creation steps can see the whole scene.
+            foreach (var root in scope.Tops) _world.AddRoot(root);
+            foreach (var root in scope.Tops) root.OnHierarchyActivityMaybeChanged(false);
         }
         return scope.Tops;
     }

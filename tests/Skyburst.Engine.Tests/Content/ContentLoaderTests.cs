@@ -102,8 +102,10 @@ public class ContentLoaderTests
         Assert.Equal(20f, rig.Transform.LocalEulerAngles.Y, 3);
         Assert.Equal(new[] { "Rig", "Receiver", "Values", "Defaults", "Hidden", "Rocket1", "battery" }, fx.World.Roots.Select(r => r.Name));
 
-        // Creation runs after every field is set, and not at all for an object the file leaves inactive.
-        Assert.Equal(9f, fx.Find("Values").GetComponent<FxSettings>()!.SeenInCreate);
+        // Creation runs once every field is set and every root is in place, and not at all for an object left inactive.
+        var values = fx.Find("Values").GetComponent<FxSettings>()!;
+        Assert.Equal(9f, values.SeenInCreate);
+        Assert.Equal(7, values.RootsSeenInCreate);
         var hidden = fx.World.Roots.Single(r => r.Name == "Hidden");
         Assert.False(hidden.ActiveSelf);
         Assert.Equal(-1f, hidden.GetComponent<FxSettings>()!.SeenInCreate);

@@ -72,7 +72,13 @@ internal sealed class FxSettings : Component
     public float MinDistance => _minDistance;
     public int Runtime => _runtime;
 
-    protected internal override void OnCreate() => SeenInCreate = _minDistance;
+    public int RootsSeenInCreate;
+
+    protected internal override void OnCreate()
+    {
+        SeenInCreate = _minDistance;
+        RootsSeenInCreate = World.Roots.Count;
+    }
 }
 
 internal sealed class FxRocket : Component
