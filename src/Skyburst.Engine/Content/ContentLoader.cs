@@ -127,12 +127,18 @@ public sealed partial class ContentLoader
             Report(scope, "", "", "a template file holds one object");
             return null;
         }
+        return BuildTemplateTree(StripExtension(path), doc.RootElement, null, scope);
+    }
+
+    /// <summary>Builds a template's objects with the template marked as in progress, so a template inside itself is seen as a cycle.</summary>
+    private SceneObject? BuildTemplateTree(string path, JsonElement root, Transform? parent, BuildScope scope)
+    {
         _building.Add(path);
         try
         {
-            var root = BuildObject(doc.RootElement, null, scope, "", null);
+            var obj = BuildObject(root, parent, scope, "", null);
             ApplyPending(scope);
-            return root;
+            return obj;
         }
         finally { _building.RemoveAt(_building.Count - 1); }
     }
@@ -174,15 +180,7 @@ public sealed partial class ContentLoader
         }
         path = StripExtension(path);
         var doc = _documents[path].Doc!;
-        var scope = new BuildScope(FileOf(path), outer.Asset, silent: true);
-        _building.Add(path);
-        try
-        {
-            var root = BuildObject(doc.RootElement, parent, scope, "", null);
-            ApplyPending(scope);
-            return root;
-        }
-        finally { _building.RemoveAt(_building.Count - 1); }
+        return BuildTemplateTree(path, doc.RootElement, parent, new BuildScope(FileOf(path), outer.Asset, silent: true));
     }
 
     /// <summary>
