@@ -215,20 +215,26 @@ public sealed partial class ContentLoader
         value = null;
         error = "";
         object target;
-        if (current is not null && type.IsInstanceOfType(current) && current is not EngineObject)
-            target = CloneMethod.Invoke(current, null)!;
-        else if (type.IsValueType) target = Activator.CreateInstance(type)!;
-        else if (!type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null) target = Activator.CreateInstance(type)!;
-        else return Fail($"{type.Name} cannot be made from a file (no public parameterless constructor)", out error);
+        try
+        {
+            if (current is not null && type.IsInstanceOfType(current) && current is not EngineObject)
+                target = CloneMethod.Invoke(current, null)!;
+            else if (type.IsValueType || (!type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null))
+                target = Activator.CreateInstance(type)!;
+            else return Fail($"{type.Name} cannot be made from a file (no public parameterless constructor)", out error);
+        }
+        catch (TargetInvocationException ex)
+        {
+            return Fail($"{type.Name} could not be created: {(ex.InnerException ?? ex).Message}", out error);
+        }
 
         var members = SettableMember.Of(type);
         foreach (var p in e.EnumerateObject())
         {
             if (!members.TryGetValue(p.Name, out var member)) return Fail($"{p.Name}: unknown field of {type.Name}", out error);
             if (!member.Settable) return Fail($"{p.Name}: not settable from a file", out error);
-            if (!TryRead(p.Value, member.Type, scope, member.Get(target), out var v, out var inner))
+            if (!TryRead(p.Value, member.Type, scope, member.Get(target), out var v, out var inner) || !member.TrySet(target, v, out inner))
                 return Fail($"{p.Name}: {inner}", out error);
-            member.Set(target, v);
         }
         value = target;
         return true;

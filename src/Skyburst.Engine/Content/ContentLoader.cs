@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Resources;
@@ -87,6 +88,9 @@ public sealed partial class ContentLoader
 
     /// <summary>The template at <paramref name="path"/> ("templates/rockets/peony"), loaded once as an asset to copy; null when it cannot be loaded.</summary>
     public SceneObject? LoadTemplate(string path) => TryLoadTemplate(path, out var error) ?? ReportUse(error, path);
+
+    /// <summary>The first <typeparamref name="T"/> on a template's root ("templates/rockets/peony" → its Pyrotechnics), or null.</summary>
+    public T? LoadTemplate<T>(string path) where T : Component => LoadTemplate(path)?.GetComponent<T>();
 
     private SceneObject? ReportUse(string? error, string path)
     {
@@ -281,7 +285,12 @@ public sealed partial class ContentLoader
                     if (existing.GetType() == type && claimed.Add(existing)) { component = existing; break; }
                 }
             }
-            component ??= obj.AddComponent(type!);
+            try { component ??= obj.AddComponent(type!); }
+            catch (TargetInvocationException e)
+            {
+                Report(scope, objPath, "components", $"{type!.Name} could not be created: {(e.InnerException ?? e).Message}");
+                continue;
+            }
             scope.Pending.Add(new PendingFields(component, c, objPath));
         }
     }
@@ -307,9 +316,8 @@ public sealed partial class ContentLoader
                     Report(scope, objPath, label, "run-time state, not settable from a file");
                     continue;
                 }
-                if (TryRead(p.Value, member.Type, scope, member.Get(component), out var value, out var error))
-                    member.Set(component, value);
-                else
+                if (!TryRead(p.Value, member.Type, scope, member.Get(component), out var value, out var error)
+                    || !member.TrySet(component, value, out error))
                     Report(scope, objPath, label, error);
             }
         }
@@ -355,7 +363,10 @@ public sealed partial class ContentLoader
         JsonDocument? doc = null;
         try { doc = JsonDocument.Parse(File.ReadAllText(full), JsonOptions); }
         catch (JsonException e) { Report(new BuildScope(file, false, false), "", "", MalformedMessage(e)); }
-        catch (IOException e) { Report(new BuildScope(file, false, false), "", "", "cannot be read: " + e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(new BuildScope(file, false, false), "", "", "cannot be read: " + e.Message);
+        }
         _documents[path] = (doc, file);
         return doc;
     }

@@ -32,10 +32,21 @@ internal sealed class SettableMember
 
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetMethod is null ? null : _property.GetValue(target);
 
-    public void Set(object target, object? value)
+    /// <summary>Sets the value; a property setter that refuses it gives the reason instead of throwing.</summary>
+    public bool TrySet(object target, object? value, out string error)
     {
-        if (_field is not null) _field.SetValue(target, value);
-        else _property!.SetValue(target, value);
+        error = "";
+        try
+        {
+            if (_field is not null) _field.SetValue(target, value);
+            else _property!.SetValue(target, value);
+            return true;
+        }
+        catch (TargetInvocationException e)
+        {
+            error = "rejected: " + (e.InnerException ?? e).Message;
+            return false;
+        }
     }
 
     /// <summary>Instance members by name, the most derived declaration first; the engine's own bookkeeping is left out.</summary>

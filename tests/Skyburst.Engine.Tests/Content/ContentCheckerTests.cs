@@ -34,7 +34,7 @@ public class ContentCheckerTests
         Assert.Single(lines, l => l.StartsWith("templates/cycle_b.json: B/cycle_a: template: template cycle:", StringComparison.Ordinal));
         Assert.Contains("scenes/Bad.json: Thing: FxSettings.Speed: expected a number, got \"fast\"", lines);
         Assert.Equal(lines.Length, lines.Distinct().Count());
-        Assert.Equal("17 problem(s) in 2 scene(s), 3 template(s).", lines[^1]);
+        Assert.Equal("19 problem(s) in 2 scene(s), 3 template(s).", lines[^1]);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ internal sealed class ContentFixture
     public static ComponentTypeRegistry Types()
     {
         var types = new ComponentTypeRegistry();
-        foreach (var t in new[] { typeof(FxSettings), typeof(FxRocket), typeof(FxBattery), typeof(FxReceiver) }) types.Add(t);
+        foreach (var t in new[] { typeof(FxSettings), typeof(FxRocket), typeof(FxBattery), typeof(FxReceiver), typeof(FxFragile) }) types.Add(t);
         return types;
     }
 

@@ -140,7 +140,7 @@ public class ContentLoaderTests
 
         var copy = fx.World.Copy(template);
         Assert.Same(copy.Transform.Find("FIT"), copy.GetComponent<FxRocket>()!.Fuse);
-        Assert.Same(template, fx.Loader.LoadTemplate("templates/rockets/peony"));
+        Assert.Same(template.GetComponent<FxRocket>(), fx.Loader.LoadTemplate<FxRocket>("templates/rockets/peony.json"));
     }
 
     [Fact]
@@ -194,6 +194,7 @@ public class ContentLoaderTests
         var expected = new[]
         {
             "scenes/Bad.json: Thing: components: unknown component type \"Nope\"",
+            "scenes/Bad.json: Thing: components: FxFragile could not be created: needs a backend",
             "MALFORMED",
             "templates/cycle_b.json: B/cycle_a: template: template cycle: templates/cycle_a -> templates/cycle_b -> templates/cycle_a",
             "scenes/Bad.json: Escape: template: template path \"../escape\" refused (leaves the content folder)",
@@ -208,6 +209,7 @@ public class ContentLoaderTests
             f + "Template: template \"templates/missing\" not found",
             f + "OnFire: [1]: no public operation Explode taking no argument on \"Receiver\"",
             f + "Emitter: Bogus: unknown field of FxEmitter",
+            f + "Volume: rejected: volume below zero (Parameter 'value')",
             "scenes/Bad.json: Sound: FxSettings.Clip: FxClip asset \"sounds/none\" could not be loaded",
         };
         var lines = fx.Loader.Problems;
@@ -233,6 +235,7 @@ public class ContentLoaderTests
         Assert.Empty(s.OnFire.Bindings);
         Assert.Equal(50f, s.Emitter.Rate);
         Assert.Equal(1, s.Runtime);
+        Assert.Equal(1f, s.Volume);
 
         var pose = fx.Find("Pose");
         Assert.Equal(Vector3.Zero, pose.Transform.LocalPosition);

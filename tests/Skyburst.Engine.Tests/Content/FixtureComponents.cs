@@ -73,6 +73,14 @@ internal sealed class FxSettings : Component
     public int Runtime => _runtime;
 
     public int RootsSeenInCreate;
+    private float _volume = 1;
+
+    /// <summary>Refuses what no sound can have, as a setter guarding its value does.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "volume below zero");
+    }
 
     protected internal override void OnCreate()
     {
@@ -86,6 +94,11 @@ internal sealed class FxRocket : Component
     public float Height = 1;
     [SceneSetting] private Transform? _fuse;
     public Transform? Fuse => _fuse;
+}
+
+internal sealed class FxFragile : Component
+{
+    public FxFragile() => throw new InvalidOperationException("needs a backend");
 }
 
 internal sealed class FxBattery : Component
