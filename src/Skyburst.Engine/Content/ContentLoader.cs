@@ -14,7 +14,7 @@ namespace Skyburst.Engine.Content;
 /// </summary>
 public sealed partial class ContentLoader
 {
-    internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     { "name", "tag", "layer", "active", "position", "euler", "rotation", "scale", "children", "components", "template" };
 
@@ -65,7 +65,7 @@ public sealed partial class ContentLoader
     /// </summary>
     public IReadOnlyList<SceneObject> BuildScene(string path, bool activate = true)
     {
-        var doc = OpenFile(path, null);
+        var doc = OpenFile(path);
         if (doc is null) return Array.Empty<SceneObject>();
         var scope = new BuildScope(FileOf(path), asset: false, silent: false);
         var top = doc.RootElement;
@@ -123,7 +123,7 @@ public sealed partial class ContentLoader
 
     private SceneObject? LoadTemplateFile(string path)
     {
-        var doc = OpenFile(path, null);
+        var doc = OpenFile(path);
         if (doc is null) return null;
         var scope = new BuildScope(FileOf(path), asset: true, silent: false);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
@@ -149,7 +149,7 @@ public sealed partial class ContentLoader
 
     private T? LoadDataFile<T>(string path) where T : class
     {
-        var doc = OpenFile(path, null);
+        var doc = OpenFile(path);
         if (doc is null) return null;
         var scope = new BuildScope(FileOf(path), asset: true, silent: false);
         if (TryRead(doc.RootElement, typeof(T), scope, null, out var value, out var error)) return value as T;
@@ -343,11 +343,11 @@ public sealed partial class ContentLoader
         return obj;
     }
 
-    private JsonDocument? OpenFile(string path, BuildScope? site)
+    private JsonDocument? OpenFile(string path)
     {
         path = StripExtension(path);
         if (_documents.TryGetValue(path, out var known)) return known.Doc;
-        var scope = site ?? new BuildScope(path, false, false);
+        var scope = new BuildScope(path, false, false);
         if (!ResourceStore.IsSafe(path, out var reason))
         {
             Report(scope, "", "", $"path \"{path}\" refused ({reason})");
