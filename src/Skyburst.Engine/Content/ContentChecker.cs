@@ -1,0 +1,48 @@
+using Skyburst.Engine.Logging;
+using Skyburst.Engine.Resources;
+using Skyburst.Engine.Scene;
+
+namespace Skyburst.Engine.Content;
+
+/// <summary>Loads every scene and template of a content folder without running them and prints each problem.</summary>
+public static class ContentChecker
+{
+    /// <summary>Checks with the component types of every loaded assembly built on the engine; exit code 0 when clean, 1 otherwise.</summary>
+    public static int Run(string contentRoot, TextWriter output) =>
+        Run(contentRoot, output, ComponentTypeRegistry.FromLoadedAssemblies(), null);
+
+    /// <param name="registerLoaders">Adds the asset loaders (sounds, pictures, meshes…) the program uses, so asset references are checked too.</param>
+    public static int Run(string contentRoot, TextWriter output, ComponentTypeRegistry types, Action<AssetDatabase, ResourceStore>? registerLoaders)
+    {
+        if (!Directory.Exists(contentRoot))
+        {
+            output.WriteLine($"{contentRoot}: content folder not found");
+            return 1;
+        }
+        var world = new World(new WorldOptions { ContentRoot = contentRoot, Log = new Log() });
+        var loader = new ContentLoader(world, types) { AcceptAssetsWithoutLoader = true };
+        registerLoaders?.Invoke(loader.Assets, world.Resources);
+        var root = world.Resources.ContentRoot;
+        var templates = ContentFiles(root, "templates");
+        var scenes = ContentFiles(root, "scenes");
+        foreach (var t in templates) loader.LoadTemplate(t);
+        foreach (var s in scenes) loader.BuildScene(s, activate: false);
+        foreach (var line in loader.Problems) output.WriteLine(line);
+        output.WriteLine(loader.Problems.Count == 0
+            ? $"Content OK: {scenes.Count} scene(s), {templates.Count} template(s)."
+            : $"{loader.Problems.Count} problem(s) in {scenes.Count} scene(s), {templates.Count} template(s).");
+        return loader.Problems.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Content paths ("templates/rockets/peony.json") of the JSON files under a top folder, in a stable order.</summary>
+    private static List<string> ContentFiles(string root, string folder)
+    {
+        var dir = Path.Combine(root, folder);
+        if (!Directory.Exists(dir)) return new List<string>();
+        return Directory.EnumerateFiles(dir, "*.*", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".jsonc", StringComparison.OrdinalIgnoreCase))
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+    }
+}
