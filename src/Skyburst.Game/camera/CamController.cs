@@ -1,3 +1,4 @@
+using Skyburst.Engine.Content;
 using System.Globalization;
 using System.Numerics;
 using Skyburst.Engine.Math;
@@ -19,9 +20,9 @@ public sealed class CamController : Component
 
     internal EngineCamera? cam;
     internal Vector3 _viewCentr;
-    internal Vector3 _startAngle;
-    internal Vector3 _startPosition;
-    internal bool _autoUpdateTransformOnStart = true;
+    [SceneSetting] internal Vector3 _startAngle;
+    [SceneSetting] internal Vector3 _startPosition;
+    [SceneSetting] internal bool _autoUpdateTransformOnStart = true;
     internal CameraMode _mode = CameraMode.Object;
     internal Vector3 _objectModeLastPos;
     internal Vector3 _objectModeLastAngle;
@@ -32,20 +33,20 @@ public sealed class CamController : Component
     internal float _viewModLastDistance;
     internal float _objModLastDistance;
     internal Vector3 axisY = Vector3.UnitY;
-    internal float _rotatePointDistance = 80f;
-    internal float _objModAngleMin_x = -45f;
-    internal float _objModAngleMax_x = 15f;
+    [SceneSetting] internal float _rotatePointDistance = 80f;
+    [SceneSetting] internal float _objModAngleMin_x = -45f;
+    [SceneSetting] internal float _objModAngleMax_x = 15f;
     public Vector3 _viewModeStartPosBehindTarget = new(0f, 30f, 300f);
-    internal float _viewModeAngleMin_x;
-    internal float _viewModeAngleMax_x = 75f;
+    [SceneSetting] internal float _viewModeAngleMin_x;
+    [SceneSetting] internal float _viewModeAngleMax_x = 75f;
     public float _viewModeZoomDistanceMin = -30f;
     public float _viewModeZoomDistanceMax = 10f;
-    internal float _viewModeZoomSpeed = 1.3f;
+    [SceneSetting] internal float _viewModeZoomSpeed = 1.3f;
     internal float _currentZoomDistance;
-    internal Vector3 _objModeFixedAngle;
+    [SceneSetting] internal Vector3 _objModeFixedAngle;
     public bool smoothTransform;
-    internal float _moveSmoothSpeed = 3f;
-    internal float _rotateSmoothSpeed = 3f;
+    [SceneSetting] internal float _moveSmoothSpeed = 3f;
+    [SceneSetting] internal float _rotateSmoothSpeed = 3f;
     internal Transform? _pivot;
 
     /// <summary>The rig's camera, filled with the scene's main camera on first need; empty without a rig.</summary>

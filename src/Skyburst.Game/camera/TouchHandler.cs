@@ -1,3 +1,4 @@
+using Skyburst.Engine.Content;
 using System.Numerics;
 using Skyburst.Engine.Input;
 using Skyburst.Engine.Math;
@@ -15,13 +16,13 @@ public class TouchHandler : Component
 
     public static event Action<Touch>? OnDoubleClick_event;
 
-    internal bool touchControl = true;
-    protected internal float _doubleClickMaxTime = 0.1f;
-    protected internal float _doubleClickMaxDistance = 5f;
-    protected internal float _distanceToMove = 3f;
-    internal float _doubleMoveDeltaPosOffset = 2f;
-    protected internal bool _deltaPositionRelativeToResolution = true;
-    protected internal Vector2 _baseResolution = new(667f, 1125f);
+    [SceneSetting] internal bool touchControl = true;
+    [SceneSetting] protected internal float _doubleClickMaxTime = 0.1f;
+    [SceneSetting] protected internal float _doubleClickMaxDistance = 5f;
+    [SceneSetting] protected internal float _distanceToMove = 3f;
+    [SceneSetting] internal float _doubleMoveDeltaPosOffset = 2f;
+    [SceneSetting] protected internal bool _deltaPositionRelativeToResolution = true;
+    [SceneSetting] protected internal Vector2 _baseResolution = new(667f, 1125f);
     /// <summary>Screen size captured once at creation; later resizes are not seen.</summary>
     protected internal static Vector2 _curResolution;
     private Vector2 _mouseLeftStartPosition;

@@ -1,3 +1,4 @@
+using Skyburst.Engine.Content;
 using System.Numerics;
 using Skyburst.Engine.Events;
 using Skyburst.Engine.Physics;
@@ -15,14 +16,14 @@ public sealed class Pyrotechnics : Component, ITriggerHandler, IPointerClickHand
     public const string PyroTag = "Pyro";
     public const string ExpTag = "Exp";
 
-    internal int _id;
-    internal Sprite? _sprite;
-    internal bool _isLayout;
-    internal float _minDistance = 5f;
-    internal float _maxDistance = 30f;
-    internal float _startDistance = 15f;
-    internal float _zoomSpeed = 3f;
-    internal float _height = 10f;
+    [SceneSetting] internal int _id;
+    [SceneSetting] internal Sprite? _sprite;
+    [SceneSetting] internal bool _isLayout;
+    [SceneSetting] internal float _minDistance = 5f;
+    [SceneSetting] internal float _maxDistance = 30f;
+    [SceneSetting] internal float _startDistance = 15f;
+    [SceneSetting] internal float _zoomSpeed = 3f;
+    [SceneSetting] internal float _height = 10f;
     private PyroInstallState _installState = PyroInstallState.NotCanBeInstalled;
 
     public Vector3 ViewPos = new(0f, 25f, 120f);

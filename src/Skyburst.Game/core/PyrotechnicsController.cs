@@ -1,3 +1,4 @@
+using Skyburst.Engine.Content;
 using System.Numerics;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Camera;
@@ -16,8 +17,8 @@ public sealed class PyrotechnicsController : Component
     public static event Action? OnDestroySpawnedPyro;
 
     public SceneObject? CamContr;
-    internal Vector3 _spawnPoint;
-    internal List<Pyrotechnics?> _pyroPrefList = new();
+    [SceneSetting] internal Vector3 _spawnPoint;
+    [SceneSetting] internal List<Pyrotechnics?> _pyroPrefList = new();
 
     public List<Pyrotechnics?> PyroPrefList => _pyroPrefList;
 
