@@ -30,6 +30,8 @@ public sealed class PhysicsWorld : EngineSystem
     private int _nextId = 1;
 
     private int[] _sweep = new int[64];
+    private float[] _sweepKeys = new float[64];
+    private bool[] _inSweep = new bool[64];
     private int _sweepCount;
     private readonly Dictionary<long, TriggerContact> _contactByKey = new();
     private readonly List<TriggerContact> _contacts = new();
@@ -158,6 +160,9 @@ public sealed class PhysicsWorld : EngineSystem
         }
         _slots.RemoveRange(w, _slots.Count - w);
         _holes = 0;
+        // Slot numbers changed: the sweep order is rebuilt on the next step.
+        Array.Clear(_inSweep);
+        _sweepCount = 0;
     }
 
     private void EnsureCapacity(int n)
@@ -166,6 +171,9 @@ public sealed class PhysicsWorld : EngineSystem
         int size = System.Math.Max(n, _shapes.Length * 2);
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _live, size);
+        Array.Resize(ref _sweep, size);
+        Array.Resize(ref _sweepKeys, size);
+        Array.Resize(ref _inSweep, size);
     }
 
     // ---- trigger contacts ----
@@ -181,18 +189,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void FindOverlaps()
     {
-        // Sweep and prune along x: the live slots stay sorted by their boxes' lower x between steps (insertion sort).
-        if (_sweep.Length < _slots.Count) Array.Resize(ref _sweep, System.Math.Max(_slots.Count, _sweep.Length * 2));
-        _sweepCount = 0;
-        for (int i = 0; i < _slots.Count; i++) if (_live[i]) _sweep[_sweepCount++] = i;
-        for (int i = 1; i < _sweepCount; i++)
-        {
-            int v = _sweep[i];
-            float key = _shapes[v].Min.X;
-            int j = i - 1;
-            while (j >= 0 && _shapes[_sweep[j]].Min.X > key) { _sweep[j + 1] = _sweep[j]; j--; }
-            _sweep[j + 1] = v;
-        }
+        UpdateSweepOrder();
         for (int i = 0; i < _sweepCount; i++)
         {
             int a = _sweep[i];
@@ -209,6 +206,43 @@ public sealed class PhysicsWorld : EngineSystem
                 if (!ShapeMath.Overlap(in sa, in sb)) continue;
                 Touch(ca, cb);
             }
+        }
+    }
+
+    /// <summary>
+    /// Sweep and prune along x: the live slots stay sorted by their boxes' lower x from step to step, so a step mostly
+    /// re-sorts an almost sorted list (insertion sort); a large batch of newcomers is sorted in one go.
+    /// </summary>
+    private void UpdateSweepOrder()
+    {
+        int w = 0;
+        for (int k = 0; k < _sweepCount; k++)
+        {
+            int slot = _sweep[k];
+            if (slot < _slots.Count && _live[slot]) _sweep[w++] = slot;
+            else if (slot < _inSweep.Length) _inSweep[slot] = false;
+        }
+        int kept = w;
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            if (!_live[i] || _inSweep[i]) continue;
+            _inSweep[i] = true;
+            _sweep[w++] = i;
+        }
+        _sweepCount = w;
+        if (w - kept > 16)
+        {
+            for (int k = 0; k < w; k++) _sweepKeys[k] = _shapes[_sweep[k]].Min.X;
+            Array.Sort(_sweepKeys, _sweep, 0, w);
+            return;
+        }
+        for (int i = 1; i < w; i++)
+        {
+            int v = _sweep[i];
+            float key = _shapes[v].Min.X;
+            int j = i - 1;
+            while (j >= 0 && _shapes[_sweep[j]].Min.X > key) { _sweep[j + 1] = _sweep[j]; j--; }
+            _sweep[j + 1] = v;
         }
     }
 
