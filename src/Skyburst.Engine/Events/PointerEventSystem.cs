@@ -48,16 +48,7 @@ public sealed class PointerEventSystem : EngineSystem
     public Vector2 PointerPosition { get; private set; }
 
     /// <summary>The world's pointer events, added to its systems on first use.</summary>
-    public static PointerEventSystem Of(World world)
-    {
-        var s = world.GetSystem<PointerEventSystem>();
-        if (s is null)
-        {
-            s = new PointerEventSystem(world);
-            world.AddSystem(s);
-        }
-        return s;
-    }
+    public static PointerEventSystem Of(World world) => world.GetOrAddSystem(static w => new PointerEventSystem(w));
 
     public override void BeforeUpdate(World world)
     {

@@ -40,16 +40,7 @@ public sealed class PhysicsWorld : EngineSystem
     public PhysicsWorld(World world) => _world = world;
 
     /// <summary>The world's physics, added to its systems on first use.</summary>
-    public static PhysicsWorld Of(World world)
-    {
-        var p = world.GetSystem<PhysicsWorld>();
-        if (p is null)
-        {
-            p = new PhysicsWorld(world);
-            world.AddSystem(p);
-        }
-        return p;
-    }
+    public static PhysicsWorld Of(World world) => world.GetOrAddSystem(static w => new PhysicsWorld(w));
 
     /// <summary>Colliders known to the physics world (live or not).</summary>
     public int ColliderCount => _slots.Count - _holes;
