@@ -48,9 +48,12 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Pairs overlapping as of the last physics step.</summary>
     public int ContactCount => _contacts.Count;
 
+    // A copied collider carries its source's slot number, so membership is checked against the slot itself.
+    private bool Holds(Collider c) => c.PhysicsSlot >= 0 && c.PhysicsSlot < _slots.Count && ReferenceEquals(_slots[c.PhysicsSlot], c);
+
     internal void Register(Collider c)
     {
-        if (c.PhysicsSlot >= 0) return;
+        if (Holds(c)) return;
         c.PhysicsSlot = _slots.Count;
         c.PhysicsId = _nextId++;
         _slots.Add(c);
@@ -59,7 +62,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void Unregister(Collider c)
     {
-        if (c.PhysicsSlot < 0) return;
+        if (!Holds(c)) return;
         _slots[c.PhysicsSlot] = null;
         c.PhysicsSlot = -1;
         _holes++;

@@ -82,6 +82,23 @@ public class RaycastTests
         Assert.Single(physics.RaycastAll(ray));
     }
 
+    [Fact]
+    public void Copies_of_live_colliders_and_of_templates_join_the_physics_world()
+    {
+        var physics = PhysicsWorld.Of(_world);
+        var live = Add<SphereCollider>("live", Vector3.Zero);
+        var template = _world.CreateAsset("template");
+        template.AddComponent<BoxCollider>();
+
+        var copy = _world.Copy(live.Owner, new Vector3(5, 0, 0), Quaternion.Identity);
+        var placed = _world.Copy(template, new Vector3(10, 0, 0), Quaternion.Identity);
+        _world.Destroy(live.Owner);
+
+        var ray = new Ray(new Vector3(-10, 0, 0), Vector3.UnitX);
+        Assert.Equal(new[] { copy, placed }, physics.RaycastAll(ray).Select(h => h.SceneObject));
+        Assert.Equal(2, physics.ColliderCount);
+    }
+
     public static TheoryData<string, Vector3, Vector3, float, Vector3> ShapeRays => new()
     {
         // shape, ray origin, direction, expected distance (negative = miss), expected normal
