@@ -28,7 +28,7 @@ public sealed class PointerEventSystem : EngineSystem
     private bool _dragged;
     private bool _touchHeld;
 
-    public PointerEventSystem(World world) => _world = world;
+    private PointerEventSystem(World world) => _world = world;
 
     /// <summary>The UI's hit test; without one only 3D colliders are targets.</summary>
     public IUiHitTester? UiHitTester { get; set; }

@@ -37,9 +37,9 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<TriggerContact> _contacts = new();
     private readonly List<RaycastHit> _scratchHits = new();
 
-    public PhysicsWorld(World world) => _world = world;
+    private PhysicsWorld(World world) => _world = world;
 
-    /// <summary>The world's physics, added to its systems on first use.</summary>
+    /// <summary>The world's one physics world, added to its systems on first use (colliders do this when created).</summary>
     public static PhysicsWorld Of(World world) => world.GetOrAddSystem(static w => new PhysicsWorld(w));
 
     /// <summary>Colliders known to the physics world (live or not).</summary>
