@@ -61,6 +61,10 @@ public class PhysicsBenchmarks
     [Benchmark]
     public bool RaycastNearest() => _physics.Raycast(_across, out _);
 
+    /// <summary>Reading every collider's pose: the share of each query and step spent before any test.</summary>
+    [Benchmark]
+    public void SyncShapes() => _physics.Sync();
+
     [Benchmark]
     public int TriggerStep()
     {

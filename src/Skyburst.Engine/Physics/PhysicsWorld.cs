@@ -26,6 +26,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<Collider?> _slots = new();
     private WorldShape[] _shapes = new WorldShape[64];
     private bool[] _live = new bool[64];
+    private int[] _layerBits = new int[64];
+    private bool[] _trigger = new bool[64];
     private int _holes;
     private int _nextId = 1;
 
@@ -92,13 +94,11 @@ public sealed class PhysicsWorld : EngineSystem
         var inv = new Vector3(1f / ray.Direction.X, 1f / ray.Direction.Y, 1f / ray.Direction.Z);
         for (int i = 0; i < _slots.Count; i++)
         {
-            if (!_live[i]) continue;
-            var c = _slots[i]!;
-            if ((layerMask & (1 << (c.Layer & 31))) == 0) continue;
+            if (!_live[i] || (layerMask & _layerBits[i]) == 0) continue;
             ref var s = ref _shapes[i];
             if (!ShapeMath.RayAabb(s.Min, s.Max, ray.Origin, inv, maxDistance)) continue;
             if (ShapeMath.Raycast(in s, ray, maxDistance, out float t, out var n))
-                results.Add(new RaycastHit(c, ray.GetPoint(t), t, n));
+                results.Add(new RaycastHit(_slots[i]!, ray.GetPoint(t), t, n));
         }
         return results.Count - before;
     }
@@ -138,7 +138,10 @@ public sealed class PhysicsWorld : EngineSystem
             var c = _slots[i];
             bool live = c is not null && c.IsActiveAndEnabled;
             _live[i] = live;
-            if (live) _shapes[i] = c!.ComputeWorldShape();
+            if (!live) continue;
+            _shapes[i] = c!.ComputeWorldShape();
+            _layerBits[i] = 1 << (c.OwnerRef!.Layer & 31);
+            _trigger[i] = c.IsTrigger;
         }
     }
 
@@ -165,6 +168,8 @@ public sealed class PhysicsWorld : EngineSystem
         int size = System.Math.Max(n, _shapes.Length * 2);
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _live, size);
+        Array.Resize(ref _layerBits, size);
+        Array.Resize(ref _trigger, size);
         Array.Resize(ref _sweep, size);
         Array.Resize(ref _sweepKeys, size);
         Array.Resize(ref _inSweep, size);
@@ -188,16 +193,18 @@ public sealed class PhysicsWorld : EngineSystem
         {
             int a = _sweep[i];
             ref var sa = ref _shapes[a];
-            var ca = _slots[a]!;
+            bool aTrigger = _trigger[a];
+            float maxX = sa.Max.X;
             for (int k = i + 1; k < _sweepCount; k++)
             {
                 int b = _sweep[k];
                 ref var sb = ref _shapes[b];
-                if (sb.Min.X > sa.Max.X) break;
-                var cb = _slots[b]!;
-                if (!ca.IsTrigger && !cb.IsTrigger) continue;
-                if (ReferenceEquals(ca.OwnerRef, cb.OwnerRef)) continue;
+                if (sb.Min.X > maxX) break;
+                if (!aTrigger && !_trigger[b]) continue;
                 if (!ShapeMath.Overlap(in sa, in sb)) continue;
+                var ca = _slots[a]!;
+                var cb = _slots[b]!;
+                if (ReferenceEquals(ca.OwnerRef, cb.OwnerRef)) continue;
                 Touch(ca, cb);
             }
         }

@@ -119,7 +119,7 @@ internal static class ShapeMath
         {
             (ShapeKind.Box, ShapeKind.Box) => BoxBox(in x, in y),
             (ShapeKind.Box, ShapeKind.Sphere) => DistanceSquaredPointBox(y.Center, in x) <= y.Radius * y.Radius,
-            (ShapeKind.Box, ShapeKind.Capsule) => SegmentBoxDistanceSquared(y.SegmentA, y.SegmentB, in x) <= y.Radius * y.Radius,
+            (ShapeKind.Box, ShapeKind.Capsule) => SegmentBoxDistanceSquared(y.SegmentA, y.SegmentB, in x, y.Radius * y.Radius) <= y.Radius * y.Radius,
             (ShapeKind.Sphere, ShapeKind.Sphere) => Vector3.DistanceSquared(x.Center, y.Center) <= Sq(x.Radius + y.Radius),
             (ShapeKind.Sphere, ShapeKind.Capsule) => DistanceSquaredPointSegment(x.Center, y.SegmentA, y.SegmentB) <= Sq(x.Radius + y.Radius),
             _ => DistanceSquaredSegmentSegment(x.SegmentA, x.SegmentB, y.SegmentA, y.SegmentB) <= Sq(x.Radius + y.Radius),
@@ -159,24 +159,33 @@ internal static class ShapeMath
 
     private static float DistanceSquaredPointBox(Vector3 p, in WorldShape box)
     {
-        var local = Vector3.Transform(p - box.Center, Quaternion.Conjugate(box.Rotation));
-        var clamped = Vector3.Clamp(local, -box.HalfExtents, box.HalfExtents);
-        return Vector3.DistanceSquared(local, clamped);
+        return LocalDistanceSquared(Vector3.Transform(p - box.Center, Quaternion.Conjugate(box.Rotation)), box.HalfExtents);
     }
 
-    /// <summary>The distance from a point moving along a segment to a convex box is convex in the segment parameter: a ternary search finds its minimum.</summary>
-    private static float SegmentBoxDistanceSquared(Vector3 a, Vector3 b, in WorldShape box)
+    /// <summary>
+    /// The distance from a point moving along a segment to a convex box is convex in the segment parameter, so a
+    /// ternary search finds its minimum; it stops early once a point lies within <paramref name="enough"/>.
+    /// </summary>
+    private static float SegmentBoxDistanceSquared(Vector3 a, Vector3 b, in WorldShape box, float enough)
     {
+        var inv = Quaternion.Conjugate(box.Rotation);
+        var la = Vector3.Transform(a - box.Center, inv);
+        var lb = Vector3.Transform(b - box.Center, inv);
+        var h = box.HalfExtents;
+        float best = MathF.Min(LocalDistanceSquared(la, h), LocalDistanceSquared(lb, h));
         float lo = 0f, hi = 1f;
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 32 && best > enough; i++)
         {
             float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
-            if (DistanceSquaredPointBox(Vector3.Lerp(a, b, m1), in box) <= DistanceSquaredPointBox(Vector3.Lerp(a, b, m2), in box)) hi = m2;
+            float d1 = LocalDistanceSquared(Vector3.Lerp(la, lb, m1), h), d2 = LocalDistanceSquared(Vector3.Lerp(la, lb, m2), h);
+            best = MathF.Min(best, MathF.Min(d1, d2));
+            if (d1 <= d2) hi = m2;
             else lo = m1;
         }
-        float best = DistanceSquaredPointBox(Vector3.Lerp(a, b, (lo + hi) * 0.5f), in box);
-        return MathF.Min(best, MathF.Min(DistanceSquaredPointBox(a, in box), DistanceSquaredPointBox(b, in box)));
+        return best;
     }
+
+    private static float LocalDistanceSquared(Vector3 local, Vector3 half) => Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half));
 
     public static Vector3 ClosestPointSegment(Vector3 p, Vector3 a, Vector3 b)
     {
