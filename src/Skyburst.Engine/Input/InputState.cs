@@ -9,10 +9,13 @@ public sealed class InputState
     private readonly HashSet<Key> _prevKeys = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
+    private readonly bool[] _held = new bool[3];
     private readonly bool[] _prevButtons = new bool[3];
     private readonly bool[] _buttonsDown = new bool[3];
     private readonly bool[] _buttonsUp = new bool[3];
     private readonly List<Touch> _touches = new();
+    private Vector2 _pointer;
+    private bool _touchMouseHeld;
 
     public IInputSource? Source { get; set; }
 
@@ -22,11 +25,22 @@ public sealed class InputState
     public int ScreenWidth => _raw.ScreenWidth;
     public int ScreenHeight => _raw.ScreenHeight;
     public Vector2 ScreenSize => new(_raw.ScreenWidth, _raw.ScreenHeight);
-    public Vector2 PointerPosition => _raw.PointerPosition;
+
+    /// <summary>Mouse pointer in pixels (origin bottom-left, y up); the first real touch when <see cref="TouchesAsMouse"/> is on.</summary>
+    public Vector2 PointerPosition => _pointer;
     public Vector2 ScrollDelta { get; private set; }
 
-    /// <summary>When on, the first touch is also reported as the mouse pointer and left button.</summary>
+    /// <summary>When on, the first real touch is also reported as the mouse pointer and left button.</summary>
     public bool TouchesAsMouse { get; set; }
+
+    /// <summary>When on and the device reports no touches, the mouse and wheel drive emulated touches (the mouse still reports as mouse).</summary>
+    public bool EmulateTouchesFromMouse { get; set; }
+
+    /// <summary>The emulation's settings and state.</summary>
+    public MouseTouchEmulator TouchEmulator { get; } = new();
+
+    /// <summary>This frame's touches come from the mouse emulation rather than a touch screen.</summary>
+    public bool TouchesAreEmulated { get; private set; }
 
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
@@ -36,7 +50,7 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _down.Contains(key);
     public bool GetKeyUp(Key key) => _up.Contains(key);
 
-    public bool GetMouseButton(MouseButton b) => _raw.ButtonsHeld[(int)b];
+    public bool GetMouseButton(MouseButton b) => _held[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _buttonsDown[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => _buttonsUp[(int)b];
 
@@ -53,15 +67,51 @@ public sealed class InputState
         foreach (var k in _raw.KeysPressed) if (!_raw.KeysHeld.Contains(k)) _up.Add(k);
         _prevKeys.Clear();
         foreach (var k in _raw.KeysHeld) _prevKeys.Add(k);
+
+        _pointer = _raw.PointerPosition;
         for (int i = 0; i < 3; i++)
         {
             bool held = _raw.ButtonsHeld[i];
+            _held[i] = held;
             _buttonsDown[i] = (held && !_prevButtons[i]) || _raw.ButtonsPressed[i];
             _buttonsUp[i] = (!held && _prevButtons[i]) || (_raw.ButtonsPressed[i] && !held);
             _prevButtons[i] = held;
         }
         ScrollDelta = _raw.ScrollDelta;
+
         _touches.Clear();
-        _touches.AddRange(_raw.Touches);
+        TouchesAreEmulated = false;
+        if (_raw.Touches.Count > 0)
+        {
+            _touches.AddRange(_raw.Touches);
+            TouchEmulator.Reset();
+        }
+        else if (EmulateTouchesFromMouse)
+        {
+            TouchEmulator.Update(_buttonsDown[0], _held[0], _buttonsUp[0], _pointer, ScrollDelta.Y, _touches);
+            TouchesAreEmulated = _touches.Count > 0;
+        }
+        ApplyTouchesAsMouse();
+    }
+
+    private void ApplyTouchesAsMouse()
+    {
+        if (!TouchesAsMouse || TouchesAreEmulated) return;
+        bool wasHeld = _touchMouseHeld;
+        bool began = false, ended = false;
+        if (_touches.Count > 0)
+        {
+            var t = _touches[0];
+            _pointer = t.Position;
+            began = t.Phase == TouchPhase.Began;
+            ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            _touchMouseHeld = !ended;
+        }
+        else _touchMouseHeld = false;
+        if (!_touchMouseHeld && !wasHeld && !began) return;
+        // The finger stands in for the left button: held while down, pressed on Began, released on Ended or when it vanishes.
+        _held[0] |= _touchMouseHeld;
+        _buttonsDown[0] |= began || (_touchMouseHeld && !wasHeld);
+        _buttonsUp[0] |= (wasHeld || began) && !_touchMouseHeld;
     }
 }

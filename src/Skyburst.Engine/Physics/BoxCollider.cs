@@ -7,4 +7,10 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
+
+    internal override WorldShape ComputeWorldShape()
+    {
+        var t = Transform;
+        return WorldShape.Box(t.TransformPoint(Center), t.Rotation, Abs(Size * t.LossyScale) * 0.5f);
+    }
 }

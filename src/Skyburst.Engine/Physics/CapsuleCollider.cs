@@ -9,4 +9,20 @@ public sealed class CapsuleCollider : Collider
     public float Radius = 0.5f;
     public float Height = 2f;
     public int Direction = 1;
+
+    internal override WorldShape ComputeWorldShape()
+    {
+        var t = Transform;
+        var scale = Abs(t.LossyScale);
+        int d = System.Math.Clamp(Direction, 0, 2);
+        Vector3 axis = d == 0 ? Vector3.UnitX : d == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        float axisScale = d == 0 ? scale.X : d == 1 ? scale.Y : scale.Z;
+        // The radius follows the larger of the two scale factors across the axis.
+        float radialScale = d == 0 ? MathF.Max(scale.Y, scale.Z) : d == 1 ? MathF.Max(scale.X, scale.Z) : MathF.Max(scale.X, scale.Y);
+        float r = MathF.Abs(Radius) * radialScale;
+        float half = MathF.Max(0f, MathF.Abs(Height) * axisScale * 0.5f - r);
+        var c = t.TransformPoint(Center);
+        var dir = Vector3.Transform(axis, t.Rotation) * half;
+        return WorldShape.Capsule(c - dir, c + dir, r);
+    }
 }

@@ -23,7 +23,7 @@ public sealed class Camera : Component
         foreach (var o in world.FindAllWithTag(MainCameraTag))
         {
             var cam = o.GetComponent<Camera>();
-            if (cam is not null && cam.Enabled) return cam;
+            if (cam is not null && cam.IsActiveAndEnabled) return cam;
         }
         return null;
     }

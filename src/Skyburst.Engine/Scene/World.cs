@@ -72,6 +72,16 @@ public sealed class World
         return null;
     }
 
+    /// <summary>The world's system of type T, made by <paramref name="create"/> and added when there is none yet.</summary>
+    public T GetOrAddSystem<T>(Func<World, T> create) where T : EngineSystem
+    {
+        var existing = GetSystem<T>();
+        if (existing is not null) return existing;
+        var made = create(this);
+        AddSystem(made);
+        return made;
+    }
+
     // ---- objects ----
 
     public SceneObject CreateObject(string name, Transform? parent = null)

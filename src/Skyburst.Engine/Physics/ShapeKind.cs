@@ -1,0 +1,8 @@
+namespace Skyburst.Engine.Physics;
+
+internal enum ShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}

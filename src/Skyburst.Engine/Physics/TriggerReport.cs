@@ -1,0 +1,8 @@
+namespace Skyburst.Engine.Physics;
+
+internal enum TriggerReport
+{
+    Enter,
+    Stay,
+    Exit,
+}
