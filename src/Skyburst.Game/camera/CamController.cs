@@ -102,7 +102,7 @@ public sealed class CamController : Component
             camera.Transform.EulerAngles = _startAngle;
         }
         // Article clicks reach 3D colliders only through a raycaster on the camera.
-        if (World.FindComponent<PhysicsRaycaster>() is null) camera.Owner.AddComponent<PhysicsRaycaster>();
+        if (World.FindComponent<Skyburst.Engine.Events.PhysicsRaycaster>() is null) camera.Owner.AddComponent<Skyburst.Engine.Events.PhysicsRaycaster>();
         ResetCamPos();
     }
 

@@ -197,6 +197,6 @@ public class CamControllerTests
     public void StartAddsOneRaycasterToTheCamera()
     {
         _s.Rig();
-        Assert.NotNull(CamController.Camera!.GetComponent<PhysicsRaycaster>());
+        Assert.NotNull(CamController.Camera!.GetComponent<Skyburst.Engine.Events.PhysicsRaycaster>());
     }
 }
