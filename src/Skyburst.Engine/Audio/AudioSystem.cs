@@ -12,7 +12,7 @@ namespace Skyburst.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : EngineSystem
 {
-    // Frame times are summed in float steps; this keeps a start due "exactly now" from slipping a frame.
+    // Frame times are summed in float steps; this keeps a start or end due "exactly now" from slipping a frame.
     private const double StartTolerance = 1e-6;
 
     private readonly List<AudioSource> _tracked = new();
@@ -101,7 +101,7 @@ public sealed class AudioSystem : EngineSystem
         // The voice played the last frame at the pitch it was last given.
         s.Position += dt * s.AppliedMix.Pitch;
         double length = s.VoiceClip!.Length;
-        if (s.Position < length) return;
+        if (s.Position < length - StartTolerance) return;
         if (s.VoiceLoop && length > 0)
         {
             s.Position %= length;
