@@ -6,8 +6,10 @@ namespace Skyburst.Backend.Audio;
 
 /// <summary>
 /// Plays voices through raylib's mixer. Each clip is loaded once as a sound (from a WAV built in memory) and each voice
-/// plays an alias of it, so one clip can sound several times at once; aliases are pooled per clip. Without a working
-/// output device it logs one warning and behaves like <see cref="NullAudioDevice"/>.
+/// plays an alias of it, so one clip can sound several times at once; aliases are pooled per clip. Raylib sounds do not
+/// loop, so a looping clip is loaded repeated to at least <see cref="LoopBufferSeconds"/> and restarted when that runs
+/// out (a gap of up to a frame, that rarely). Without a working output device it logs one warning and behaves like
+/// <see cref="NullAudioDevice"/>.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
@@ -24,9 +26,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
         public bool Loop;
     }
 
+    /// <summary>Shortest buffer a looping clip is loaded as; restarts (and their short gap) come this far apart.</summary>
+    public const float LoopBufferSeconds = 20f;
+
     private readonly Log _log;
     private readonly NullAudioDevice? _fallback;
-    private readonly Dictionary<AudioClip, ClipSound> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(AudioClip Clip, bool Loop), ClipSound> _clips = new();
     private readonly Dictionary<int, Voice> _voices = new();
     private int _nextVoice = 1;
     private bool _disposed;
@@ -49,13 +54,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public int VoiceCount => _fallback?.VoiceCount ?? _voices.Count;
 
-    /// <summary>Clips loaded into the mixer so far.</summary>
+    /// <summary>Clips loaded into the mixer so far (a clip played both looping and not counts twice).</summary>
     public int LoadedClipCount => _clips.Count;
 
     public int StartVoice(AudioClip clip, bool loop, VoiceMix mix)
     {
         if (_fallback is not null) return _fallback.StartVoice(clip, loop, mix);
-        var owner = SoundFor(clip);
+        var owner = SoundFor(clip, loop);
         Sound alias = default;
         if (owner.FreeAliases.Count > 0) alias = owner.FreeAliases.Pop();
         else if (Raylib.IsSoundValid(owner.Sound)) alias = Raylib.LoadSoundAlias(owner.Sound); // an alias of an invalid sound crashes
@@ -125,13 +130,14 @@ public sealed class RaylibAudioDevice : IAudioDevice
         Raylib.CloseAudioDevice();
     }
 
-    private ClipSound SoundFor(AudioClip clip)
+    private ClipSound SoundFor(AudioClip clip, bool loop)
     {
-        if (_clips.TryGetValue(clip, out var existing)) return existing;
+        if (_clips.TryGetValue((clip, loop), out var existing)) return existing;
         var entry = new ClipSound();
         if (clip.FrameCount > 0)
         {
-            var wave = Raylib.LoadWaveFromMemory(".wav", clip.ToWav());
+            var wav = loop ? WavFile.Write(Repeated(clip), clip.Channels, clip.SampleRate) : clip.ToWav();
+            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
             if (Raylib.IsWaveValid(wave))
             {
                 entry.Sound = Raylib.LoadSoundFromWave(wave); // copies the samples
@@ -139,8 +145,16 @@ public sealed class RaylibAudioDevice : IAudioDevice
             }
         }
         if (!Raylib.IsSoundValid(entry.Sound)) _log.Warning($"Sound clip '{clip.Name}' could not be loaded; it stays silent.");
-        _clips[clip] = entry;
+        _clips[(clip, loop)] = entry;
         return entry;
+    }
+
+    private static float[] Repeated(AudioClip clip)
+    {
+        int times = System.Math.Max(1, (int)MathF.Ceiling(LoopBufferSeconds / clip.Length));
+        var samples = new float[clip.Samples.Length * times];
+        for (int i = 0; i < times; i++) clip.Samples.CopyTo(samples, i * clip.Samples.Length);
+        return samples;
     }
 
     // Raylib's pan runs from 1 (left only) through 0.5 (centre) to 0 (right only).

@@ -79,21 +79,86 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
     public void A_distant_source_is_recorded_late_and_quieter_and_a_source_on_the_right_is_heard_right()
     {
         Skip.If(server.SkipReason is not null, server.SkipReason);
+        const float farDistance = 171.5f; // half a second away
+        AudioSource? near = null, far = null, right = null;
+        bool rightPlayed = false;
+        var (left, rightCh) = RecordWorld(2.0, Tone(0.15f),
+            speaker =>
+            {
+                near = speaker(new Vector3(0, 0, 5));
+                far = speaker(new Vector3(0, 0, farDistance));
+                right = speaker(new Vector3(5, 0, 0));
+            },
+            (now, first) =>
+            {
+                if (first) { near!.Play(); far!.Play(); }
+                if (now > 1.0 && !rightPlayed) { right!.Play(); rightPlayed = true; }
+            });
+
+        var bursts = Bursts(left, rightCh);
+        Assert.True(bursts.Count == 3, $"expected 3 bursts in the recording, found {bursts.Count}");
+        var (n, f, r) = (bursts[0], bursts[1], bursts[2]);
+        double delay = (f.Onset - n.Onset) / (double)Rate;
+        double ratio = f.Rms / n.Rms;
+        double expected = 10.0 / farDistance;
+        output.WriteLine($"delay {delay:F4} s (0.5 expected), level ratio {ratio:F4} ({expected:F4} expected), right source L/R {r.LeftRms / r.RightRms:F4}");
+        Assert.InRange(delay, 0.5 - 0.04, 0.5 + 0.04);
+        Assert.InRange(ratio, expected * 0.85, expected * 1.15);
+        Assert.True(r.LeftRms < 0.05 * r.RightRms, $"right source: left {r.LeftRms:F4} against right {r.RightRms:F4}");
+        Assert.InRange(n.LeftRms / n.RightRms, 0.9, 1.1); // the sources ahead are centred
+    }
+
+    [SkippableFact]
+    public void A_looping_voice_of_a_short_clip_sounds_without_gaps_until_stopped()
+    {
+        Skip.If(server.SkipReason is not null, server.SkipReason);
+        // 100 whole cycles: the clip joins itself without a step, so any dip in the recording is the device's.
+        var samples = new float[Rate / 10];
+        for (int i = 0; i < samples.Length; i++) samples[i] = 0.5f * MathF.Sin(2 * MathF.PI * 1000f * i / Rate);
+        AudioSource? hum = null;
+        var (left, _) = RecordWorld(1.6, AudioClip.FromSamples("hum", samples, 1, Rate),
+            speaker => { hum = speaker(Vector3.Zero); hum.Loop = true; },
+            (now, first) =>
+            {
+                if (first) hum!.Play();
+                if (now > 1.0 && hum!.IsPlaying) hum.Stop();
+            });
+
+        var burst = Assert.Single(Bursts(left, left));
+        int window = Rate / 200, quietest = int.MaxValue;
+        double lowest = double.MaxValue;
+        int endOfSound = Array.FindLastIndex(left, v => MathF.Abs(v) > 0.05f);
+        for (int at = burst.Onset + window; at + 2 * window < endOfSound; at += window)
+        {
+            double rms = System.Math.Sqrt(Enumerable.Range(at, window).Average(i => (double)left[i] * left[i]));
+            if (rms < lowest) (lowest, quietest) = (rms, at);
+        }
+        double seconds = (endOfSound - burst.Onset) / (double)Rate;
+        output.WriteLine($"looped for {seconds:F3} s; quietest 5 ms window {lowest:F4} at {quietest / (double)Rate:F3} s");
+        Assert.InRange(seconds, 0.9, 1.15);
+        Assert.True(lowest > 0.8 * burst.LeftRms, $"the loop dipped to {lowest:F4} (steady level {burst.LeftRms:F4})");
+    }
+
+    /// <summary>
+    /// Runs a world with a listener at the origin in real time for <paramref name="seconds"/> while recording the sink;
+    /// <paramref name="place"/> gets a maker of 3D speakers playing <paramref name="clip"/>, <paramref name="each"/>
+    /// runs before every frame with the time since the start and whether it is the first frame.
+    /// </summary>
+    private (float[] Left, float[] Right) RecordWorld(double seconds, AudioClip clip,
+        Action<Func<Vector3, AudioSource>> place, Action<double, bool> each)
+    {
         server.UseForThisProcess();
         var raw = Path.Combine(Path.GetTempPath(), $"skyburst-rec-{Guid.NewGuid():N}.raw");
-        var log = new Log();
-        using var device = new RaylibAudioDevice(log);
+        using var device = new RaylibAudioDevice(new Log());
         Assert.True(device.IsReady, "the null server runs but the device did not open");
-
+        Thread.Sleep(1000); // a new stream settles its latency first
         var world = new World(new WorldOptions { RethrowExceptions = true });
-        var audio = new AudioSystem(device);
-        world.AddSystem(audio);
+        world.AddSystem(new AudioSystem(device));
         var cam = world.CreateObject("Camera");
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent<Camera>();
         cam.AddComponent<AudioListener>();
-        var clip = Tone(0.15f);
-        AudioSource Speaker(Vector3 at)
+        place(at =>
         {
             var s = world.CreateObject("Speaker").AddComponent<AudioSource>();
             s.Transform.Position = at;
@@ -102,23 +167,18 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
             s.MinDistance = 10f;
             s.MaxDistance = 1000f;
             return s;
-        }
-        const float farDistance = 171.5f; // half a second away
-        var near = Speaker(new Vector3(0, 0, 5));
-        var far = Speaker(new Vector3(0, 0, farDistance));
-        var right = Speaker(new Vector3(5, 0, 0));
-
+        });
         using (var recorder = server.Record(raw))
         {
             Thread.Sleep(500);
             var clock = Stopwatch.StartNew();
             double last = 0;
-            bool played = false, playedRight = false;
-            while (clock.Elapsed.TotalSeconds < 2.0)
+            bool first = true;
+            while (clock.Elapsed.TotalSeconds < seconds)
             {
                 double now = clock.Elapsed.TotalSeconds;
-                if (!played) { near.Play(); far.Play(); played = true; }
-                if (!playedRight && now > 1.0) { right.Play(); playedRight = true; }
+                each(now, first);
+                first = false;
                 world.Step(now - last);
                 last = now;
                 Thread.Sleep(2);
@@ -127,20 +187,9 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
             recorder.Kill();
             recorder.WaitForExit(2000);
         }
-        var (left, rightCh) = ReadStereo(raw);
+        var result = ReadStereo(raw);
         File.Delete(raw);
-
-        var bursts = Bursts(left, rightCh);
-        Assert.True(bursts.Count == 3, $"expected 3 bursts in the recording, found {bursts.Count}");
-        var (n, f, r) = (bursts[0], bursts[1], bursts[2]);
-        double delay = (f.Onset - n.Onset) / (double)Rate;
-        Assert.InRange(delay, 0.5 - 0.04, 0.5 + 0.04);
-        double ratio = f.Rms / n.Rms;
-        double expected = 10.0 / farDistance;
-        output.WriteLine($"delay {delay:F4} s (0.5 expected), level ratio {ratio:F4} ({expected:F4} expected), right source L/R {r.LeftRms / r.RightRms:F4}");
-        Assert.InRange(ratio, expected * 0.85, expected * 1.15);
-        Assert.True(r.LeftRms < 0.05 * r.RightRms, $"right source: left {r.LeftRms:F4} against right {r.RightRms:F4}");
-        Assert.InRange(n.LeftRms / n.RightRms, 0.9, 1.1); // the sources ahead are centred
+        return result;
     }
 
     private readonly record struct Burst(int Onset, double Rms, double LeftRms, double RightRms);
