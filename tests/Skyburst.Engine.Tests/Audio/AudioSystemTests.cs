@@ -177,6 +177,30 @@ public class AudioSystemTests
     }
 
     [Fact]
+    public void The_listener_follows_a_change_of_main_camera_and_falls_back_to_another_listener()
+    {
+        _audio.SoundDelay = false;
+        var s = Source(new Vector3(10, 0, 0), clip: AudioClip.FromSamples("long", new float[44100], 1, 44100));
+        s.Play();
+        _world.Step(Frame);
+        int voice = Assert.Single(Starts).Voice;
+        Assert.Equal(1f, _device.MixOf(voice).Pan, 4);
+
+        var second = _world.CreateObject("Camera 2");
+        second.Transform.Position = new Vector3(20, 0, 0);
+        second.AddComponent<Camera>();
+        var ears = second.AddComponent<AudioListener>();
+        Camera.GetMain(_world)!.Owner.Tag = SceneObject.Untagged;
+        second.Tag = Camera.MainCameraTag;
+        _world.Step(Frame);
+        Assert.Equal(-1f, _device.MixOf(voice).Pan, 4); // the source is now on the left
+
+        ears.Enabled = false; // the main camera has no listener: any other active one serves
+        _world.Step(Frame);
+        Assert.Equal(1f, _device.MixOf(voice).Pan, 4);
+    }
+
+    [Fact]
     public void Without_a_listener_3d_sources_are_heard_as_2d()
     {
         Camera.GetMain(_world)!.Owner.GetComponent<AudioListener>()!.Enabled = false;
