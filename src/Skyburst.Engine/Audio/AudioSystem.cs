@@ -76,6 +76,7 @@ public sealed class AudioSystem : EngineSystem
             else if (s.Phase == VoicePhase.Pending) StartIfDue(s, now, hasListener, ears, right);
             if (s.Phase == VoicePhase.Stopped || s.IsDestroyed)
             {
+                Release(s);
                 s.Tracked = false;
                 continue;
             }
