@@ -2,7 +2,7 @@ using Skyburst.Engine.Scene;
 
 namespace Skyburst.Engine.Audio;
 
-/// <summary>Marks the object whose pose positional sound is heard from (normally the main camera).</summary>
+/// <summary>Marks the ears of the scene: sources are heard from this object's position and right axis.</summary>
 public sealed class AudioListener : Component
 {
 }

@@ -93,7 +93,7 @@ public class LayoutPlacementTests
         spawner.moveZonePercent_x = px;
         spawner.moveZonePercent_y = py;
         TouchHandlerResolution(w, h);
-        _s.Raw.PointerPosition = new Vector2(x, y);
+        _s.PointAt(new Vector2(x, y));
         spawner.UpdateLayoutScreenZone();
         Assert.Equal(new Vector2(dx, dy), spawner.MoveDirection);
     }
@@ -109,7 +109,7 @@ public class LayoutPlacementTests
         var zones = new List<Zone>();
         void At(float x, float y)
         {
-            _s.Raw.PointerPosition = new Vector2(x, y);
+            _s.PointAt(new Vector2(x, y));
             spawner.UpdateLayoutScreenZone();
             zones.Add(spawner.layoutScreenZone);
         }

@@ -31,6 +31,13 @@ internal sealed class GameScene
     public CaptureLogSink Log { get; } = new();
     public RawInput Raw => World.Input.Raw;
 
+    /// <summary>Moves the pointer and lets the input state take it in, as the start of a frame would.</summary>
+    public void PointAt(System.Numerics.Vector2 p)
+    {
+        Raw.PointerPosition = p;
+        World.Input.BeginFrame();
+    }
+
     public void Step(double dt = 1 / 60.0) => World.Step(dt);
 
     public Pyrotechnics Template(int id, float height = 10f)
