@@ -23,7 +23,7 @@ public static class TextLayout
                 continue;
             }
             if (c == '\r') continue;
-            if (char.IsHighSurrogate(c)) continue; // glyphs outside the basic plane are not in the UI font
+            if (char.IsSurrogate(c)) continue; // glyphs outside the basic plane are not in the UI font
             if (IsCjk(c) && i > start) { breakAt = i; widthAtBreak = width; }
             var w = measurer.Advance(c);
             if (maxWidth > 0 && width + w > maxWidth && i > start && c != ' ')
