@@ -16,7 +16,7 @@ public static class TextLayout
             var c = text[i];
             if (c == '\n')
             {
-                lines.Add(new TextLine(start, i - start, width));
+                lines.Add(Trimmed(text, start, i, width, measurer));
                 start = i + 1;
                 width = 0;
                 breakAt = -1;
@@ -30,7 +30,7 @@ public static class TextLayout
             {
                 if (breakAt > start)
                 {
-                    lines.Add(new TextLine(start, breakAt - start, widthAtBreak));
+                    lines.Add(Trimmed(text, start, breakAt, widthAtBreak, measurer));
                     start = breakAt;
                     width -= widthAtBreak;
                     while (start < i && text[start] == ' ') { width -= measurer.Advance(' '); start++; }
@@ -46,7 +46,14 @@ public static class TextLayout
             width += w;
             if (c == ' ' || IsCjk(c)) { breakAt = i + 1; widthAtBreak = width; }
         }
-        lines.Add(new TextLine(start, text.Length - start, width));
+        lines.Add(Trimmed(text, start, text.Length, width, measurer));
+    }
+
+    /// <summary>A line of text[start..end) whose width leaves out trailing spaces, so alignment ignores them.</summary>
+    private static TextLine Trimmed(string text, int start, int end, float width, ITextMeasurer measurer)
+    {
+        for (var j = end - 1; j >= start && text[j] == ' '; j--) width -= measurer.Advance(' ');
+        return new TextLine(start, end - start, width);
     }
 
     /// <summary>Han characters, CJK punctuation and full-width forms: a line may break before or after them.</summary>
