@@ -25,8 +25,10 @@ public abstract class LayoutGroup : Component
     public void Arrange(Vector2 size)
     {
         _children.Clear();
-        foreach (var t in Transform.Children)
+        var parent = Transform;
+        for (var i = 0; i < parent.ChildCount; i++)
         {
+            var t = parent.GetChild(i);
             if (!t.Owner.ActiveSelf) continue;
             var rt = t.Owner.GetComponent<RectTransform>();
             if (rt != null) _children.Add(rt);

@@ -10,7 +10,8 @@ public static class UiTree
     public static void CollectCanvases(World world, List<Canvas> canvases)
     {
         canvases.Clear();
-        foreach (var root in world.Roots) Collect(root.Transform, canvases);
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, canvases);
         // Insertion sort keeps hierarchy order among equal sort orders and allocates nothing.
         for (var i = 1; i < canvases.Count; i++)
         {
