@@ -22,6 +22,7 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     private readonly List<Canvas> _canvases = new();
     private readonly List<TextLine> _lines = new();
     private int _height;
+    private bool _collecting;
     private ScreenRect _scissor = ScreenRect.Infinite;
 
     /// <param name="resources">Resolves font paths; without it fonts are looked for in content/ beside the program.</param>
@@ -36,11 +37,15 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
         _fonts.BeginFrame();
         UiTree.CollectCanvases(world, _canvases);
         var size = new Vector2(width, height);
+        // First gather every text's characters, so each atlas is rebuilt at most once per frame, then draw.
+        _collecting = true;
         foreach (var canvas in _canvases)
         {
             canvas.ScreenSize = size;
             UiTree.Walk(canvas, this);
         }
+        _collecting = false;
+        foreach (var canvas in _canvases) UiTree.Walk(canvas, this);
         SetScissor(ScreenRect.Infinite);
     }
 
@@ -51,6 +56,11 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
         var text = owner.GetComponent<UiText>();
         var drawImage = image != null && image.Enabled;
         var drawText = text != null && text.Enabled && text.text.Length > 0;
+        if (_collecting)
+        {
+            if (drawText) AtlasFor(text!, frame)?.Require(text!.text);
+            return;
+        }
         if (!drawImage && !drawText) return;
         SetScissor(clip);
         if (drawImage) DrawImage(image!, rect, frame);
@@ -135,11 +145,11 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
 
     private void DrawText(UiText text, ScreenRect rect, UiFrame frame)
     {
-        var pixelSize = System.Math.Max(1, (int)MathF.Round(text.FontSize * MathF.Abs(frame.Scale.Y)));
-        var atlas = _fonts.Get(text.Font?.Path ?? Engine.UI.Font.DefaultPath, pixelSize);
+        var atlas = AtlasFor(text, frame);
         if (atlas is null) return;
         atlas.Require(text.text);
         atlas.EnsureBuilt();
+        var pixelSize = atlas.PixelSize;
         if (!atlas.IsValid) return;
         var s = text.text;
         TextLayout.BreakLines(s, text.Wrap ? rect.Width : 0, atlas, _lines);
@@ -165,6 +175,13 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
                 x += atlas.Advance(c);
             }
         }
+    }
+
+    /// <summary>The text's font at the pixel size its canvas scale gives, so glyphs are drawn 1:1 and stay crisp.</summary>
+    private FontAtlas? AtlasFor(UiText text, UiFrame frame)
+    {
+        var pixelSize = System.Math.Max(1, (int)MathF.Round(text.FontSize * MathF.Abs(frame.Scale.Y)));
+        return _fonts.Get(text.Font?.Path ?? Engine.UI.Font.DefaultPath, pixelSize);
     }
 
     public void Dispose()
