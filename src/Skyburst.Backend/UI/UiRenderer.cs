@@ -122,10 +122,23 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     /// <summary>A sprite rectangle (bottom-up texture pixels) as raylib's top-down source rectangle.</summary>
     private static Rectangle Source(Texture2D tex, float x, float y, float w, float h) => new(x, tex.Height - (y + h), w, h);
 
-    /// <summary>Nine-slice: corners keep their size (in canvas units), edges stretch one way, the middle both.</summary>
     private void DrawSliced(Texture2D tex, Vector4 sr, Vector4 border, ScreenRect rect, Vector2 scale, RlColor color)
     {
-        // border: left, bottom, right, top in sprite pixels; on screen they shrink together when the rect is too small.
+        Span<Vector4> src = stackalloc Vector4[9];
+        Span<ScreenRect> dst = stackalloc ScreenRect[9];
+        var n = NineSlice(sr, border, rect, scale, src, dst);
+        for (var i = 0; i < n; i++)
+            Raylib.DrawTexturePro(tex, Source(tex, src[i].X, src[i].Y, src[i].Z, src[i].W), ToRaylib(dst[i]), Vector2.Zero, 0, color);
+    }
+
+    /// <summary>
+    /// Nine-slice pieces: corners keep their size (sprite pixels are canvas units, times <paramref name="scale"/>),
+    /// edges stretch one way, the middle both; borders shrink together when the rectangle is smaller than they are.
+    /// </summary>
+    /// <param name="border">left, bottom, right, top in sprite pixels.</param>
+    /// <returns>The number of non-empty pieces written.</returns>
+    internal static int NineSlice(Vector4 sr, Vector4 border, ScreenRect rect, Vector2 scale, Span<Vector4> src, Span<ScreenRect> dst)
+    {
         float l = border.X * scale.X, b = border.Y * scale.Y, r = border.Z * scale.X, t = border.W * scale.Y;
         var fx = l + r > rect.Width && l + r > 0 ? rect.Width / (l + r) : 1f;
         var fy = b + t > rect.Height && b + t > 0 ? rect.Height / (b + t) : 1f;
@@ -134,13 +147,16 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
         Span<float> sy = stackalloc float[] { sr.Y, sr.Y + border.Y, sr.Y + sr.W - border.W, sr.Y + sr.W };
         Span<float> dx = stackalloc float[] { rect.X, rect.X + l, rect.XMax - r, rect.XMax };
         Span<float> dy = stackalloc float[] { rect.Y, rect.Y + b, rect.YMax - t, rect.YMax };
+        var n = 0;
         for (var j = 0; j < 3; j++)
         for (var i = 0; i < 3; i++)
         {
             float sw = sx[i + 1] - sx[i], sh = sy[j + 1] - sy[j], dw = dx[i + 1] - dx[i], dh = dy[j + 1] - dy[j];
             if (sw <= 0 || sh <= 0 || dw <= 0 || dh <= 0) continue;
-            Raylib.DrawTexturePro(tex, Source(tex, sx[i], sy[j], sw, sh), ToRaylib(new ScreenRect(dx[i], dy[j], dw, dh)), Vector2.Zero, 0, color);
+            src[n] = new Vector4(sx[i], sy[j], sw, sh);
+            dst[n++] = new ScreenRect(dx[i], dy[j], dw, dh);
         }
+        return n;
     }
 
     private void DrawText(UiText text, ScreenRect rect, UiFrame frame)
