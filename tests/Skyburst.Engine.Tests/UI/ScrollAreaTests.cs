@@ -27,6 +27,19 @@ public class ScrollAreaTests
         return (ui, scroll, content);
     }
 
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over one frame, then releases.</summary>
+    private static void Drag(UiFixture ui, Vector2 from, Vector2 to, Action? whileHeld = null)
+    {
+        ui.Pointer = from;
+        ui.Pressed = true;
+        ui.Step();
+        ui.Pointer = to;
+        ui.Step();
+        whileHeld?.Invoke();
+        ui.Pressed = false;
+        ui.Step();
+    }
+
     [Theory]
     [InlineData(6, 1)]
     [InlineData(7, 2)]
@@ -62,22 +75,11 @@ public class ScrollAreaTests
     public void ALongDragTurnsThePageAndAShortOneSnapsBack()
     {
         var (ui, scroll, content) = Catalogue();
-        ui.Pointer = new Vector2(700, 375);
-        ui.Pressed = true;
-        ui.Step();
-        ui.Pointer = new Vector2(670, 375);
-        ui.Step();
-        Assert.Equal(-30, content.AnchoredPosition.X, 3); // the content follows the finger
-        ui.Pressed = false;
-        ui.Step();
+        Drag(ui, new Vector2(700, 375), new Vector2(670, 375),
+            () => Assert.Equal(-30, content.AnchoredPosition.X, 3)); // the content follows the finger
         Assert.Equal(0, scroll.CurrentPage);
 
-        ui.Pressed = true;
-        ui.Step();
-        ui.Pointer = new Vector2(600, 375);
-        ui.Step();
-        ui.Pressed = false;
-        ui.Step();
+        Drag(ui, new Vector2(670, 375), new Vector2(600, 375));
         ui.Step();
         Assert.Equal(1, scroll.CurrentPage);
         Assert.Equal(scroll.RestingPosition, content.AnchoredPosition);
@@ -87,13 +89,7 @@ public class ScrollAreaTests
     public void ADragStartedOutsideTheViewportDoesNothing()
     {
         var (ui, scroll, _) = Catalogue();
-        ui.Pointer = new Vector2(100, 100);
-        ui.Pressed = true;
-        ui.Step();
-        ui.Pointer = new Vector2(-200, 100);
-        ui.Step();
-        ui.Pressed = false;
-        ui.Step();
+        Drag(ui, new Vector2(100, 100), new Vector2(-200, 100));
         Assert.Equal(0, scroll.CurrentPage);
     }
 }
