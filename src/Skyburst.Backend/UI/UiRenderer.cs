@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Skyburst.Backend.Rendering;
 using Skyburst.Backend.Text;
 using Skyburst.Engine.Resources;
 using Skyburst.Engine.Scene;
