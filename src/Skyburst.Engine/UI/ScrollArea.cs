@@ -27,6 +27,7 @@ public sealed class ScrollArea : Component
     private bool _homeSet, _dragging;
     private Vector2 _dragStart;
     private float _offset;
+    private UiHitTester? _hits;
 
     public int CurrentPage { get; private set; }
 
@@ -103,12 +104,20 @@ public sealed class ScrollArea : Component
         }
     }
 
+    /// <summary>Another element drawn over the viewport (a pop-up) takes the press, so the pages stay put.</summary>
+    private bool IsCovered(Vector2 point)
+    {
+        _hits ??= new UiHitTester(World);
+        var hit = _hits.HitTest(point);
+        return hit != null && !hit.Transform.IsChildOf(Transform);
+    }
+
     private void TrackDrag()
     {
         var input = World.Input;
         var rt = GetComponent<RectTransform>();
         if (rt == null) return;
-        if (input.GetMouseButtonDown(MouseButton.Left) && rt!.ContainsScreenPoint(input.PointerPosition))
+        if (input.GetMouseButtonDown(MouseButton.Left) && rt!.ContainsScreenPoint(input.PointerPosition) && !IsCovered(input.PointerPosition))
         {
             _dragging = true;
             _dragStart = input.PointerPosition;

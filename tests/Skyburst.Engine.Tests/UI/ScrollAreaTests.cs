@@ -86,10 +86,14 @@ public class ScrollAreaTests
     }
 
     [Fact]
-    public void ADragStartedOutsideTheViewportDoesNothing()
+    public void ADragStartedOutsideTheViewportOrOnAPopUpDoesNothing()
     {
         var (ui, scroll, _) = Catalogue();
         Drag(ui, new Vector2(100, 100), new Vector2(-200, 100));
+        Assert.Equal(0, scroll.CurrentPage);
+
+        ui.ImageElement("popup", size: new Vector2(600, 600)); // drawn after the catalogue, so on top
+        Drag(ui, new Vector2(700, 375), new Vector2(500, 375));
         Assert.Equal(0, scroll.CurrentPage);
     }
 }
