@@ -98,7 +98,7 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
         if (gpu is null) return;
         var tex = gpu.Value;
         var sr = sprite.Rect;
-        if (image.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
+        if (image.ImageType == ImageType.Sliced && sprite.Border != Vector4.Zero)
         {
             DrawSliced(tex, sr, sprite.Border, rect, new Vector2(MathF.Abs(frame.Scale.X), MathF.Abs(frame.Scale.Y)), color);
             return;

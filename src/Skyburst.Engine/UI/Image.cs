@@ -8,7 +8,8 @@ public sealed class Image : Graphic
     public Sprite? Sprite;
     /// <summary>Shown instead of <see cref="Sprite"/> while set.</summary>
     public Sprite? OverrideSprite;
-    public ImageType Type = ImageType.Simple;
+    // Not named "Type": scene files use "type" for the component's class.
+    public ImageType ImageType = ImageType.Simple;
     /// <summary>Fits the sprite inside the rectangle keeping its proportions (simple images only).</summary>
     public bool PreserveAspect;
 

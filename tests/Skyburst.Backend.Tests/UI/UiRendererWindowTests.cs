@@ -130,6 +130,14 @@ public class UiRendererWindowTests
             Assert.InRange(tinted.R, 40, 62);
             Assert.InRange(tinted.G + tinted.B, 0, 4);
             Assert.Equal(Background, at(250, 10));
+
+            // At twice the canvas scale the text is rebuilt from a 64 px atlas instead of stretching the 32 px one.
+            var small = LitPixels(at, 20, 60, 50, 50);
+            Assert.Equal(1, renderer.LoadedFontAtlases);
+            scene.Canvas.ReferenceResolution = new Vector2(Width / 2f, Height / 2f);
+            var big = Render(scene, renderer);
+            Assert.Equal(2, renderer.LoadedFontAtlases);
+            Assert.InRange(LitPixels(big, 40, 120, 100, 100), 3 * small, 5 * small);
         }
         finally
         {
