@@ -1,0 +1,77 @@
+using Skyburst.Engine.Logging;
+using Skyburst.Engine.Resources;
+
+namespace Skyburst.Backend.Text;
+
+/// <summary>
+/// Font atlases per (font file, pixel size). Texts ask for the size they are drawn at, so they stay crisp at any
+/// window size; sizes unused for a while (for instance after a resize) are unloaded.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    private const int UnusedFramesBeforeUnload = 300;
+    private readonly ResourceStore? _resources;
+    private readonly Log? _log;
+    private readonly Dictionary<(string, int), FontAtlas> _atlases = new();
+    private readonly Dictionary<string, byte[]?> _files = new();
+    private readonly List<(string, int)> _stale = new();
+    private int _frame;
+
+    public FontCache(ResourceStore? resources, Log? log)
+    {
+        _resources = resources;
+        _log = log;
+    }
+
+    public int AtlasCount => _atlases.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0) return;
+        _stale.Clear();
+        foreach (var (key, atlas) in _atlases)
+            if (_frame - atlas.LastUsedFrame > UnusedFramesBeforeUnload) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            _atlases[key].Dispose();
+            _atlases.Remove(key);
+        }
+    }
+
+    /// <summary>The atlas of a content font path at a pixel size, or null when the file is missing or unusable.</summary>
+    public FontAtlas? Get(string path, int pixelSize)
+    {
+        if (!_atlases.TryGetValue((path, pixelSize), out var atlas))
+        {
+            var data = LoadFile(path);
+            if (data is null) return null;
+            atlas = new FontAtlas(data, Path.GetExtension(path).ToLowerInvariant(), pixelSize);
+            _atlases[(path, pixelSize)] = atlas;
+        }
+        atlas.LastUsedFrame = _frame;
+        return atlas;
+    }
+
+    private byte[]? LoadFile(string path)
+    {
+        if (_files.TryGetValue(path, out var data)) return data;
+        var full = _resources?.Resolve(path) ?? FindBesideProgram(path);
+        data = full is null ? null : File.ReadAllBytes(full);
+        if (data is null) _log?.Error($"Font \"{path}\" not found.");
+        _files[path] = data;
+        return data;
+    }
+
+    private static string? FindBesideProgram(string path)
+    {
+        var p = Path.Combine(AppContext.BaseDirectory, "content", path);
+        return File.Exists(p) ? p : null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in _atlases.Values) a.Dispose();
+        _atlases.Clear();
+    }
+}
