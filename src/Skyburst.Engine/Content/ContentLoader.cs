@@ -141,6 +141,8 @@ public sealed partial class ContentLoader
         try
         {
             var obj = BuildObject(root, parent, scope, "", null);
+            // A copy built under a parent still heads its own file's reference paths.
+            if (obj is not null && parent is not null) scope.Tops.Add(obj);
             ApplyPending(scope);
             return obj;
         }

@@ -132,6 +132,16 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void A_template_copy_placed_as_a_child_keeps_its_references_inside_the_copy()
+    {
+        var fx = new ContentFixture("good");
+        fx.Loader.BuildScene("scenes/Nested");
+        Assert.Empty(fx.Loader.Problems);
+        var inner = fx.Find("Holder/Inner");
+        Assert.Same(inner.Transform.Find("FIT"), inner.GetComponent<FxRocket>()!.Fuse);
+    }
+
+    [Fact]
     public void Copying_a_loaded_template_points_its_references_at_the_copy()
     {
         var fx = new ContentFixture("good");

@@ -16,12 +16,13 @@ namespace Skyburst.Game.Tests.UI;
 /// </summary>
 internal sealed class UiScene : IDisposable
 {
-    public readonly GameScene S = new();
+    public readonly GameScene S;
     public readonly ScriptedInputSource Pointer = new();
     public readonly Constant Host;
 
-    public UiScene()
+    public UiScene(string? contentRoot = null)
     {
+        S = new GameScene(contentRoot);
         UIController.Instance = null;
         S.Raw.ScreenWidth = 1334;
         S.Raw.ScreenHeight = 750;
