@@ -19,9 +19,7 @@ public class UiRendererBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "ui bench");
+        HiddenWindow.Open();
         _target = Raylib.LoadRenderTexture(1334, 750);
         _world = new World();
         CatalogueScreen.Build(_world);
