@@ -166,6 +166,9 @@ public class UiRendererWindowTests
             Assert.True(atlas.Advance('烟') > 1.5f * atlas.Advance('?'));
             Assert.Same(atlas, fonts.Get(Engine.UI.Font.DefaultPath, 24));
             Assert.NotSame(atlas, fonts.Get(Engine.UI.Font.DefaultPath, 48));
+            var noExtension = fonts.Get("fonts/NotoSansSC-UI", 24); // scene files may name assets without extension
+            noExtension!.EnsureBuilt();
+            Assert.True(noExtension.IsValid);
             Assert.Null(fonts.Get("fonts/missing.otf", 24));
         }
         finally
