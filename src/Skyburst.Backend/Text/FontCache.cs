@@ -13,7 +13,7 @@ internal sealed class FontCache : IDisposable
     private readonly ResourceStore? _resources;
     private readonly Log? _log;
     private readonly Dictionary<(string, int), FontAtlas> _atlases = new();
-    private readonly Dictionary<string, (byte[] Data, string Type)?> _files = new();
+    private readonly Dictionary<string, (byte[] Data, string Type, float LineHeightPerEm)?> _files = new();
     private readonly List<(string, int)> _stale = new();
     private int _frame;
 
@@ -39,6 +39,17 @@ internal sealed class FontCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// The atlas in which an em is <paramref name="emPixels"/> high (what a UI font size means), or null when the file
+    /// is missing. Its pixel size, raylib's ascender-to-descender height, is larger by the font's line height per em.
+    /// </summary>
+    public FontAtlas? GetForEm(string path, float emPixels)
+    {
+        var file = LoadFile(path);
+        if (file is null) return null;
+        return Get(path, System.Math.Max(1, (int)MathF.Round(emPixels * file.Value.LineHeightPerEm)));
+    }
+
     /// <summary>The atlas of a content font path at a pixel size, or null when the file is missing or unusable.</summary>
     public FontAtlas? Get(string path, int pixelSize)
     {
@@ -54,11 +65,15 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>The font file's bytes and its type (from the file found, since a content path may leave out the extension).</summary>
-    private (byte[] Data, string Type)? LoadFile(string path)
+    private (byte[] Data, string Type, float LineHeightPerEm)? LoadFile(string path)
     {
         if (_files.TryGetValue(path, out var file)) return file;
         var full = _resources?.Resolve(path) ?? FindBesideProgram(path);
-        file = full is null ? null : (File.ReadAllBytes(full), Path.GetExtension(full).ToLowerInvariant());
+        if (full is not null)
+        {
+            var data = File.ReadAllBytes(full);
+            file = (data, Path.GetExtension(full).ToLowerInvariant(), OpenTypeMetrics.LineHeightPerEm(data));
+        }
         if (file is null) _log?.Error($"Font \"{path}\" not found.");
         _files[path] = file;
         return file;

@@ -162,6 +162,22 @@ public class UiRendererWindowTests
     }
 
     [SkippableFact]
+    public void RendererOutlivingItsWindowDisposesQuietly()
+    {
+        Skip.If(VirtualDisplay.XvfbPath is null, "Xvfb is not installed, so no window can be opened");
+        using var display = VirtualDisplay.Start();
+        var renderer = new UiRenderer();
+        OpenWindow(200, 100);
+        var scene = new Scene();
+        scene.Label("zh", "你好", new Vector2(10, 10), new Vector2(100, 50));
+        scene.Add<UiImage>("pic", new Vector2(120, 10), new Vector2(40, 40)).Sprite = new Engine.Rendering.Sprite(RedBelowGreen());
+        Render(scene, renderer);
+        Raylib.CloseWindow();
+        renderer.Dispose(); // used to unload GL objects of a closed context and crash the process
+        Assert.Equal(0, renderer.LoadedFontAtlases);
+    }
+
+    [SkippableFact]
     public void FontAtlasComesFromTheShippedFontAndGrowsOnDemand()
     {
         Skip.If(VirtualDisplay.XvfbPath is null, "Xvfb is not installed, so no window can be opened");
