@@ -1,0 +1,68 @@
+using Raylib_cs;
+using Skyburst.Engine.UI;
+using RlFont = Raylib_cs.Font;
+
+namespace Skyburst.Backend.Text;
+
+/// <summary>
+/// One font at one pixel size. Glyphs are loaded lazily: texts announce their characters with <see cref="Require"/>
+/// and the atlas is rebuilt once with the union before it is used, so only characters actually shown cost time.
+/// </summary>
+internal sealed class FontAtlas : ITextMeasurer, IDisposable
+{
+    private readonly byte[] _fileData;
+    private readonly string _fileType;
+    private readonly HashSet<int> _codepoints = new();
+    private bool _dirty = true;
+    private bool _loaded;
+
+    public FontAtlas(byte[] fileData, string fileType, int pixelSize)
+    {
+        _fileData = fileData;
+        _fileType = fileType;
+        PixelSize = pixelSize;
+        for (var c = 32; c < 127; c++) _codepoints.Add(c);
+    }
+
+    public int PixelSize { get; }
+    public RlFont Font { get; private set; }
+    public int LastUsedFrame { get; set; }
+    public int CodepointCount => _codepoints.Count;
+    /// <summary>False when the file could not be turned into a font (raylib then hands back its built-in font).</summary>
+    public bool IsValid { get; private set; }
+
+    public void Require(string text)
+    {
+        foreach (var c in text)
+            if (c >= 32 && !char.IsSurrogate(c) && _codepoints.Add(c)) _dirty = true;
+    }
+
+    public void EnsureBuilt()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        if (_loaded) Raylib.UnloadFont(Font);
+        var cps = new int[_codepoints.Count];
+        _codepoints.CopyTo(cps);
+        Font = Raylib.LoadFontFromMemory(_fileType, _fileData, PixelSize, cps, cps.Length);
+        // A failed load silently returns the default font, which draws '?' for every hanzi.
+        IsValid = Font.Texture.Id != 0 && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+        _loaded = IsValid;
+        if (IsValid) Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+    }
+
+    public float Advance(int codepoint)
+    {
+        var g = Raylib.GetGlyphInfo(Font, codepoint);
+        if (g.AdvanceX != 0) return g.AdvanceX * PixelSize / (float)System.Math.Max(1, Font.BaseSize);
+        var r = Raylib.GetGlyphAtlasRec(Font, codepoint);
+        return r.Width * PixelSize / (float)System.Math.Max(1, Font.BaseSize);
+    }
+
+    public void Dispose()
+    {
+        // After the window has closed its GL context is gone with every atlas; unloading then would crash.
+        if (_loaded && Raylib.IsWindowReady()) Raylib.UnloadFont(Font);
+        _loaded = false;
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyburst.Backend.Rendering;
+using Skyburst.Backend.Text;
+using Skyburst.Engine.Resources;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.UI;
+using Color = Skyburst.Engine.Rendering.Color;
+using Image = Skyburst.Engine.UI.Image;
+using RlColor = Raylib_cs.Color;
+using UiText = Skyburst.Engine.UI.Text;
+
+namespace Skyburst.Backend.UI;
+
+/// <summary>
+/// Draws every shown canvas over the 3D frame: images (tinted, nine-sliced, aspect kept) and texts through the
+/// Chinese font at the pixel size their canvas scale asks for. Scroll viewports clip their content.
+/// </summary>
+public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
+{
+    private readonly FontCache _fonts;
+    private readonly UiTextureCache _textures = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<TextLine> _lines = new();
+    private int _height;
+    private bool _collecting;
+    private ScreenRect _scissor = ScreenRect.Infinite;
+
+    /// <param name="resources">Resolves font paths; without it fonts are looked for in content/ beside the program.</param>
+    public UiRenderer(ResourceStore? resources = null, Engine.Logging.Log? log = null) => _fonts = new FontCache(resources, log);
+
+    /// <summary>Font atlases currently loaded (one per font file and pixel size in use).</summary>
+    public int LoadedFontAtlases => _fonts.AtlasCount;
+
+    public void Draw(World world, int width, int height)
+    {
+        _height = height;
+        _fonts.BeginFrame();
+        UiTree.CollectCanvases(world, _canvases);
+        var size = new Vector2(width, height);
+        // First gather every text's characters, so each atlas is rebuilt at most once per frame, then draw.
+        _collecting = true;
+        foreach (var canvas in _canvases)
+        {
+            canvas.ScreenSize = size;
+            UiTree.Walk(canvas, this);
+        }
+        _collecting = false;
+        foreach (var canvas in _canvases) UiTree.Walk(canvas, this);
+        SetScissor(ScreenRect.Infinite);
+    }
+
+    void IUiVisitor.Visit(RectTransform element, ScreenRect rect, UiFrame frame, ScreenRect clip)
+    {
+        var owner = element.Owner;
+        var image = owner.GetComponent<Image>();
+        var text = owner.GetComponent<UiText>();
+        var drawImage = image != null && image.Enabled;
+        var drawText = text != null && text.Enabled && text.text.Length > 0;
+        if (_collecting)
+        {
+            if (drawText) AtlasFor(text!, frame)?.Require(text!.text);
+            return;
+        }
+        if (!drawImage && !drawText) return;
+        SetScissor(clip);
+        if (drawImage) DrawImage(image!, rect, frame);
+        if (drawText) DrawText(text!, rect, frame);
+    }
+
+    private void SetScissor(ScreenRect clip)
+    {
+        if (clip == _scissor) return;
+        if (_scissor != ScreenRect.Infinite) Raylib.EndScissorMode();
+        _scissor = clip;
+        if (clip == ScreenRect.Infinite) return;
+        var x0 = (int)MathF.Floor(clip.X);
+        var y0 = (int)MathF.Floor(_height - clip.YMax);
+        Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(clip.XMax) - x0, (int)MathF.Ceiling(_height - clip.Y) - y0);
+    }
+
+    private Rectangle ToRaylib(ScreenRect r) => new(r.X, _height - r.YMax, r.Width, r.Height);
+
+    private static RlColor ToRaylib(Color c) => new(
+        (byte)System.Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)System.Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
+        (byte)System.Math.Clamp((int)MathF.Round(c.B * 255), 0, 255), (byte)System.Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
+
+    private void DrawImage(Image image, ScreenRect rect, UiFrame frame)
+    {
+        var color = ToRaylib(image.DrawColor);
+        var sprite = image.ActiveSprite;
+        if (sprite is null)
+        {
+            Raylib.DrawRectangleRec(ToRaylib(rect), color);
+            return;
+        }
+        var gpu = _textures.Get(sprite.Texture);
+        if (gpu is null) return;
+        var tex = gpu.Value;
+        var sr = sprite.Rect;
+        if (image.ImageType == ImageType.Sliced && sprite.Border != Vector4.Zero)
+        {
+            DrawSliced(tex, sr, sprite.Border, rect, new Vector2(MathF.Abs(frame.Scale.X), MathF.Abs(frame.Scale.Y)), color);
+            return;
+        }
+        if (image.PreserveAspect && sr.Z > 0 && sr.W > 0) rect = FitAspect(rect, sr.Z / sr.W);
+        Raylib.DrawTexturePro(tex, Source(tex, sr.X, sr.Y, sr.Z, sr.W), ToRaylib(rect), Vector2.Zero, 0, color);
+    }
+
+    /// <summary>The largest rectangle of the given width/height ratio centred in <paramref name="r"/>.</summary>
+    internal static ScreenRect FitAspect(ScreenRect r, float aspect)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return r;
+        if (r.Width / r.Height > aspect)
+        {
+            var w = r.Height * aspect;
+            return new ScreenRect(r.X + (r.Width - w) / 2, r.Y, w, r.Height);
+        }
+        var h = r.Width / aspect;
+        return new ScreenRect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+    }
+
+    /// <summary>A sprite rectangle (bottom-up texture pixels) as raylib's top-down source rectangle.</summary>
+    private static Rectangle Source(Texture2D tex, float x, float y, float w, float h) => new(x, tex.Height - (y + h), w, h);
+
+    private void DrawSliced(Texture2D tex, Vector4 sr, Vector4 border, ScreenRect rect, Vector2 scale, RlColor color)
+    {
+        Span<Vector4> src = stackalloc Vector4[9];
+        Span<ScreenRect> dst = stackalloc ScreenRect[9];
+        var n = NineSlice(sr, border, rect, scale, src, dst);
+        for (var i = 0; i < n; i++)
+            Raylib.DrawTexturePro(tex, Source(tex, src[i].X, src[i].Y, src[i].Z, src[i].W), ToRaylib(dst[i]), Vector2.Zero, 0, color);
+    }
+
+    /// <summary>
+    /// Nine-slice pieces: corners keep their size (sprite pixels are canvas units, times <paramref name="scale"/>),
+    /// edges stretch one way, the middle both; borders shrink together when the rectangle is smaller than they are.
+    /// </summary>
+    /// <param name="border">left, bottom, right, top in sprite pixels.</param>
+    /// <returns>The number of non-empty pieces written.</returns>
+    internal static int NineSlice(Vector4 sr, Vector4 border, ScreenRect rect, Vector2 scale, Span<Vector4> src, Span<ScreenRect> dst)
+    {
+        float l = border.X * scale.X, b = border.Y * scale.Y, r = border.Z * scale.X, t = border.W * scale.Y;
+        var fx = l + r > rect.Width && l + r > 0 ? rect.Width / (l + r) : 1f;
+        var fy = b + t > rect.Height && b + t > 0 ? rect.Height / (b + t) : 1f;
+        l *= fx; r *= fx; b *= fy; t *= fy;
+        Span<float> sx = stackalloc float[] { sr.X, sr.X + border.X, sr.X + sr.Z - border.Z, sr.X + sr.Z };
+        Span<float> sy = stackalloc float[] { sr.Y, sr.Y + border.Y, sr.Y + sr.W - border.W, sr.Y + sr.W };
+        Span<float> dx = stackalloc float[] { rect.X, rect.X + l, rect.XMax - r, rect.XMax };
+        Span<float> dy = stackalloc float[] { rect.Y, rect.Y + b, rect.YMax - t, rect.YMax };
+        var n = 0;
+        for (var j = 0; j < 3; j++)
+        for (var i = 0; i < 3; i++)
+        {
+            float sw = sx[i + 1] - sx[i], sh = sy[j + 1] - sy[j], dw = dx[i + 1] - dx[i], dh = dy[j + 1] - dy[j];
+            if (sw <= 0 || sh <= 0 || dw <= 0 || dh <= 0) continue;
+            src[n] = new Vector4(sx[i], sy[j], sw, sh);
+            dst[n++] = new ScreenRect(dx[i], dy[j], dw, dh);
+        }
+        return n;
+    }
+
+    private void DrawText(UiText text, ScreenRect rect, UiFrame frame)
+    {
+        var atlas = AtlasFor(text, frame);
+        if (atlas is null) return;
+        atlas.Require(text.text);
+        atlas.EnsureBuilt();
+        var pixelSize = atlas.PixelSize;
+        if (!atlas.IsValid) return;
+        var s = text.text;
+        TextLayout.BreakLines(s, text.Wrap ? rect.Width : 0, atlas, _lines);
+        var lineHeight = pixelSize * text.LineSpacing;
+        var blockHeight = lineHeight * (_lines.Count - 1) + pixelSize;
+        var a = (int)text.Alignment;
+        var column = a % 3;
+        var row = a / 3;
+        // Screen y of the block's top edge; raylib draws each glyph downward from its line's top.
+        var top = row switch { 0 => rect.YMax, 1 => rect.Center.Y + blockHeight / 2, _ => rect.Y + blockHeight };
+        var color = ToRaylib(text.DrawColor);
+        var font = atlas.Font;
+        for (var li = 0; li < _lines.Count; li++)
+        {
+            var line = _lines[li];
+            var x = column switch { 0 => rect.X, 1 => rect.Center.X - line.Width / 2, _ => rect.XMax - line.Width };
+            var y = MathF.Round(_height - top + li * lineHeight);
+            for (var i = line.Start; i < line.Start + line.Length; i++)
+            {
+                var c = s[i];
+                if (c < 32 || char.IsSurrogate(c)) continue;
+                if (c != ' ') Raylib.DrawTextCodepoint(font, c, new Vector2(MathF.Round(x), y), pixelSize, color);
+                x += atlas.Advance(c);
+            }
+        }
+    }
+
+    /// <summary>The text's font at the pixel size its canvas scale gives, so glyphs are drawn 1:1 and stay crisp.</summary>
+    private FontAtlas? AtlasFor(UiText text, UiFrame frame) =>
+        _fonts.GetForEm(text.Font?.Path ?? Engine.UI.Font.DefaultPath, text.FontSize * MathF.Abs(frame.Scale.Y));
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,52 @@
+using Raylib_cs;
+using EngineTexture = Skyburst.Engine.Rendering.Texture;
+
+namespace Skyburst.Backend.UI;
+
+/// <summary>GPU copies of the pictures UI images show, uploaded on first use and again when a texture's version changes.</summary>
+internal sealed class UiTextureCache : IDisposable
+{
+    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> _loaded = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The GPU texture, or null when the picture has neither pixels nor a readable file.</summary>
+    public Texture2D? Get(EngineTexture texture)
+    {
+        if (_loaded.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version == texture.Version) return entry.Gpu.Id == 0 ? null : entry.Gpu;
+            if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+        }
+        var gpu = Upload(texture);
+        if (gpu.Id != 0) Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        _loaded[texture] = (gpu, texture.Version);
+        return gpu.Id == 0 ? null : gpu;
+    }
+
+    private static unsafe Texture2D Upload(EngineTexture texture)
+    {
+        var px = texture.Pixels;
+        if (px is not null && px.Length >= texture.Width * texture.Height * 4 && texture.Width > 0 && texture.Height > 0)
+        {
+            // Engine pixels run bottom-up; GPU uploads from raylib images run top-down.
+            var rowBytes = texture.Width * 4;
+            var flipped = new byte[rowBytes * texture.Height];
+            for (var y = 0; y < texture.Height; y++)
+                Buffer.BlockCopy(px, y * rowBytes, flipped, (texture.Height - 1 - y) * rowBytes, rowBytes);
+            fixed (byte* p = flipped)
+            {
+                var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                return Raylib.LoadTextureFromImage(image);
+            }
+        }
+        return texture.Path is not null && File.Exists(texture.Path) ? Raylib.LoadTexture(texture.Path) : default;
+    }
+
+    public void Dispose()
+    {
+        // After the window has closed its GL context is gone with every texture; unloading then would crash.
+        if (Raylib.IsWindowReady())
+            foreach (var (gpu, _) in _loaded.Values)
+                if (gpu.Id != 0) Raylib.UnloadTexture(gpu);
+        _loaded.Clear();
+    }
+}

@@ -1,0 +1,4 @@
+namespace Skyburst.Engine.UI;
+
+/// <summary>Which clock drives an animator: game time (stops at time scale 0) or real time.</summary>
+public enum AnimatorUpdateMode { Normal, UnscaledTime }

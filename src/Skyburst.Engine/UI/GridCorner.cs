@@ -1,0 +1,4 @@
+namespace Skyburst.Engine.UI;
+
+/// <summary>The corner of a grid that holds its first cell.</summary>
+public enum GridCorner { UpperLeft, UpperRight, LowerLeft, LowerRight }

@@ -1,0 +1,4 @@
+namespace Skyburst.Engine.UI;
+
+/// <summary>The way a slider's fill grows as its value rises.</summary>
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
