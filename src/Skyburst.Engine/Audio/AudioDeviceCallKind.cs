@@ -1,0 +1,8 @@
+namespace Skyburst.Engine.Audio;
+
+public enum AudioDeviceCallKind
+{
+    Start,
+    Update,
+    Stop,
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Scene;
+
+namespace Skyburst.Engine.Audio;
+
+/// <summary>
+/// Turns playing <see cref="AudioSource"/>s into device voices at the end of every frame, after everything has moved.
+/// The listener is the <see cref="AudioListener"/> on the main camera (else any active listener); without one, 3D
+/// sources are heard as 2D. A 3D source starts to sound distance ÷ <see cref="SpeedOfSound"/> seconds after Play.
+/// Audio runs in real time: the time scale does not slow or pause it.
+/// </summary>
+public sealed class AudioSystem : EngineSystem
+{
+    // Frame times are summed in float steps; this keeps a start or end due "exactly now" from slipping a frame.
+    private const double StartTolerance = 1e-6;
+
+    private readonly List<AudioSource> _tracked = new();
+    private float _masterVolume = 1f;
+
+    public AudioSystem(IAudioDevice device) => Device = device ?? throw new ArgumentNullException(nameof(device));
+
+    public IAudioDevice Device { get; }
+
+    /// <summary>Global volume, 0–1, applied to every voice (the sound switch sets 0 or 1).</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Delay 3D sounds by their travel time to the listener.</summary>
+    public bool SoundDelay { get; set; } = true;
+
+    /// <summary>Metres per second.</summary>
+    public float SpeedOfSound { get; set; } = 343f;
+
+    /// <summary>Sources whose voice is sounding now.</summary>
+    public int VoiceCount { get; private set; }
+
+    /// <summary>Sources played whose sound is still on its way to the listener.</summary>
+    public int PendingCount { get; private set; }
+
+    internal void Track(AudioSource source)
+    {
+        if (source.Tracked) return;
+        source.Tracked = true;
+        _tracked.Add(source);
+    }
+
+    /// <summary>Frees the source's voice at once (Stop, restart, disable).</summary>
+    internal void Release(AudioSource source)
+    {
+        if (source.Phase == VoicePhase.Playing && source.Voice != 0) Device.StopVoice(source.Voice);
+        source.Voice = 0;
+        source.VoiceClip = null;
+    }
+
+    public override void EndFrame(World world)
+    {
+        if (_tracked.Count > 0) MixSources(world);
+        Device.Update();
+    }
+
+    private void MixSources(World world)
+    {
+        bool hasListener = FindListener(world, out var ears, out var right);
+        double now = world.Time.RealTimeAsDouble;
+        double dt = world.Time.UnscaledDeltaTime;
+        int keep = 0, voices = 0, pending = 0;
+        for (int i = 0; i < _tracked.Count; i++)
+        {
+            var s = _tracked[i];
+            if (s.Phase == VoicePhase.Playing) AdvancePlaying(s, dt);
+            else if (s.Phase == VoicePhase.Pending) StartIfDue(s, now, hasListener, ears, right);
+            if (s.Phase == VoicePhase.Stopped || s.IsDestroyed)
+            {
+                s.Tracked = false;
+                continue;
+            }
+            if (s.Phase == VoicePhase.Playing)
+            {
+                voices++;
+                var mix = MixFor(s, hasListener, ears, right);
+                if (mix != s.AppliedMix)
+                {
+                    Device.UpdateVoice(s.Voice, mix);
+                    s.AppliedMix = mix;
+                }
+            }
+            else pending++;
+            _tracked[keep++] = s;
+        }
+        _tracked.RemoveRange(keep, _tracked.Count - keep);
+        VoiceCount = voices;
+        PendingCount = pending;
+    }
+
+    private void AdvancePlaying(AudioSource s, double dt)
+    {
+        // The voice played the last frame at the pitch it was last given.
+        s.Position += dt * s.AppliedMix.Pitch;
+        double length = s.VoiceClip!.Length;
+        if (s.Position < length - StartTolerance) return;
+        if (s.VoiceLoop && length > 0)
+        {
+            s.Position %= length;
+            return;
+        }
+        Device.StopVoice(s.Voice);
+        s.Voice = 0;
+        s.VoiceClip = null;
+        s.Phase = VoicePhase.Stopped;
+        s.Position = 0;
+    }
+
+    private void StartIfDue(AudioSource s, double now, bool hasListener, Vector3 ears, Vector3 right)
+    {
+        if (s.Clip is null)
+        {
+            s.Phase = VoicePhase.Stopped;
+            return;
+        }
+        if (double.IsNaN(s.StartsAt))
+        {
+            double delay = 0;
+            if (SoundDelay && hasListener && s.SpatialBlend > 0f && SpeedOfSound > 0f)
+                delay = Vector3.Distance(s.Transform.Position, ears) / SpeedOfSound;
+            s.StartsAt = s.RequestedAt + delay;
+        }
+        if (now < s.StartsAt - StartTolerance) return;
+        var mix = MixFor(s, hasListener, ears, right);
+        s.VoiceClip = s.Clip;
+        s.VoiceLoop = s.Loop;
+        s.Voice = Device.StartVoice(s.Clip, s.Loop, mix);
+        s.AppliedMix = mix;
+        s.Position = 0;
+        s.Phase = VoicePhase.Playing;
+    }
+
+    private VoiceMix MixFor(AudioSource s, bool hasListener, Vector3 ears, Vector3 right)
+    {
+        float attenuation = 1f, pan = 0f;
+        if (hasListener && s.SpatialBlend > 0f)
+        {
+            var at = s.Transform.Position;
+            attenuation = AudioMath.Attenuation(Vector3.Distance(at, ears), s.MinDistance, s.MaxDistance);
+            pan = AudioMath.Pan(ears, right, at);
+        }
+        return AudioMath.Mix(s.Volume, s.Pitch, s.SpatialBlend, _masterVolume, attenuation, pan);
+    }
+
+    private static bool FindListener(World world, out Vector3 position, out Vector3 right)
+    {
+        var cam = Camera.GetMain(world);
+        AudioListener? listener = cam != null ? cam.GetComponent<AudioListener>() : null;
+        if (listener == null || !listener.IsActiveAndEnabled) listener = world.FindComponent<AudioListener>();
+        if (listener == null || !listener.Enabled)
+        {
+            position = default;
+            right = Vector3.UnitX;
+            return false;
+        }
+        position = listener.Transform.Position;
+        right = listener.Transform.Right;
+        return true;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Diagnostics;
+using System.Numerics;
+using Skyburst.Backend.Audio;
+using Skyburst.Engine.Audio;
+using Skyburst.Engine.Logging;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Scene;
+using Xunit.Abstractions;
+
+namespace Skyburst.Backend.Tests.Audio;
+
+[Collection(SoundDeviceCollection.Name)]
+public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper output)
+{
+    private const int Rate = 44100;
+
+    private static AudioClip Tone(float seconds, float hz = 880f)
+    {
+        int n = (int)(seconds * Rate), fade = Rate / 200; // 5 ms fades
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
+            s[i] = 0.8f * MathF.Sin(2 * MathF.PI * hz * i / Rate) * MathF.Min(1f, MathF.Min(i, n - 1 - i) / (float)fade);
+        return AudioClip.FromSamples($"tone{hz}", s, 1, Rate);
+    }
+
+    [SkippableFact]
+    public void Without_a_sound_server_it_warns_once_and_plays_nothing_without_crashing()
+    {
+        NativeEnvironment.Set("PULSE_SERVER", "unix:/nonexistent/skyburst/native");
+        var log = new Log();
+        var sink = new CaptureLogSink();
+        log.AddSink(sink);
+        using var device = new RaylibAudioDevice(log);
+        Skip.If(device.IsReady, "this machine has a sound device that works without a server");
+
+        var clip = Tone(0.1f);
+        int a = device.StartVoice(clip, loop: true, new VoiceMix(1, 0, 1));
+        int b = device.StartVoice(clip, loop: false, new VoiceMix(1, 0, 1));
+        device.UpdateVoice(a, new VoiceMix(0.5f, 1, 2));
+        device.Update();
+        Assert.Equal(2, device.VoiceCount);
+        device.StopVoice(a);
+        device.StopVoice(b);
+        Assert.Equal(0, device.VoiceCount);
+        Assert.Single(sink.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [SkippableFact]
+    public void Voices_share_one_loaded_clip_and_a_clip_that_cannot_load_stays_silent()
+    {
+        Skip.If(server.SkipReason is not null, server.SkipReason);
+        server.UseForThisProcess();
+        var log = new Log();
+        var sink = new CaptureLogSink();
+        log.AddSink(sink);
+        using var device = new RaylibAudioDevice(log);
+        Assert.True(device.IsReady, "the null server runs but the device did not open");
+
+        var clip = Tone(0.5f);
+        var mix = new VoiceMix(0f, 0f, 1f);
+        int a = device.StartVoice(clip, false, mix);
+        int b = device.StartVoice(clip, false, mix);
+        device.StopVoice(a);
+        int c = device.StartVoice(clip, false, mix); // takes the freed alias
+        Assert.Equal(2, device.VoiceCount);
+        Assert.Equal(1, device.LoadedClipCount);
+
+        var empty = AudioClip.FromSamples("empty", Array.Empty<float>(), 1, Rate);
+        int d = device.StartVoice(empty, true, mix);
+        device.Update();
+        device.StopVoice(d);
+        device.StopVoice(b);
+        device.StopVoice(c);
+        Assert.Equal(0, device.VoiceCount);
+        Assert.Contains(sink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'empty'"));
+    }
+
+    [SkippableFact]
+    public void A_distant_source_is_recorded_late_and_quieter_and_a_source_on_the_right_is_heard_right()
+    {
+        Skip.If(server.SkipReason is not null, server.SkipReason);
+        const float farDistance = 171.5f; // half a second away
+        AudioSource? near = null, far = null, right = null;
+        bool rightPlayed = false;
+        var (left, rightCh) = RecordWorld(2.0, Tone(0.15f),
+            speaker =>
+            {
+                near = speaker(new Vector3(0, 0, 5));
+                far = speaker(new Vector3(0, 0, farDistance));
+                right = speaker(new Vector3(5, 0, 0));
+            },
+            (now, first) =>
+            {
+                if (first) { near!.Play(); far!.Play(); }
+                if (now > 1.0 && !rightPlayed) { right!.Play(); rightPlayed = true; }
+            });
+
+        var bursts = Bursts(left, rightCh);
+        Assert.True(bursts.Count == 3, $"expected 3 bursts in the recording, found {bursts.Count}");
+        var (n, f, r) = (bursts[0], bursts[1], bursts[2]);
+        double delay = (f.Onset - n.Onset) / (double)Rate;
+        double ratio = f.Rms / n.Rms;
+        double expected = 10.0 / farDistance;
+        output.WriteLine($"delay {delay:F4} s (0.5 expected), level ratio {ratio:F4} ({expected:F4} expected), right source L/R {r.LeftRms / r.RightRms:F4}");
+        Assert.InRange(delay, 0.5 - 0.04, 0.5 + 0.04);
+        Assert.InRange(ratio, expected * 0.85, expected * 1.15);
+        Assert.True(r.LeftRms < 0.05 * r.RightRms, $"right source: left {r.LeftRms:F4} against right {r.RightRms:F4}");
+        Assert.InRange(n.LeftRms / n.RightRms, 0.9, 1.1); // the sources ahead are centred
+    }
+
+    [SkippableFact]
+    public void A_looping_voice_of_a_short_clip_sounds_without_gaps_until_stopped()
+    {
+        Skip.If(server.SkipReason is not null, server.SkipReason);
+        // 100 whole cycles: the clip joins itself without a step, so any dip in the recording is the device's.
+        var samples = new float[Rate / 10];
+        for (int i = 0; i < samples.Length; i++) samples[i] = 0.5f * MathF.Sin(2 * MathF.PI * 1000f * i / Rate);
+        AudioSource? hum = null;
+        var (left, _) = RecordWorld(1.6, AudioClip.FromSamples("hum", samples, 1, Rate),
+            speaker => { hum = speaker(Vector3.Zero); hum.Loop = true; },
+            (now, first) =>
+            {
+                if (first) hum!.Play();
+                if (now > 1.0 && hum!.IsPlaying) hum.Stop();
+            });
+
+        var burst = Assert.Single(Bursts(left, left));
+        int window = Rate / 200, quietest = int.MaxValue;
+        double lowest = double.MaxValue;
+        int endOfSound = Array.FindLastIndex(left, v => MathF.Abs(v) > 0.05f);
+        for (int at = burst.Onset + window; at + 2 * window < endOfSound; at += window)
+        {
+            double rms = System.Math.Sqrt(Enumerable.Range(at, window).Average(i => (double)left[i] * left[i]));
+            if (rms < lowest) (lowest, quietest) = (rms, at);
+        }
+        double seconds = (endOfSound - burst.Onset) / (double)Rate;
+        output.WriteLine($"looped for {seconds:F3} s; quietest 5 ms window {lowest:F4} at {quietest / (double)Rate:F3} s");
+        Assert.InRange(seconds, 0.9, 1.15);
+        Assert.True(lowest > 0.8 * burst.LeftRms, $"the loop dipped to {lowest:F4} (steady level {burst.LeftRms:F4})");
+    }
+
+    /// <summary>
+    /// Runs a world with a listener at the origin in real time for <paramref name="seconds"/> while recording the sink;
+    /// <paramref name="place"/> gets a maker of 3D speakers playing <paramref name="clip"/>, <paramref name="each"/>
+    /// runs before every frame with the time since the start and whether it is the first frame.
+    /// </summary>
+    private (float[] Left, float[] Right) RecordWorld(double seconds, AudioClip clip,
+        Action<Func<Vector3, AudioSource>> place, Action<double, bool> each)
+    {
+        server.UseForThisProcess();
+        var raw = Path.Combine(Path.GetTempPath(), $"skyburst-rec-{Guid.NewGuid():N}.raw");
+        using var device = new RaylibAudioDevice(new Log());
+        Assert.True(device.IsReady, "the null server runs but the device did not open");
+        Thread.Sleep(1000); // a new stream settles its latency first
+        var world = new World(new WorldOptions { RethrowExceptions = true });
+        world.AddSystem(new AudioSystem(device));
+        var cam = world.CreateObject("Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.AddComponent<Camera>();
+        cam.AddComponent<AudioListener>();
+        place(at =>
+        {
+            var s = world.CreateObject("Speaker").AddComponent<AudioSource>();
+            s.Transform.Position = at;
+            s.Clip = clip;
+            s.SpatialBlend = 1f;
+            s.MinDistance = 10f;
+            s.MaxDistance = 1000f;
+            return s;
+        });
+        using (var recorder = server.Record(raw))
+        {
+            Thread.Sleep(500);
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            bool first = true;
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                each(now, first);
+                first = false;
+                world.Step(now - last);
+                last = now;
+                Thread.Sleep(2);
+            }
+            Thread.Sleep(500);
+            recorder.Kill();
+            recorder.WaitForExit(2000);
+        }
+        var result = ReadStereo(raw);
+        File.Delete(raw);
+        return result;
+    }
+
+    private readonly record struct Burst(int Onset, double Rms, double LeftRms, double RightRms);
+
+    private static (float[] Left, float[] Right) ReadStereo(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        int frames = bytes.Length / 4;
+        var l = new float[frames];
+        var r = new float[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            l[i] = BitConverter.ToInt16(bytes, i * 4) / 32768f;
+            r[i] = BitConverter.ToInt16(bytes, i * 4 + 2) / 32768f;
+        }
+        return (l, r);
+    }
+
+    /// <summary>Stretches of sound separated by at least 50 ms of silence; the onset is where a burst first reaches half its own peak.</summary>
+    private static List<Burst> Bursts(float[] left, float[] right)
+    {
+        int n = left.Length;
+        float peak = 0;
+        for (int i = 0; i < n; i++) peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
+        float threshold = 0.01f * peak;
+        var found = new List<Burst>();
+        int gap = Rate / 20, iSample = 0;
+        while (iSample < n)
+        {
+            if (MathF.Max(MathF.Abs(left[iSample]), MathF.Abs(right[iSample])) < threshold) { iSample++; continue; }
+            int start = iSample, end = iSample, quiet = 0;
+            for (; iSample < n && quiet < gap; iSample++)
+            {
+                if (MathF.Max(MathF.Abs(left[iSample]), MathF.Abs(right[iSample])) >= threshold) { end = iSample; quiet = 0; }
+                else quiet++;
+            }
+            float own = 0;
+            for (int i = start; i <= end; i++) own = MathF.Max(own, MathF.Abs(left[i]) + MathF.Abs(right[i]));
+            int onset = start;
+            while (MathF.Abs(left[onset]) + MathF.Abs(right[onset]) < 0.5f * own) onset++;
+            // Level over 100 ms from the onset: inside the tone, past its fade-in.
+            int to = System.Math.Min(n, onset + Rate / 10);
+            double sl = 0, sr = 0;
+            for (int i = onset; i < to; i++) { sl += left[i] * left[i]; sr += right[i] * right[i]; }
+            double lr = Math.Sqrt(sl / (to - onset)), rr = Math.Sqrt(sr / (to - onset));
+            found.Add(new Burst(onset, Math.Sqrt((sl + sr) / (2.0 * (to - onset))), lr, rr));
+        }
+        return found;
+    }
+}
