@@ -54,7 +54,13 @@ internal sealed class EffectScene
         return f;
     }
 
-    public ParticleEmitter Emitter(string name) => World.CreateAsset(name).AddComponent<ParticleEmitter>();
+    /// <summary>An emitter template that stays idle until an effect starts its copy.</summary>
+    public ParticleEmitter Emitter(string name)
+    {
+        var e = World.CreateAsset(name).AddComponent<ParticleEmitter>();
+        e.Main.PlayOnStart = false;
+        return e;
+    }
 
     public static AudioClip Clip(string name) => AudioClip.FromSamples(name, new float[8], 1, 8000);
 
