@@ -91,6 +91,16 @@ public abstract class EffectBehaviour : Component
         return renderer;
     }
 
+    /// <summary>Shifts the texture of this renderer's own copy of material <paramref name="index"/>.</summary>
+    protected void SetTextureOffset(int index, Vector2 offset)
+    {
+        var renderer = OwnRenderer();
+        if (renderer == null) return;
+        var materials = renderer.Materials;
+        if (index >= 0 && index < materials.Count) materials[index].TextureOffset = offset;
+        else Warn("renderer has no material " + index);
+    }
+
     /// <summary>A clip at a uniform index 0..count−1, or none (with a warning) when the list is empty.</summary>
     protected AudioClip? RandomClip(List<AudioClip>? clips, string listName)
     {
@@ -133,6 +143,10 @@ public abstract class EffectBehaviour : Component
         if (!TemplatePresent(template, fieldName)) return null;
         return World.Copy(template!, position, EngineRotation.FromEuler(euler), parent);
     }
+
+    /// <summary>Copies a scene-object template at the root, at a world position with Euler angles in degrees.</summary>
+    protected SceneObject? CopyObjectAt(SceneObject? template, Vector3 position, Vector3 euler, string fieldName) =>
+        TemplatePresent(template, fieldName) ? World.Copy(template!, position, EngineRotation.FromEuler(euler)) : null;
 
     protected bool TemplatePresent(EngineObject? template, string fieldName)
     {
