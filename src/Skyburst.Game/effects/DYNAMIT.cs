@@ -39,7 +39,7 @@ public sealed class DYNAMIT : EffectBehaviour
 
     protected override void OnUpdate()
     {
-        if (boom || !FuseBurntOut()) return;
+        if (!FuseBurntOut() || boom) return;
         if (audio != null)
         {
             audio.MinDistance = 20f;

@@ -49,7 +49,7 @@ public sealed class bs : EffectBehaviour
 
     protected override void OnUpdate()
     {
-        if (start || !FuseBurntOut()) return;
+        if (!FuseBurntOut() || start) return;
         if (shot_audio != null)
         {
             shot_audio.SpatialBlend = 0.75f;

@@ -1,0 +1,32 @@
+using Skyburst.Engine.Particles;
+
+namespace Skyburst.Game.Effects;
+
+/// <summary>A confetti cannon: no fuse; in the first frame after the click it drops its cap (child 1), fires and reports.</summary>
+public sealed class CONFETI : EffectBehaviour
+{
+    public ParticleEmitter? zalp;
+    private bool zalpa;
+    private float anglex;
+    private float anglez;
+    private float angley;
+
+    protected override void OnStart()
+    {
+        anglex = Draw(3f);
+        angley = Draw(30f);
+        anglez = Draw(3f);
+        Tilt(anglex, angley, anglez, levelStand: true);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!Lit(Owner) || zalpa) return;
+        var cap = Child(1);
+        if (cap != null) Destroy(cap.Owner);
+        Play(zalp);
+        OwnAudio()?.Play();
+        zalpa = true;
+        ReportEnd("over 4");
+    }
+}
