@@ -53,7 +53,7 @@ public class ParticleSimulationBenchmarks
             var v = new Vector3(rng.Range(-30f, 30f), rng.Range(-30f, 30f), rng.Range(-30f, 30f));
             // Lives far longer than the run: every step touches every particle, none is removed.
             _buffer.Add(Vector3.Zero, v, 1e9f, 1f, 0f, Color.White, (uint)i);
-            _naive.Add(new NaiveParticle { Velocity = v, Lifetime = 1e9f, Size = 1f, Color = Color.White, Seed = (uint)i });
+            _naive.Add(new NaiveParticle { Velocity = v, Lifetime = 1e9f, Size = 1f, Rotation = 0.5f, Color = Color.White, Seed = (uint)i });
         }
         // After bursts, deaths and rebirths a list's objects no longer lie in memory in list order.
         _churned = new List<NaiveParticle>(_naive);
