@@ -11,6 +11,13 @@ internal static class Dsp
 
     public static float Noise(GameRandom rng) => rng.Value() * 2f - 1f;
 
+    public static float[] WhiteNoise(GameRandom rng, int n)
+    {
+        var o = new float[n];
+        for (int i = 0; i < n; i++) o[i] = Noise(rng);
+        return o;
+    }
+
     /// <summary>White noise shaped by a one-pole low-pass (cutoff in Hz).</summary>
     public static float[] LowNoise(GameRandom rng, int n, float cutoff, float[]? into = null)
     {
@@ -66,9 +73,11 @@ internal static class Dsp
         return o;
     }
 
-    public static void Envelope(float[] x, Func<float, float> gain)
+    /// <summary>Multiplies by a gain over time (seconds); returns the same buffer.</summary>
+    public static float[] Envelope(float[] x, Func<float, float> gain)
     {
         for (int i = 0; i < x.Length; i++) x[i] *= gain(i / (float)Rate);
+        return x;
     }
 
     /// <summary>Attack to 1 in <paramref name="attack"/> s, then exponential decay with time constant <paramref name="decay"/> s.</summary>

@@ -16,8 +16,7 @@ internal static class Recipes
     {
         const float overlap = 0.12f;
         int n = Samples(seconds + overlap);
-        var x = new float[n];
-        for (int i = 0; i < n; i++) x[i] = Noise(rng);
+        var x = WhiteNoise(rng, n);
         BandPass(x, _ => centre, 1.2f);
         var flutter = LowNoise(rng, n, 18f);
         for (int i = 0; i < n; i++) x[i] *= 0.6f + 4f * MathF.Abs(flutter[i]);
@@ -33,8 +32,7 @@ internal static class Recipes
     {
         const float overlap = 0.2f;
         int n = Samples(3.0f + overlap);
-        var x = new float[n];
-        for (int i = 0; i < n; i++) x[i] = Noise(rng);
+        var x = WhiteNoise(rng, n);
         BandPass(x, _ => 1800f, 0.8f);
         var swell = LowNoise(rng, n, 2f);
         for (int i = 0; i < n; i++) x[i] *= 0.7f + 6f * MathF.Abs(swell[i]);
@@ -48,12 +46,10 @@ internal static class Recipes
     {
         float seconds = 1.3f + 0.15f * variant, from = 350f + 60f * variant, to = 2400f + 500f * variant;
         int n = Samples(seconds);
-        var x = new float[n];
-        for (int i = 0; i < n; i++) x[i] = Noise(rng);
+        var x = WhiteNoise(rng, n);
         BandPass(x, i => from * MathF.Pow(to / from, MathF.Pow(i / (float)n, 0.7f)), 2.5f);
         Envelope(x, t => AttackDecay(t, 0.08f, seconds * 0.45f));
-        var roar = LowNoise(rng, n, 160f);
-        Envelope(roar, t => AttackDecay(t, 0.01f, 0.25f));
+        var roar = Envelope(LowNoise(rng, n, 160f), t => AttackDecay(t, 0.01f, 0.25f));
         Mix(x, roar, 2.5f);
         for (int k = 0; k < 20 * variant; k++) Pop(x, rng, rng.Range(0, n / 2), rng.Range(0.05f, 0.2f), 0.003f);
         Fades(x, 0.004f, 0.05f);
@@ -68,8 +64,7 @@ internal static class Recipes
         int n = Samples(seconds);
         var tone = Sweep(n, t => 1100f + 1900f * (t / seconds) + 25f * MathF.Sin(2 * MathF.PI * 11f * t));
         var overtone = Sweep(n, t => 2 * (1100f + 1900f * (t / seconds)));
-        var breath = new float[n];
-        for (int i = 0; i < n; i++) breath[i] = Noise(rng);
+        var breath = WhiteNoise(rng, n);
         BandPass(breath, i => 2 * (1100f + 1900f * (i / (float)n)), 8f);
         var x = new float[n];
         Mix(x, tone, 1f);
@@ -85,12 +80,10 @@ internal static class Recipes
     public static float[] BangSmall(GameRandom rng, int variant)
     {
         int n = Samples(0.45f);
-        var x = new float[n];
-        for (int i = 0; i < n; i++) x[i] = Noise(rng);
+        var x = WhiteNoise(rng, n);
         HighPass(x, 600f + 400f * variant);
         Envelope(x, t => AttackDecay(t, 0.0005f, 0.012f + 0.004f * variant) + 0.04f * MathF.Exp(-t / 0.12f));
-        var knock = Sweep(n, t => 320f - 200f * MathF.Min(1f, t / 0.03f));
-        Envelope(knock, t => AttackDecay(t, 0.001f, 0.02f));
+        var knock = Envelope(Sweep(n, t => 320f - 200f * MathF.Min(1f, t / 0.03f)), t => AttackDecay(t, 0.001f, 0.02f));
         Mix(x, knock, 0.6f);
         Fades(x, 0.0005f, 0.02f);
         Normalise(x, 0.95f);
@@ -102,15 +95,12 @@ internal static class Recipes
     {
         float seconds = 1.3f + 0.2f * variant;
         int n = Samples(seconds);
-        var x = new float[n];
-        for (int i = 0; i < n; i++) x[i] = Noise(rng);
+        var x = WhiteNoise(rng, n);
         LowPass(x, 3500f);
         Envelope(x, t => AttackDecay(t, 0.001f, 0.05f));
-        var thump = Sweep(n, t => 110f - 50f * MathF.Min(1f, t / 0.15f));
-        Envelope(thump, t => AttackDecay(t, 0.002f, 0.12f));
+        var thump = Envelope(Sweep(n, t => 110f - 50f * MathF.Min(1f, t / 0.15f)), t => AttackDecay(t, 0.002f, 0.12f));
         Mix(x, thump, 0.9f);
-        var tail = LowNoise(rng, n, 600f);
-        Envelope(tail, t => t < 0.03f ? 0f : MathF.Exp(-(t - 0.03f) / (0.35f + 0.05f * variant)) * (0.7f + 0.3f * MathF.Sin(9f * t)));
+        var tail = Envelope(LowNoise(rng, n, 600f), t => t < 0.03f ? 0f : MathF.Exp(-(t - 0.03f) / (0.35f + 0.05f * variant)) * (0.7f + 0.3f * MathF.Sin(9f * t)));
         Mix(x, tail, 3f);
         Fades(x, 0.001f, 0.1f);
         Normalise(x, 0.95f);
@@ -123,11 +113,9 @@ internal static class Recipes
         float seconds = 2.6f + 0.3f * variant;
         int n = Samples(seconds);
         var x = new float[n];
-        var boom = Sweep(n, t => 70f - 35f * MathF.Min(1f, t / 0.4f) - 5f * variant);
-        Envelope(boom, t => AttackDecay(t, 0.004f, 0.35f));
+        var boom = Envelope(Sweep(n, t => 70f - 35f * MathF.Min(1f, t / 0.4f) - 5f * variant), t => AttackDecay(t, 0.004f, 0.35f));
         Mix(x, boom, 1f);
-        var crack = new float[n];
-        for (int i = 0; i < n; i++) crack[i] = Noise(rng);
+        var crack = WhiteNoise(rng, n);
         LowPass(crack, 2500f);
         Envelope(crack, t => AttackDecay(t, 0.001f, 0.06f));
         Mix(x, crack, 0.8f);
@@ -166,10 +154,8 @@ internal static class Recipes
     public static float[] ShotThump(GameRandom rng, int variant)
     {
         int n = Samples(0.7f);
-        var x = Sweep(n, t => 60f + (110f + 25f * variant) * MathF.Exp(-t / 0.05f));
-        Envelope(x, t => AttackDecay(t, 0.003f, 0.13f));
-        var puff = LowNoise(rng, n, 900f);
-        Envelope(puff, t => AttackDecay(t, 0.002f, 0.05f));
+        var x = Envelope(Sweep(n, t => 60f + (110f + 25f * variant) * MathF.Exp(-t / 0.05f)), t => AttackDecay(t, 0.003f, 0.13f));
+        var puff = Envelope(LowNoise(rng, n, 900f), t => AttackDecay(t, 0.002f, 0.05f));
         Mix(x, puff, 4f);
         Fades(x, 0.002f, 0.05f);
         Normalise(x, 0.9f);
@@ -186,8 +172,7 @@ internal static class Recipes
         var x = Sweep(n, pitch);
         var second = Sweep(n, t => 2.01f * pitch(t));
         var whirr = Sweep(n, t => 8f + 30f * t / seconds);
-        var hiss = new float[n];
-        for (int i = 0; i < n; i++) hiss[i] = Noise(rng);
+        var hiss = WhiteNoise(rng, n);
         BandPass(hiss, _ => 4500f, 1f);
         for (int i = 0; i < n; i++)
             x[i] = (MathF.Tanh(2.5f * x[i]) + 0.3f * second[i]) * (0.7f + 0.3f * whirr[i]) + 0.35f * hiss[i];
@@ -201,13 +186,10 @@ internal static class Recipes
     public static float[] ConfettiPop(GameRandom rng)
     {
         int n = Samples(0.6f);
-        var x = Sweep(n, t => 180f - 80f * MathF.Min(1f, t / 0.04f));
-        Envelope(x, t => AttackDecay(t, 0.001f, 0.03f));
-        var burst = LowNoise(rng, n, 2500f);
-        Envelope(burst, t => AttackDecay(t, 0.0005f, 0.015f));
+        var x = Envelope(Sweep(n, t => 180f - 80f * MathF.Min(1f, t / 0.04f)), t => AttackDecay(t, 0.001f, 0.03f));
+        var burst = Envelope(LowNoise(rng, n, 2500f), t => AttackDecay(t, 0.0005f, 0.015f));
         Mix(x, burst, 3f);
-        var rustle = new float[n];
-        for (int i = 0; i < n; i++) rustle[i] = Noise(rng);
+        var rustle = WhiteNoise(rng, n);
         BandPass(rustle, _ => 3000f, 0.7f);
         var flutter = LowNoise(rng, n, 40f);
         for (int i = 0; i < n; i++)
@@ -225,11 +207,8 @@ internal static class Recipes
     public static float[] UiClick(GameRandom rng)
     {
         int n = Samples(0.05f);
-        var x = Sweep(n, _ => 2200f);
-        Envelope(x, t => AttackDecay(t, 0.0005f, 0.006f));
-        var tick = new float[n];
-        for (int i = 0; i < n; i++) tick[i] = Noise(rng);
-        Envelope(tick, t => AttackDecay(t, 0.0002f, 0.002f));
+        var x = Envelope(Sweep(n, _ => 2200f), t => AttackDecay(t, 0.0005f, 0.006f));
+        var tick = Envelope(WhiteNoise(rng, n), t => AttackDecay(t, 0.0002f, 0.002f));
         Mix(x, tick, 0.4f);
         Fades(x, 0.0005f, 0.01f);
         Normalise(x, 0.5f);

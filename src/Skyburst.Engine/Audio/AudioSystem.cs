@@ -17,6 +17,7 @@ public sealed class AudioSystem : EngineSystem
 
     private readonly List<AudioSource> _tracked = new();
     private float _masterVolume = 1f;
+    private AudioListener? _listener;
 
     public AudioSystem(IAudioDevice device) => Device = device ?? throw new ArgumentNullException(nameof(device));
 
@@ -75,6 +76,7 @@ public sealed class AudioSystem : EngineSystem
             else if (s.Phase == VoicePhase.Pending) StartIfDue(s, now, hasListener, ears, right);
             if (s.Phase == VoicePhase.Stopped || s.IsDestroyed)
             {
+                Release(s);
                 s.Tracked = false;
                 continue;
             }
@@ -150,12 +152,18 @@ public sealed class AudioSystem : EngineSystem
         return AudioMath.Mix(s.Volume, s.Pitch, s.SpatialBlend, _masterVolume, attenuation, pan);
     }
 
-    private static bool FindListener(World world, out Vector3 position, out Vector3 right)
+    private bool FindListener(World world, out Vector3 position, out Vector3 right)
     {
-        var cam = Camera.GetMain(world);
-        AudioListener? listener = cam != null ? cam.GetComponent<AudioListener>() : null;
-        if (listener == null || !listener.IsActiveAndEnabled) listener = world.FindComponent<AudioListener>();
-        if (listener == null || !listener.Enabled)
+        var listener = _listener;
+        if (!StillOnMainCamera(listener))
+        {
+            // Searching the scene allocates, so the main camera's listener is kept while it stays valid.
+            var cam = Camera.GetMain(world);
+            listener = cam != null ? cam.GetComponent<AudioListener>() : null;
+            _listener = StillOnMainCamera(listener) ? listener : null;
+            if (_listener == null) listener = world.FindComponent<AudioListener>();
+        }
+        if (listener == null || !listener.IsActiveAndEnabled)
         {
             position = default;
             right = Vector3.UnitX;
@@ -164,5 +172,12 @@ public sealed class AudioSystem : EngineSystem
         position = listener.Transform.Position;
         right = listener.Transform.Right;
         return true;
+    }
+
+    private static bool StillOnMainCamera(AudioListener? listener)
+    {
+        if (listener == null || !listener.IsActiveAndEnabled || !listener.Owner.CompareTag(Camera.MainCameraTag)) return false;
+        var cam = listener.GetComponent<Camera>();
+        return cam != null && cam.Enabled;
     }
 }

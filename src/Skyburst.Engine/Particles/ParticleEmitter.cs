@@ -70,6 +70,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     {
         // Own stream, seeded in creation order: results do not depend on how the simulation is spread over threads.
         _random = new GameRandom((int)World.Random.NextUInt());
+        BakeLifetimeTables();
         for (int i = 0; i < SubEmitters.Count; i++)
         {
             var sub = SubEmitters[i].Emitter;
@@ -212,7 +213,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
                 p.RecordTrailPoints();
             }
         }
-        BakeLifetimeTables();
+        if (p.Count > 0) BakeLifetimeTables();
     }
 
     private void EmitForStep(float dt)

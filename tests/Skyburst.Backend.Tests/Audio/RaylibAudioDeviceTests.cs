@@ -14,6 +14,14 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
 {
     private const int Rate = 44100;
 
+    private static (Log, CaptureLogSink) CapturingLog()
+    {
+        var log = new Log();
+        var sink = new CaptureLogSink();
+        log.AddSink(sink);
+        return (log, sink);
+    }
+
     private static AudioClip Tone(float seconds, float hz = 880f)
     {
         int n = (int)(seconds * Rate), fade = Rate / 200; // 5 ms fades
@@ -27,9 +35,7 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
     public void Without_a_sound_server_it_warns_once_and_plays_nothing_without_crashing()
     {
         NativeEnvironment.Set("PULSE_SERVER", "unix:/nonexistent/skyburst/native");
-        var log = new Log();
-        var sink = new CaptureLogSink();
-        log.AddSink(sink);
+        var (log, sink) = CapturingLog();
         using var device = new RaylibAudioDevice(log);
         Skip.If(device.IsReady, "this machine has a sound device that works without a server");
 
@@ -50,9 +56,7 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
     {
         Skip.If(server.SkipReason is not null, server.SkipReason);
         server.UseForThisProcess();
-        var log = new Log();
-        var sink = new CaptureLogSink();
-        log.AddSink(sink);
+        var (log, sink) = CapturingLog();
         using var device = new RaylibAudioDevice(log);
         Assert.True(device.IsReady, "the null server runs but the device did not open");
 

@@ -12,6 +12,7 @@ public class AudioSystemTests
     private readonly NullAudioDevice _device = new();
     private readonly AudioSystem _audio;
     private readonly AudioClip _clip = AudioClip.FromSamples("tone", new float[4410], 1, 44100); // 0.1 s
+    private readonly AudioClip _long = AudioClip.FromSamples("long", new float[44100], 1, 44100);
 
     public AudioSystemTests()
     {
@@ -34,6 +35,16 @@ public class AudioSystemTests
         s.MinDistance = 10f;
         s.MaxDistance = 1000f;
         return s;
+    }
+
+    /// <summary>A one-second 3D clip started at once (no travel delay); returns its voice.</summary>
+    private int PlayLong(AudioSource s)
+    {
+        _audio.SoundDelay = false;
+        s.Clip = _long;
+        s.Play();
+        _world.Step(Frame);
+        return Assert.Single(Starts).Voice;
     }
 
     private void Run(double seconds)
@@ -140,11 +151,8 @@ public class AudioSystemTests
     [Fact]
     public void Global_volume_and_setting_changes_reach_a_playing_voice()
     {
-        _audio.SoundDelay = false;
-        var s = Source(new Vector3(20, 0, 0), blend: 1f, clip: AudioClip.FromSamples("long", new float[44100], 1, 44100));
-        s.Play();
-        _world.Step(Frame);
-        int voice = Assert.Single(Starts).Voice;
+        var s = Source(new Vector3(20, 0, 0));
+        int voice = PlayLong(s);
         Assert.Equal(new VoiceMix(0.5f, 1f, 1f), _device.MixOf(voice));
 
         _audio.MasterVolume = 0.5f;
@@ -165,15 +173,31 @@ public class AudioSystemTests
     [Fact]
     public void Listener_turning_with_the_camera_changes_the_pan()
     {
-        _audio.SoundDelay = false;
-        var s = Source(new Vector3(0, 0, 20), clip: AudioClip.FromSamples("long", new float[44100], 1, 44100));
-        s.Play();
-        _world.Step(Frame);
-        int voice = Assert.Single(Starts).Voice;
+        int voice = PlayLong(Source(new Vector3(0, 0, 20)));
         Assert.Equal(0f, _device.MixOf(voice).Pan, 4);
         Camera.GetMain(_world)!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2); // now faces −x
         _world.Step(Frame);
         Assert.Equal(1f, _device.MixOf(voice).Pan, 4); // +z is on its right
+    }
+
+    [Fact]
+    public void The_listener_follows_a_change_of_main_camera_and_falls_back_to_another_listener()
+    {
+        int voice = PlayLong(Source(new Vector3(10, 0, 0)));
+        Assert.Equal(1f, _device.MixOf(voice).Pan, 4);
+
+        var second = _world.CreateObject("Camera 2");
+        second.Transform.Position = new Vector3(20, 0, 0);
+        second.AddComponent<Camera>();
+        var ears = second.AddComponent<AudioListener>();
+        Camera.GetMain(_world)!.Owner.Tag = SceneObject.Untagged;
+        second.Tag = Camera.MainCameraTag;
+        _world.Step(Frame);
+        Assert.Equal(-1f, _device.MixOf(voice).Pan, 4); // the source is now on the left
+
+        ears.Enabled = false; // the main camera has no listener: any other active one serves
+        _world.Step(Frame);
+        Assert.Equal(1f, _device.MixOf(voice).Pan, 4);
     }
 
     [Fact]
@@ -188,7 +212,7 @@ public class AudioSystemTests
     [Fact]
     public void Disabling_or_destroying_a_source_frees_its_voice()
     {
-        var a = Source(Vector3.Zero, clip: AudioClip.FromSamples("long", new float[44100], 1, 44100));
+        var a = Source(Vector3.Zero, clip: _long);
         var b = Source(Vector3.Zero, clip: a.Clip);
         a.Play();
         b.Play();
@@ -203,7 +227,7 @@ public class AudioSystemTests
     [Fact]
     public void A_copy_of_a_playing_source_is_silent_and_plays_on_its_own()
     {
-        var s = Source(Vector3.Zero, clip: AudioClip.FromSamples("long", new float[44100], 1, 44100));
+        var s = Source(Vector3.Zero, clip: _long);
         s.Play();
         _world.Step(Frame);
         var copy = _world.Copy(s);

@@ -1,0 +1,41 @@
+using Skyburst.Engine.Logging;
+using Skyburst.Engine.Resources;
+
+namespace Skyburst.Engine.Audio;
+
+/// <summary>
+/// Clips loaded from the content folder by path ("sounds/fuse_hiss"), each loaded once and shared, so every article
+/// copy and the sound device see the same clip. A missing or undecodable file gives null, reported once.
+/// </summary>
+public sealed class AudioClipLibrary
+{
+    private readonly ResourceStore _resources;
+    private readonly Log _log;
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+
+    public AudioClipLibrary(ResourceStore resources, Log log)
+    {
+        _resources = resources;
+        _log = log;
+    }
+
+    public AudioClip? Get(string path)
+    {
+        if (_clips.TryGetValue(path, out var known)) return known;
+        AudioClip? clip = null;
+        var full = _resources.Resolve(path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? path : path + ".wav");
+        if (full is not null)
+        {
+            try
+            {
+                clip = AudioClip.FromWav(Path.GetFileNameWithoutExtension(full), File.ReadAllBytes(full));
+            }
+            catch (InvalidDataException e)
+            {
+                _log.Error($"Sound clip \"{path}\" could not be read: {e.Message}");
+            }
+        }
+        _clips[path] = clip;
+        return clip;
+    }
+}
