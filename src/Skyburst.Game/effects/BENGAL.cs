@@ -22,9 +22,7 @@ public sealed class BENGAL : EffectBehaviour
 
     protected override void OnStart()
     {
-        anglex = Draw(5f);
-        anglez = Draw(5f);
-        Tilt(anglex, 0f, anglez, levelStand: false);
+        (anglex, anglez) = TiltAtRandom(5f, 5f, levelStand: false);
     }
 
     protected override void OnUpdate()

@@ -13,10 +13,7 @@ public sealed class CONFETI : EffectBehaviour
 
     protected override void OnStart()
     {
-        anglex = Draw(3f);
-        angley = Draw(30f);
-        anglez = Draw(3f);
-        Tilt(anglex, angley, anglez, levelStand: true);
+        (anglex, angley, anglez) = TiltAtRandom(3f, 30f, 3f, levelStand: true);
     }
 
     protected override void OnUpdate()

@@ -29,10 +29,7 @@ public sealed class DYNAMIT : EffectBehaviour
     protected override void OnStart()
     {
         audio = ChildAudio(1);
-        anglex = Draw(3f);
-        angley = Draw(30f);
-        anglez = Draw(3f);
-        Tilt(anglex, angley, anglez, levelStand: true);
+        (anglex, angley, anglez) = TiltAtRandom(3f, 30f, 3f, levelStand: true);
         boomd2 = CopyEmitterAt(boom_part, ExplosionPosition, Vector3.Zero, nameof(boom_part));
         boomd3 = CopyEmitterAt(boom_part2, ExplosionPosition, new Vector3(-90f, 0f, 0f), nameof(boom_part2));
     }

@@ -52,6 +52,22 @@ public abstract class EffectBehaviour : Component
 
     protected float Draw(float halfWidth) => World.Random.Range(-halfWidth, halfWidth);
 
+    /// <summary>Draws the tilt x, y, z (in that order) within ± the half-widths and applies it; returns the angles drawn.</summary>
+    protected (float X, float Y, float Z) TiltAtRandom(float halfX, float halfY, float halfZ, bool levelStand)
+    {
+        float x = Draw(halfX), y = Draw(halfY), z = Draw(halfZ);
+        Tilt(x, y, z, levelStand);
+        return (x, y, z);
+    }
+
+    /// <summary>Draws and applies a tilt about x and z only (no turn about y, no draw for it).</summary>
+    protected (float X, float Z) TiltAtRandom(float halfX, float halfZ, bool levelStand)
+    {
+        float x = Draw(halfX), z = Draw(halfZ);
+        Tilt(x, 0f, z, levelStand);
+        return (x, z);
+    }
+
     /// <summary>Turns the object by Euler angles in its own axes (z, then x, then y), optionally keeping child 0 upright.</summary>
     protected void Tilt(float x, float y, float z, bool levelStand)
     {

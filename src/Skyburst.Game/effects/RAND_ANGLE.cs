@@ -11,9 +11,6 @@ public sealed class RAND_ANGLE : EffectBehaviour
 
     protected override void OnStart()
     {
-        anglex = Draw(randoma_xz);
-        angley = Draw(randoma_y);
-        anglez = Draw(randoma_xz);
-        Tilt(anglex, angley, anglez, levelStand: true);
+        (anglex, angley, anglez) = TiltAtRandom(randoma_xz, randoma_y, randoma_xz, levelStand: true);
     }
 }

@@ -12,9 +12,7 @@ public sealed class RIMSV : EffectBehaviour
 
     protected override void OnStart()
     {
-        anglex = Draw(2f);
-        anglez = Draw(2f);
-        Tilt(anglex, 0f, anglez, levelStand: true);
+        (anglex, anglez) = TiltAtRandom(2f, 2f, levelStand: true);
     }
 
     protected override void OnUpdate()

@@ -22,10 +22,7 @@ public sealed class SMOKE : EffectBehaviour
     protected override void OnStart()
     {
         audio = ChildAudio(1);
-        anglex = Draw(3f);
-        angley = Draw(30f);
-        anglez = Draw(3f);
-        Tilt(anglex, angley, anglez, levelStand: true);
+        (anglex, angley, anglez) = TiltAtRandom(3f, 30f, 3f, levelStand: true);
         LifeTime = World.Random.Range(LifeTimeMin, LifeTimeMax);
     }
 

@@ -38,9 +38,7 @@ public sealed class fitil : EffectBehaviour
     protected override void OnStart()
     {
         audio = OwnAudio();
-        anglex = Draw(randomang);
-        anglez = Draw(randomang);
-        Tilt(anglex, 0f, anglez, levelStand: false);
+        (anglex, anglez) = TiltAtRandom(randomang, randomang, levelStand: false);
     }
 
     protected override void OnUpdate()

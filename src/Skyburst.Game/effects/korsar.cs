@@ -40,10 +40,7 @@ public sealed class korsar : EffectBehaviour
     protected override void OnStart()
     {
         audios = OwnAudio();
-        anglex = Draw(randomang);
-        angley = Draw(30f);
-        anglez = Draw(randomang);
-        Tilt(anglex, angley, anglez, levelStand: true);
+        (anglex, angley, anglez) = TiltAtRandom(randomang, 30f, randomang, levelStand: true);
         boomd2 = CopyEmitterAt(boomd, ExplosionPosition, Vector3.Zero, nameof(boomd));
     }
 

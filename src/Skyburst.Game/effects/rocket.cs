@@ -50,10 +50,7 @@ public sealed class rocket : EffectBehaviour
             var inner = fire2.Transform.ChildCount > 0 ? fire2.Transform.GetChild(0).Owner.GetComponent<ParticleEmitter>() : null;
             if (inner != null) inner.SetStartColor(new MinMaxGradient(FIRE_COLOR));
         }
-        anglex = Draw(4f);
-        angley = Draw(30f);
-        anglez = Draw(4f);
-        Tilt(anglex, angley, anglez, levelStand: false);
+        (anglex, angley, anglez) = TiltAtRandom(4f, 30f, 4f, levelStand: false);
         anglex = World.Random.Range(veterMin, veterMax);
         anglez = World.Random.Range(veterMin, veterMax);
         LifeTime = World.Random.Range(LifeTimeMin, LifeTimeMax);
