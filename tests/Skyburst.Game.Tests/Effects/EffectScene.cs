@@ -62,6 +62,22 @@ internal sealed class EffectScene
         return e;
     }
 
+    /// <summary>An idle emitter on a child of the article, as the article's own flame, smoke or volley.</summary>
+    public ParticleEmitter Part(SceneObject root, string name)
+    {
+        var e = World.CreateObject(name, root.Transform).AddComponent<ParticleEmitter>();
+        e.Main.PlayOnStart = false;
+        return e;
+    }
+
+    /// <summary>Clicks the article and steps until its fuse has burnt out.</summary>
+    public void LightAndBurn(Pyrotechnics article, fitil fuse)
+    {
+        article.activ = true;
+        for (int i = 0; i < 60 && !fuse.fit_stop; i++) Step();
+        Assert.True(fuse.fit_stop);
+    }
+
     public static AudioClip Clip(string name) => AudioClip.FromSamples(name, new float[8], 1, 8000);
 
     public static List<AudioClip> Clips(string prefix, int count) =>

@@ -14,20 +14,13 @@ public class FountainTests
 
     private World World => _s.World;
 
-    private ParticleEmitter Part(SceneObject root, string name)
-    {
-        var e = World.CreateObject(name, root.Transform).AddComponent<ParticleEmitter>();
-        e.Main.PlayOnStart = false;
-        return e;
-    }
-
     private (SceneObject Root, Pyrotechnics Article, BENGAL Sparkler) Sparkler(float offset)
     {
         var (root, article) = _s.Article("Sparkler");
         root.AddComponent<AudioSource>().Clip = EffectScene.Clip("hiss");
         root.AddComponent<MeshRenderer>().SharedMaterials.AddRange(new[] { new Material(), new Material(), new Material() });
         var b = root.AddComponent<BENGAL>();
-        b.fire = Part(root, "Sparks");
+        b.fire = _s.Part(root, "Sparks");
         b.offset = offset;
         return (root, article, b);
     }
@@ -81,7 +74,7 @@ public class FountainTests
         var (root, article) = _s.Article("Candle", "Stand");
         var r = root.AddComponent<RIMSV>();
         _s.Fuse(root);
-        r.zalp = Part(root, "Volley");
+        r.zalp = _s.Part(root, "Volley");
         _s.Step(30);
         Assert.False(r.zalp.IsPlaying);
         Assert.True(EffectScene.AngleBetween(root.Transform.GetChild(0).Rotation, Quaternion.Identity) < 0.01f);
@@ -98,7 +91,7 @@ public class FountainTests
         var (root, article) = _s.Article("Cannon", "Stand", "Cap");
         root.AddComponent<AudioSource>().Clip = EffectScene.Clip("pop");
         var c = root.AddComponent<CONFETI>();
-        c.zalp = Part(root, "Confetti");
+        c.zalp = _s.Part(root, "Confetti");
         _s.Step(30);
         Assert.Equal(0, _s.Count("over 4"));
         article.activ = true;
@@ -120,13 +113,12 @@ public class FountainTests
         var (root, article) = _s.Article("Pot", "Stand", "Speaker");
         var m = root.AddComponent<SMOKE>();
         var fuse = _s.Fuse(root);
-        m.part = Part(root, "Plume");
+        m.part = _s.Part(root, "Plume");
         m.sound = EffectScene.Clip("hiss");
         m.volume = 0.4f;
         m.LifeTimeMin = m.LifeTimeMax = lifeTime;
         var voice = root.Transform.Find("Speaker")!.Owner.GetComponent<AudioSource>()!;
-        article.activ = true;
-        for (int i = 0; i < 30 && !fuse.fit_stop; i++) _s.Step();
+        _s.LightAndBurn(article, fuse);
         int frames = 0;
         while (_s.Count("over 10") == 0 && frames < 200)
         {

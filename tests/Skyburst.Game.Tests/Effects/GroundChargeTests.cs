@@ -29,21 +29,14 @@ public class GroundChargeTests
         var k = root.AddComponent<korsar>();
         k.boomd = _s.Emitter("Bang");
         k.boom_sled = World.CreateAsset("Scorch");
-        k.flame_part = Part(root, "Flame");
-        k.smoke_part = Part(root, "Smoke");
-        k.iskr_part = Part(root, "Sparks");
+        k.flame_part = _s.Part(root, "Flame");
+        k.smoke_part = _s.Part(root, "Smoke");
+        k.iskr_part = _s.Part(root, "Sparks");
         k.mat_id = 1;
         k.boomSledSize = 1.5f;
         k.Expl = EffectScene.Clips("boom", 2);
         (k.Wait, k.Wait_smoke, k.Wait_iskr) = (wait, waitSmoke, waitSparks);
         return (root, article, k);
-    }
-
-    private ParticleEmitter Part(SceneObject root, string name)
-    {
-        var e = World.CreateObject(name, root.Transform).AddComponent<ParticleEmitter>();
-        e.Main.PlayOnStart = false;
-        return e;
     }
 
     [Fact]
@@ -159,13 +152,12 @@ public class GroundChargeTests
         root.Transform.Position = Away;
         var b = root.AddComponent<BUG>();
         var fuse = _s.Fuse(root);
-        b.fire = Part(root, "Whirl");
+        b.fire = _s.Part(root, "Whirl");
         b.boom = _s.Emitter("Pop");
         b.smoke = _s.Emitter("Cloud");
         b.bugsound = EffectScene.Clips("spin", 4);
         _s.Step();
-        article.activ = true;
-        for (int i = 0; i < 30 && !fuse.fit_stop; i++) _s.Step();
+        _s.LightAndBurn(article, fuse);
         return (root, article, b, fuse);
     }
 

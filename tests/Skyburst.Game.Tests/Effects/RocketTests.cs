@@ -40,9 +40,7 @@ public class RocketTests
     /// <summary>Clicks the article and steps until the fuse has burnt out; returns the rocket's pose then.</summary>
     private (Vector3 Position, Quaternion Rotation) LightAndBurnFuse()
     {
-        _article.activ = true;
-        for (int i = 0; i < 60 && !_fuse.fit_stop; i++) _s.Step();
-        Assert.True(_fuse.fit_stop);
+        _s.LightAndBurn(_article, _fuse);
         return (_root.Transform.Position, _root.Transform.Rotation);
     }
 
