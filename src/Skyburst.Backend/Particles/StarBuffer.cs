@@ -18,6 +18,17 @@ public sealed class StarBuffer
         R[i] = r; G[i] = g; B[i] = b;
     }
 
+    /// <summary>Appends every star of <paramref name="other"/>.</summary>
+    public void Append(StarBuffer other)
+    {
+        int n = other.Count;
+        if (n == 0) return;
+        if (Count + n > X.Length) Grow(System.Math.Max(Count + n, X.Length * 2));
+        Array.Copy(other.X, 0, X, Count, n); Array.Copy(other.Y, 0, Y, Count, n); Array.Copy(other.Radius, 0, Radius, Count, n);
+        Array.Copy(other.R, 0, R, Count, n); Array.Copy(other.G, 0, G, Count, n); Array.Copy(other.B, 0, B, Count, n);
+        Count += n;
+    }
+
     private void Grow(int n)
     {
         Array.Resize(ref X, n); Array.Resize(ref Y, n); Array.Resize(ref Radius, n);

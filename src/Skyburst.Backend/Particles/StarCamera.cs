@@ -7,7 +7,8 @@ namespace Skyburst.Backend.Particles;
 public readonly struct StarCamera
 {
     public readonly Vector3 Position;
-    public readonly Quaternion InverseRotation;
+    /// <summary>World to camera axes (x right, y up, z along the view).</summary>
+    public readonly Matrix4x4 View;
     public readonly float TanHalfFov;
     public readonly float Aspect;
     public readonly float Near;
@@ -17,7 +18,7 @@ public readonly struct StarCamera
     public StarCamera(Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float near, int width, int height)
     {
         Position = position;
-        InverseRotation = Quaternion.Inverse(rotation);
+        View = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation));
         TanHalfFov = MathF.Tan(fieldOfViewDegrees * 0.5f * MathF.PI / 180f);
         Width = System.Math.Max(1, width);
         Height = System.Math.Max(1, height);
@@ -31,7 +32,7 @@ public readonly struct StarCamera
     /// <summary>Pixel position and pixels per metre at a world point; false when it lies before the near plane.</summary>
     public bool Project(Vector3 world, out float x, out float y, out float pixelsPerMetre)
     {
-        var local = Vector3.Transform(world - Position, InverseRotation);
+        var local = Vector3.Transform(world, View);
         if (local.Z < Near)
         {
             x = y = pixelsPerMetre = 0f;

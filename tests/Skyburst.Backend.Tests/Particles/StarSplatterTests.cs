@@ -6,13 +6,13 @@ public class StarSplatterTests
 {
     private static float[] Pixel(StarSplatter s, int x, int y)
     {
-        int o = (y * s.Width + x) * 3;
-        return new[] { s.Rgb[o], s.Rgb[o + 1], s.Rgb[o + 2] };
+        var (r, g, b) = s.GetPixel(x, y);
+        return new[] { r, g, b };
     }
 
     [Theory]
     [InlineData(10.5f, 5.5f, true)]
-    [InlineData(32.5f, 31.5f, true)] // on a tile corner: four tiles each draw their part
+    [InlineData(32.5f, 31.5f, true)] // across band edges: each band draws its rows
     [InlineData(32.5f, 31.5f, false)]
     public void A_star_lights_the_pixels_of_its_disc_and_no_others(float cx, float cy, bool parallel)
     {
@@ -32,10 +32,11 @@ public class StarSplatterTests
         Assert.Equal(0.25f, Pixel(s, x + 1, y + 1)[0], 5); // d² = 2 → (1 − 2/4)²
         float total = 0f;
         int lit = 0;
-        for (int i = 0; i < s.Rgb.Length; i += 3)
+        for (int py = 0; py < s.Height; py++)
+        for (int px = 0; px < s.Width; px++)
         {
-            total += s.Rgb[i];
-            if (s.Rgb[i] > 0f) lit++;
+            total += Pixel(s, px, py)[0];
+            if (Pixel(s, px, py)[0] > 0f) lit++;
         }
         Assert.Equal(9, lit);
         Assert.Equal(1f + 4 * 0.5625f + 4 * 0.25f, total, 4);
@@ -65,6 +66,24 @@ public class StarSplatterTests
         Assert.Equal(new byte[] { 0, 0, 255, 255 }, bytes[corner..(corner + 4)]); // light above 1 clips
         Assert.Equal(64, bytes[0]); // 0.25 → 64
         Assert.Throws<ArgumentException>(() => s.PackRgba8(new byte[10]));
+    }
+
+    [Fact]
+    public void Many_stars_drawn_in_parallel_match_one_thread_exactly()
+    {
+        var rng = new Random(4);
+        var stars = new StarBuffer();
+        for (int i = 0; i < 60_000; i++)
+            stars.Add((float)rng.NextDouble() * 340f - 10f, (float)rng.NextDouble() * 220f - 10f, (float)rng.NextDouble() * 6f, 0.5f, 0.25f, 1f);
+        var one = new StarSplatter(320, 200);
+        var many = new StarSplatter(320, 200);
+
+        one.Splat(stars, parallel: false);
+        many.Splat(stars, parallel: true);
+
+        Assert.Equal(one.Red, many.Red);
+        Assert.Equal(one.Blue, many.Blue);
+        Assert.True(one.Red.Sum() > 1000f);
     }
 
     [Theory]
