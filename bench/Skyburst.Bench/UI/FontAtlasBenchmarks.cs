@@ -22,9 +22,7 @@ public class FontAtlasBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "font bench");
+        HiddenWindow.Open();
         var path = Path.Combine(AppContext.BaseDirectory, "content", Engine.UI.Font.DefaultPath);
         if (!File.Exists(path)) path = FindInRepo();
         _font = File.ReadAllBytes(path);

@@ -61,7 +61,8 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
-        if (_loaded) Raylib.UnloadFont(Font);
+        // After the window has closed its GL context is gone with every atlas; unloading then would crash.
+        if (_loaded && Raylib.IsWindowReady()) Raylib.UnloadFont(Font);
         _loaded = false;
     }
 }

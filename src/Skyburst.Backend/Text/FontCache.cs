@@ -13,7 +13,7 @@ internal sealed class FontCache : IDisposable
     private readonly ResourceStore? _resources;
     private readonly Log? _log;
     private readonly Dictionary<(string, int), FontAtlas> _atlases = new();
-    private readonly Dictionary<string, byte[]?> _files = new();
+    private readonly Dictionary<string, (byte[] Data, string Type, float LineHeightPerEm)?> _files = new();
     private readonly List<(string, int)> _stale = new();
     private int _frame;
 
@@ -39,34 +39,53 @@ internal sealed class FontCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// The atlas in which an em is <paramref name="emPixels"/> high (what a UI font size means), or null when the file
+    /// is missing. Its pixel size, raylib's ascender-to-descender height, is larger by the font's line height per em.
+    /// </summary>
+    public FontAtlas? GetForEm(string path, float emPixels)
+    {
+        var file = LoadFile(path);
+        if (file is null) return null;
+        return Get(path, System.Math.Max(1, (int)MathF.Round(emPixels * file.Value.LineHeightPerEm)));
+    }
+
     /// <summary>The atlas of a content font path at a pixel size, or null when the file is missing or unusable.</summary>
     public FontAtlas? Get(string path, int pixelSize)
     {
         if (!_atlases.TryGetValue((path, pixelSize), out var atlas))
         {
-            var data = LoadFile(path);
-            if (data is null) return null;
-            atlas = new FontAtlas(data, Path.GetExtension(path).ToLowerInvariant(), pixelSize);
+            var file = LoadFile(path);
+            if (file is null) return null;
+            atlas = new FontAtlas(file.Value.Data, file.Value.Type, pixelSize);
             _atlases[(path, pixelSize)] = atlas;
         }
         atlas.LastUsedFrame = _frame;
         return atlas;
     }
 
-    private byte[]? LoadFile(string path)
+    /// <summary>The font file's bytes and its type (from the file found, since a content path may leave out the extension).</summary>
+    private (byte[] Data, string Type, float LineHeightPerEm)? LoadFile(string path)
     {
-        if (_files.TryGetValue(path, out var data)) return data;
+        if (_files.TryGetValue(path, out var file)) return file;
         var full = _resources?.Resolve(path) ?? FindBesideProgram(path);
-        data = full is null ? null : File.ReadAllBytes(full);
-        if (data is null) _log?.Error($"Font \"{path}\" not found.");
-        _files[path] = data;
-        return data;
+        if (full is not null)
+        {
+            var data = File.ReadAllBytes(full);
+            file = (data, Path.GetExtension(full).ToLowerInvariant(), OpenTypeMetrics.LineHeightPerEm(data));
+        }
+        if (file is null) _log?.Error($"Font \"{path}\" not found.");
+        _files[path] = file;
+        return file;
     }
 
     private static string? FindBesideProgram(string path)
     {
         var p = Path.Combine(AppContext.BaseDirectory, "content", path);
-        return File.Exists(p) ? p : null;
+        if (File.Exists(p)) return p;
+        foreach (var ext in new[] { ".otf", ".ttf" })
+            if (File.Exists(p + ext)) return p + ext;
+        return null;
     }
 
     public void Dispose()

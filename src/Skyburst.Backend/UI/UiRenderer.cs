@@ -195,11 +195,8 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     }
 
     /// <summary>The text's font at the pixel size its canvas scale gives, so glyphs are drawn 1:1 and stay crisp.</summary>
-    private FontAtlas? AtlasFor(UiText text, UiFrame frame)
-    {
-        var pixelSize = System.Math.Max(1, (int)MathF.Round(text.FontSize * MathF.Abs(frame.Scale.Y)));
-        return _fonts.Get(text.Font?.Path ?? Engine.UI.Font.DefaultPath, pixelSize);
-    }
+    private FontAtlas? AtlasFor(UiText text, UiFrame frame) =>
+        _fonts.GetForEm(text.Font?.Path ?? Engine.UI.Font.DefaultPath, text.FontSize * MathF.Abs(frame.Scale.Y));
 
     public void Dispose()
     {

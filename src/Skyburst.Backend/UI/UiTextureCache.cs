@@ -43,8 +43,10 @@ internal sealed class UiTextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in _loaded.Values)
-            if (gpu.Id != 0) Raylib.UnloadTexture(gpu);
+        // After the window has closed its GL context is gone with every texture; unloading then would crash.
+        if (Raylib.IsWindowReady())
+            foreach (var (gpu, _) in _loaded.Values)
+                if (gpu.Id != 0) Raylib.UnloadTexture(gpu);
         _loaded.Clear();
     }
 }

@@ -16,5 +16,9 @@ public sealed class Font
     /// <summary>Content path (relative to the content folder).</summary>
     public string Path { get; }
 
+    /// <summary>The font at a content path (extension optional), or null when no such file exists.</summary>
+    public static Font? FromContent(Resources.ResourceStore resources, string path) =>
+        resources.Exists(path) ? new Font(System.IO.Path.GetFileNameWithoutExtension(path), path) : null;
+
     public override string ToString() => Name;
 }

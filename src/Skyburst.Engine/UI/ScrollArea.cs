@@ -114,25 +114,41 @@ public sealed class ScrollArea : Component
 
     private void TrackDrag()
     {
-        var input = World.Input;
         var rt = GetComponent<RectTransform>();
         if (rt == null) return;
-        if (input.GetMouseButtonDown(MouseButton.Left) && rt!.ContainsScreenPoint(input.PointerPosition) && !IsCovered(input.PointerPosition))
+        ReadPointer(World.Input, out var position, out var began, out var held);
+        if (began && rt!.ContainsScreenPoint(position) && !IsCovered(position))
         {
             _dragging = true;
-            _dragStart = input.PointerPosition;
+            _dragStart = position;
             _offset = 0;
         }
         if (!_dragging) return;
         var scale = Owner.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
-        var delta = (input.PointerPosition - _dragStart) / scale;
+        var delta = (position - _dragStart) / scale;
         // Horizontal drags to the left reveal the next page; vertical drags upward do.
         _offset = Horizontal ? delta.X : -delta.Y;
-        if (!input.GetMouseButton(MouseButton.Left))
+        if (!held)
         {
             _dragging = false;
             if (_offset <= -DragThreshold) NextPage();
             else if (_offset >= DragThreshold) PreviousPage();
         }
+    }
+
+    /// <summary>The first finger when the screen is touched, else the mouse's left button.</summary>
+    private static void ReadPointer(InputState input, out Vector2 position, out bool began, out bool held)
+    {
+        if (input.TouchCount > 0)
+        {
+            var t = input.GetTouch(0);
+            position = t.Position;
+            began = t.Phase == TouchPhase.Began;
+            held = t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+            return;
+        }
+        position = input.PointerPosition;
+        began = input.GetMouseButtonDown(MouseButton.Left);
+        held = input.GetMouseButton(MouseButton.Left);
     }
 }

@@ -68,6 +68,18 @@ public class UiRendererWindowTests
         return (x, y) => pixels[(h - 1 - y * h / height) * w + x * w / width];
     }
 
+    /// <summary>1×8 picture, rows bottom-up: four red rows under four green ones.</summary>
+    private static Engine.Rendering.Texture RedBelowGreen()
+    {
+        var px = new byte[8 * 4];
+        for (var row = 0; row < 8; row++)
+        {
+            px[row * 4 + (row < 4 ? 0 : 1)] = 255;
+            px[row * 4 + 3] = 255;
+        }
+        return new Engine.Rendering.Texture("red-green", 1, 8, px);
+    }
+
     private static int LitPixels(Func<int, int, Raylib_cs.Color> at, int x0, int y0, int w, int h)
     {
         var lit = 0;
@@ -114,6 +126,8 @@ public class UiRendererWindowTests
             scene.Label("en", "Skyburst", new Vector2(20, 140), new Vector2(200, 50));
             scene.Label("ni", "你", new Vector2(20, 60), new Vector2(50, 50));
             scene.Label("hao", "好", new Vector2(100, 60), new Vector2(50, 50));
+            var picture = scene.Add<UiImage>("picture", new Vector2(240, 130), new Vector2(40, 40));
+            picture.Sprite = new Engine.Rendering.Sprite(RedBelowGreen());
             var hidden = scene.Label("hidden", "隐藏", new Vector2(300, 200), new Vector2(150, 50));
             hidden.Owner.SetActive(false);
             scene.World.Step(1 / 60.0); // starts the button, which tints the panel as disabled
@@ -130,6 +144,8 @@ public class UiRendererWindowTests
             Assert.InRange(tinted.R, 40, 62);
             Assert.InRange(tinted.G + tinted.B, 0, 4);
             Assert.Equal(Background, at(250, 10));
+            Assert.Equal(new Raylib_cs.Color(255, 0, 0, 255), at(260, 142)); // pixels run bottom-up, so red stays below
+            Assert.Equal(new Raylib_cs.Color(0, 255, 0, 255), at(260, 162));
 
             // At twice the canvas scale the text is rebuilt from a 64 px atlas instead of stretching the 32 px one.
             var small = LitPixels(at, 20, 60, 50, 50);
@@ -143,6 +159,22 @@ public class UiRendererWindowTests
         {
             Raylib.CloseWindow();
         }
+    }
+
+    [SkippableFact]
+    public void RendererOutlivingItsWindowDisposesQuietly()
+    {
+        Skip.If(VirtualDisplay.XvfbPath is null, "Xvfb is not installed, so no window can be opened");
+        using var display = VirtualDisplay.Start();
+        var renderer = new UiRenderer();
+        OpenWindow(200, 100);
+        var scene = new Scene();
+        scene.Label("zh", "你好", new Vector2(10, 10), new Vector2(100, 50));
+        scene.Add<UiImage>("pic", new Vector2(120, 10), new Vector2(40, 40)).Sprite = new Engine.Rendering.Sprite(RedBelowGreen());
+        Render(scene, renderer);
+        Raylib.CloseWindow();
+        renderer.Dispose(); // used to unload GL objects of a closed context and crash the process
+        Assert.Equal(0, renderer.LoadedFontAtlases);
     }
 
     [SkippableFact]
@@ -166,6 +198,9 @@ public class UiRendererWindowTests
             Assert.True(atlas.Advance('烟') > 1.5f * atlas.Advance('?'));
             Assert.Same(atlas, fonts.Get(Engine.UI.Font.DefaultPath, 24));
             Assert.NotSame(atlas, fonts.Get(Engine.UI.Font.DefaultPath, 48));
+            var noExtension = fonts.Get("fonts/NotoSansSC-UI", 24); // scene files may name assets without extension
+            noExtension!.EnsureBuilt();
+            Assert.True(noExtension.IsValid);
             Assert.Null(fonts.Get("fonts/missing.otf", 24));
         }
         finally

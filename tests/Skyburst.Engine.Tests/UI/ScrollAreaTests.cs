@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyburst.Engine.Input;
 using Skyburst.Engine.UI;
 
 namespace Skyburst.Engine.Tests.UI;
@@ -83,6 +84,19 @@ public class ScrollAreaTests
         ui.Step();
         Assert.Equal(1, scroll.CurrentPage);
         Assert.Equal(scroll.RestingPosition, content.AnchoredPosition);
+    }
+
+    [Fact]
+    public void AFingerSwipeTurnsThePageBack()
+    {
+        var (ui, scroll, _) = Catalogue();
+        scroll.NextPage();
+        foreach (var (x, phase) in new[] { (600f, TouchPhase.Began), (640f, TouchPhase.Moved), (700f, TouchPhase.Moved), (700f, TouchPhase.Ended) })
+        {
+            ui.Finger = new Touch(0, new Vector2(x, 375), Vector2.Zero, phase);
+            ui.Step();
+        }
+        Assert.Equal(0, scroll.CurrentPage);
     }
 
     [Fact]

@@ -13,6 +13,8 @@ internal sealed class UiFixture : IInputSource
     public Vector2 Screen;
     public Vector2 Pointer;
     public bool Pressed;
+    /// <summary>The one finger on the screen this frame, if any.</summary>
+    public Touch? Finger;
 
     public UiFixture(float width = 1334, float height = 750, float match = 0.5f)
     {
@@ -32,6 +34,8 @@ internal sealed class UiFixture : IInputSource
         raw.ScreenHeight = (int)Screen.Y;
         raw.PointerPosition = Pointer;
         raw.ButtonsHeld[0] = Pressed;
+        raw.Touches.Clear();
+        if (Finger is { } f) raw.Touches.Add(f);
     }
 
     public void Step(double dt = 1 / 60.0) => World.Step(dt);

@@ -1,0 +1,291 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Skyburst.Engine.Particles;
+using Skyburst.Engine.Scene;
+using Camera = Skyburst.Engine.Rendering.Camera;
+using EColor = Skyburst.Engine.Rendering.Color;
+using ETexture = Skyburst.Engine.Rendering.Texture;
+using Light = Skyburst.Engine.Rendering.Light;
+using LightType = Skyburst.Engine.Rendering.LightType;
+using RColor = Raylib_cs.Color;
+
+namespace Skyburst.Backend.Particles;
+
+/// <summary>
+/// Draws the world's particles. Call <see cref="Draw"/> inside the frame's drawing (window or render texture), after
+/// the opaque 3D pass and outside any 3D mode: it opens its own 3D mode for quads. On a software OpenGL renderer the
+/// additive stars are splatted on the CPU and composited as one full-screen texture; otherwise they are quads.
+/// Alpha-blended particles (smoke, confetti) are camera-facing quads on both paths, lit when their emitter asks.
+/// </summary>
+public sealed class ParticleRenderer : IDisposable
+{
+    private const int QuadsPerBatch = 4096;
+    private const uint GlRenderer = 0x1F01;
+
+    private readonly float _cpuScale;
+    private readonly StarBuffer _stars = new();
+    private readonly ParticleStarCollector _collector = new();
+    private readonly Dictionary<ETexture, (Texture2D Texture, bool FlipV)> _textures = new();
+    private StarSplatter? _splatter;
+    private byte[] _pixels = Array.Empty<byte>();
+    private Texture2D _splatTexture;
+    private Texture2D _sprite;
+    private bool _loaded;
+
+    /// <param name="path">Auto detects the software renderer at the first draw.</param>
+    /// <param name="cpuResolutionScale">Splat buffer size relative to the screen (0.5 = half resolution).</param>
+    public ParticleRenderer(ParticleRenderPath path = ParticleRenderPath.Auto, float cpuResolutionScale = 1f)
+    {
+        Path = path;
+        _cpuScale = System.Math.Clamp(cpuResolutionScale, 0.125f, 1f);
+    }
+
+    public ParticleRenderPath Path { get; private set; }
+
+    /// <summary>Batches submitted by the last <see cref="Draw"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Stars splatted by the last CPU draw (particles plus trail samples).</summary>
+    public int SplattedStars => _stars.Count;
+
+    /// <summary>True for the renderer names of Mesa's and other software rasterisers.</summary>
+    public static bool IsSoftwareRenderer(string? glRenderer) =>
+        glRenderer is not null && (glRenderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+                                   || glRenderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+                                   || glRenderer.Contains("Software", StringComparison.OrdinalIgnoreCase));
+
+    public void Draw(World world, Camera camera, int width, int height)
+    {
+        DrawCalls = 0;
+        var system = world.GetSystem<ParticleSystemWorld>();
+        if (system is null || system.LiveParticleCount == 0 && system.Emitters.Count == 0) return;
+        EnsureLoaded();
+        var emitters = system.Emitters;
+        float light = LightLevel(world, emitters);
+
+        bool anyAdditive = false, anyBlended = false;
+        foreach (var e in emitters)
+        {
+            if (e.ParticleCount == 0 || !e.IsActiveAndEnabled) continue;
+            if (e.Render.Mode == ParticleRenderMode.Additive) anyAdditive = true;
+            else anyBlended = true;
+        }
+
+        if (anyBlended || (anyAdditive && Path == ParticleRenderPath.Gpu))
+        {
+            var view = new QuadView(camera);
+            Raylib.BeginMode3D(ToRaylib(camera));
+            Rlgl.DrawRenderBatchActive();
+            // Particles are see-through: they test depth against the scene but never write it.
+            Rlgl.DisableDepthMask();
+            if (anyBlended)
+            {
+                Raylib.BeginBlendMode(BlendMode.Alpha);
+                foreach (var e in emitters)
+                    if (e.Render.Mode == ParticleRenderMode.AlphaBlended && e.ParticleCount > 0 && e.IsActiveAndEnabled)
+                        DrawQuads(e, view, e.Render.Lit ? light : 1f, 1f);
+                Raylib.EndBlendMode();
+            }
+            if (anyAdditive && Path == ParticleRenderPath.Gpu)
+            {
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                foreach (var e in emitters)
+                    if (e.Render.Mode == ParticleRenderMode.Additive && e.ParticleCount > 0 && e.IsActiveAndEnabled)
+                        DrawQuads(e, view, 1f, _collector.Brightness);
+                Raylib.EndBlendMode();
+            }
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+        }
+
+        if (anyAdditive && Path == ParticleRenderPath.Cpu) DrawSplat(emitters, camera, width, height);
+    }
+
+    private void DrawSplat(IReadOnlyList<ParticleEmitter> emitters, Camera camera, int width, int height)
+    {
+        int w = System.Math.Max(1, (int)(width * _cpuScale)), h = System.Math.Max(1, (int)(height * _cpuScale));
+        _splatter ??= new StarSplatter(w, h);
+        if (_splatter.Width != w || _splatter.Height != h || _splatTexture.Id == 0)
+        {
+            _splatter.Resize(w, h);
+            if (_splatTexture.Id != 0) Raylib.UnloadTexture(_splatTexture);
+            var img = Raylib.GenImageColor(w, h, RColor.Black);
+            _splatTexture = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(_splatTexture, TextureFilter.Bilinear);
+            _pixels = new byte[w * h * 4];
+        }
+        var cam = StarCamera.From(camera, w, h);
+        _collector.Collect(emitters, cam, _stars);
+        _splatter.Splat(_stars);
+        _splatter.PackRgba8(_pixels);
+        Raylib.UpdateTexture(_splatTexture, _pixels);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawTexturePro(_splatTexture, new Rectangle(0, 0, w, h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndBlendMode();
+        DrawCalls++;
+    }
+
+    /// <summary>The slow reference: one billboard call per particle (for measuring the batched paths against).</summary>
+    internal void DrawPerParticle(World world, Camera camera)
+    {
+        var system = world.GetSystem<ParticleSystemWorld>();
+        if (system is null) return;
+        EnsureLoaded();
+        var rc = ToRaylib(camera);
+        Raylib.BeginMode3D(rc);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (var e in system.Emitters)
+        {
+            var m = e.SimulationToWorld;
+            for (int i = 0; i < e.ParticleCount; i++)
+            {
+                var pos = Vector3.Transform(e.Particles.GetPosition(i), m);
+                Raylib.DrawBillboard(rc, _sprite, GlSpace.ToGl(pos), e.ParticleSize(i), ToColor(e.ParticleColor(i), 1f));
+            }
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndMode3D();
+    }
+
+    private readonly struct QuadView
+    {
+        public readonly Vector3 Right, Up;
+
+        public QuadView(Camera camera)
+        {
+            Right = camera.Transform.Right;
+            Up = camera.Transform.Up;
+        }
+    }
+
+    private void DrawQuads(ParticleEmitter e, in QuadView view, float light, float brightness)
+    {
+        var (tex, flip) = e.Render.Texture is { } t ? TextureFor(t) : (_sprite, false);
+        var p = e.Particles;
+        var m = e.SimulationToWorld;
+        bool identity = m.IsIdentity;
+        float v0 = flip ? 1f : 0f, v1 = flip ? 0f : 1f;
+        for (int start = 0; start < p.Count; start += QuadsPerBatch)
+        {
+            int end = System.Math.Min(p.Count, start + QuadsPerBatch);
+            Rlgl.CheckRenderBatchLimit((end - start) * 4);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = start; i < end; i++)
+            {
+                var c = e.ParticleColor(i);
+                if (c.A <= 0f) continue;
+                var pos = new Vector3(p.PositionX[i], p.PositionY[i], p.PositionZ[i]);
+                if (!identity) pos = Vector3.Transform(pos, m);
+                float half = 0.5f * e.ParticleSize(i);
+                float rot = p.Rotation[i];
+                float cs = MathF.Cos(rot) * half, sn = MathF.Sin(rot) * half;
+                var ax = view.Right * cs + view.Up * sn;
+                var ay = view.Up * cs - view.Right * sn;
+                var col = e.Render.Mode == ParticleRenderMode.Additive
+                    ? ToColor(new EColor(c.R * c.A * brightness, c.G * c.A * brightness, c.B * c.A * brightness), 1f)
+                    : ToColor(c, light);
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                // Top-left, bottom-left, bottom-right, top-right: counter-clockwise on screen, so not culled.
+                Vertex(pos - ax + ay, 0f, v0);
+                Vertex(pos - ax - ay, 0f, v1);
+                Vertex(pos + ax - ay, 1f, v1);
+                Vertex(pos + ax + ay, 1f, v0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            DrawCalls++;
+        }
+    }
+
+    private static void Vertex(Vector3 engine, float u, float v)
+    {
+        var g = GlSpace.ToGl(engine);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(g.X, g.Y, g.Z);
+    }
+
+    private static RColor ToColor(EColor c, float light) => new(
+        ToByte(c.R * light), ToByte(c.G * light), ToByte(c.B * light), ToByte(c.A));
+
+    private static byte ToByte(float v) => v >= 1f ? (byte)255 : v <= 0f ? (byte)0 : (byte)(v * 255f + 0.5f);
+
+    /// <summary>Light falling on lit particles: a little ambient plus the directional lights.</summary>
+    private static float LightLevel(World world, IReadOnlyList<ParticleEmitter> emitters)
+    {
+        bool anyLit = false;
+        foreach (var e in emitters) anyLit |= e.Render.Lit && e.ParticleCount > 0;
+        if (!anyLit) return 1f;
+        float level = 0.3f;
+        foreach (var l in world.FindComponents<Light>())
+            if (l.Type == LightType.Directional && l.Enabled)
+                level += 0.7f * l.Intensity * (l.Color.R + l.Color.G + l.Color.B) / 3f;
+        return System.Math.Clamp(level, 0f, 1.5f);
+    }
+
+    private static Camera3D ToRaylib(Camera camera)
+    {
+        var t = camera.Transform;
+        return new Camera3D(GlSpace.ToGl(t.Position), GlSpace.ToGl(t.Position + t.Forward), GlSpace.ToGl(t.Up),
+            camera.FieldOfView, CameraProjection.Perspective);
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        if (Path == ParticleRenderPath.Auto) Path = IsSoftwareRenderer(ReadGlRenderer()) ? ParticleRenderPath.Cpu : ParticleRenderPath.Gpu;
+        var img = Raylib.GenImageGradientRadial(64, 64, 0f, RColor.White, new RColor(255, 255, 255, 0));
+        _sprite = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_sprite, TextureFilter.Bilinear);
+    }
+
+    private (Texture2D, bool) TextureFor(ETexture t)
+    {
+        if (_textures.TryGetValue(t, out var cached)) return cached;
+        (Texture2D, bool) entry;
+        if (t.Path is not null && File.Exists(t.Path)) entry = (Raylib.LoadTexture(t.Path), false);
+        else if (t.Pixels is not null && t.Pixels.Length >= t.Width * t.Height * 4)
+        {
+            var img = Raylib.GenImageColor(t.Width, t.Height, RColor.White);
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.UpdateTexture(tex, t.Pixels);
+            entry = (tex, true); // engine pixels run bottom-up
+        }
+        else entry = (_sprite, false);
+        _textures[t] = entry;
+        return entry;
+    }
+
+    private static string? ReadGlRenderer()
+    {
+        try
+        {
+            var p = glGetString(GlRenderer);
+            return p == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(p);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [DllImport("libGL.so.1")]
+    private static extern IntPtr glGetString(uint name);
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        if (_splatTexture.Id != 0) Raylib.UnloadTexture(_splatTexture);
+        foreach (var (tex, _) in _textures.Values)
+            if (tex.Id != _sprite.Id) Raylib.UnloadTexture(tex);
+        _textures.Clear();
+        Raylib.UnloadTexture(_sprite);
+        _splatTexture = default;
+        _loaded = false;
+    }
+}

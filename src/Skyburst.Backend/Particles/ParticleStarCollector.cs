@@ -1,0 +1,135 @@
+using System.Numerics;
+using Skyburst.Engine.Particles;
+using Skyburst.Engine.Rendering;
+
+namespace Skyburst.Backend.Particles;
+
+/// <summary>
+/// Projects the additive emitters' particles and trails into a <see cref="StarBuffer"/>, in parallel over runs of
+/// particles. Depth against the scene is not tested: points below the ground plane (y &lt; 0) are culled instead,
+/// since the ground is the only large occluder of the sky. A trail is drawn as stars spaced about a radius apart
+/// along each recorded segment.
+/// </summary>
+public sealed class ParticleStarCollector
+{
+    private const int ParticlesPerJob = 4096;
+    private const int MaxStarsPerSegment = 12;
+    private const int LengthLutSize = 32;
+
+    private readonly List<Job> _jobs = new();
+    private readonly Action<int> _jobBody;
+    private int _jobCount;
+    private StarCamera _camera;
+
+    /// <summary>Screen light per unit of particle colour; stars are drawn a bit hotter than 1 so bloom picks them up.</summary>
+    public float Brightness = 1.5f;
+    public bool CullBelowGround = true;
+    public bool Parallel = true;
+
+    public ParticleStarCollector() => _jobBody = RunJob;
+
+    private sealed class Job
+    {
+        public ParticleEmitter Emitter = null!;
+        public int Start, End;
+        public readonly StarBuffer Stars = new();
+        public readonly float[] WidthLut = new float[LengthLutSize];
+        public readonly Color[] ColorLut = new Color[LengthLutSize];
+    }
+
+    public void Collect(IReadOnlyList<ParticleEmitter> emitters, in StarCamera camera, StarBuffer stars)
+    {
+        stars.Clear();
+        _camera = camera;
+        _jobCount = 0;
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            var em = emitters[e];
+            if (em.Render.Mode != ParticleRenderMode.Additive || em.ParticleCount == 0 || !em.IsActiveAndEnabled) continue;
+            for (int start = 0; start < em.ParticleCount; start += ParticlesPerJob)
+            {
+                if (_jobCount == _jobs.Count) _jobs.Add(new Job());
+                var job = _jobs[_jobCount++];
+                job.Emitter = em;
+                job.Start = start;
+                job.End = System.Math.Min(em.ParticleCount, start + ParticlesPerJob);
+            }
+        }
+        if (Parallel && _jobCount > 1) System.Threading.Tasks.Parallel.For(0, _jobCount, _jobBody);
+        else for (int j = 0; j < _jobCount; j++) RunJob(j);
+        // Job order is emitter order, so the star list does not depend on thread timing.
+        for (int j = 0; j < _jobCount; j++)
+        {
+            stars.Append(_jobs[j].Stars);
+            _jobs[j].Emitter = null!;
+        }
+    }
+
+    private void RunJob(int index)
+    {
+        var job = _jobs[index];
+        var stars = job.Stars;
+        stars.Clear();
+        var em = job.Emitter;
+        var cam = _camera;
+        var p = em.Particles;
+        var toWorld = em.SimulationToWorld;
+        bool identity = toWorld.IsIdentity;
+        var trails = em.Trails;
+        int trailPoints = trails.Enabled ? p.TrailPoints : 0;
+        if (trailPoints > 0) BakeTrail(trails, job);
+        float brightness = Brightness;
+        bool cull = CullBelowGround;
+        for (int i = job.Start; i < job.End; i++)
+        {
+            var pos = new Vector3(p.PositionX[i], p.PositionY[i], p.PositionZ[i]);
+            if (!identity) pos = Vector3.Transform(pos, toWorld);
+            var c = em.ParticleColor(i);
+            float k = c.A * brightness;
+            if (k <= 0f) continue;
+            float size = em.ParticleSize(i);
+            if (!cull || pos.Y >= 0f)
+            {
+                if (cam.Project(pos, out float x, out float y, out float ppm))
+                    stars.Add(x, y, 0.5f * size * ppm, c.R * k, c.G * k, c.B * k);
+            }
+            int n = trailPoints > 0 ? System.Math.Min(trailPoints, p.TrailCount[i]) : 0;
+            var prev = pos;
+            for (int j = 0; j < n; j++)
+            {
+                var q = p.GetTrailPoint(i, j);
+                if (!identity) q = Vector3.Transform(q, toWorld);
+                int lut = (j + 1) * (LengthLutSize - 1) / trailPoints;
+                AddSegment(prev, q, 0.5f * size * job.WidthLut[lut], c * job.ColorLut[lut], brightness, cam, stars);
+                prev = q;
+            }
+        }
+    }
+
+    private void AddSegment(Vector3 a, Vector3 b, float radiusWorld, Color c, float k, in StarCamera cam, StarBuffer stars)
+    {
+        if (CullBelowGround && a.Y < 0f && b.Y < 0f) return;
+        if (!cam.Project(a, out float ax, out float ay, out float appm) || !cam.Project(b, out float bx, out float by, out float bppm)) return;
+        float ra = radiusWorld * appm, rb = radiusWorld * bppm;
+        float len = MathF.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay));
+        float spacing = MathF.Max(1f, 0.5f * (ra + rb));
+        int n = System.Math.Clamp((int)(len / spacing), 1, MaxStarsPerSegment);
+        // Samples about a radius apart overlap into an even line of light.
+        float cr = c.R * c.A * k, cg = c.G * c.A * k, cb = c.B * c.A * k;
+        for (int s = 1; s <= n; s++)
+        {
+            float t = (float)s / n;
+            stars.Add(ax + (bx - ax) * t, ay + (by - ay) * t, ra + (rb - ra) * t, cr, cg, cb);
+        }
+    }
+
+    private static void BakeTrail(ParticleTrailSettings trails, Job job)
+    {
+        for (int i = 0; i < LengthLutSize; i++)
+        {
+            float t = i / (LengthLutSize - 1f);
+            job.WidthLut[i] = trails.WidthOverLength.Evaluate(t);
+            job.ColorLut[i] = trails.ColorOverLength.Evaluate(t);
+        }
+    }
+}

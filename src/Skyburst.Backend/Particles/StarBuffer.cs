@@ -1,0 +1,37 @@
+namespace Skyburst.Backend.Particles;
+
+/// <summary>Stars projected to the screen: pixel centre (origin top-left, y down), radius in pixels, added light.</summary>
+public sealed class StarBuffer
+{
+    public float[] X = Array.Empty<float>(), Y = Array.Empty<float>(), Radius = Array.Empty<float>();
+    public float[] R = Array.Empty<float>(), G = Array.Empty<float>(), B = Array.Empty<float>();
+
+    public int Count { get; private set; }
+
+    public void Clear() => Count = 0;
+
+    public void Add(float x, float y, float radius, float r, float g, float b)
+    {
+        if (Count == X.Length) Grow(System.Math.Max(1024, X.Length * 2));
+        int i = Count++;
+        X[i] = x; Y[i] = y; Radius[i] = radius;
+        R[i] = r; G[i] = g; B[i] = b;
+    }
+
+    /// <summary>Appends every star of <paramref name="other"/>.</summary>
+    public void Append(StarBuffer other)
+    {
+        int n = other.Count;
+        if (n == 0) return;
+        if (Count + n > X.Length) Grow(System.Math.Max(Count + n, X.Length * 2));
+        Array.Copy(other.X, 0, X, Count, n); Array.Copy(other.Y, 0, Y, Count, n); Array.Copy(other.Radius, 0, Radius, Count, n);
+        Array.Copy(other.R, 0, R, Count, n); Array.Copy(other.G, 0, G, Count, n); Array.Copy(other.B, 0, B, Count, n);
+        Count += n;
+    }
+
+    private void Grow(int n)
+    {
+        Array.Resize(ref X, n); Array.Resize(ref Y, n); Array.Resize(ref Radius, n);
+        Array.Resize(ref R, n); Array.Resize(ref G, n); Array.Resize(ref B, n);
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Skyburst.Backend.Particles;
+
+/// <summary>
+/// Draws additive stars into a float RGB buffer on the CPU and packs it as RGBA8 for one texture upload. Stars are
+/// sorted into bands of <see cref="BandHeight"/> full-width rows (tiles as wide as the screen) drawn in parallel;
+/// each band draws only the parts of its stars that fall inside it, so no two threads write one pixel. A star is a soft disc: light falls off as
+/// (1 − d²/r²)², and a star smaller than a pixel keeps its light on one pixel's worth of area, dimmed by its size.
+/// </summary>
+public sealed class StarSplatter
+{
+    public const int BandHeight = 8;
+    /// <summary>Smallest radius drawn; smaller stars are drawn at this size with their light scaled down.</summary>
+    public const float MinRadius = 0.75f;
+    /// <summary>Largest radius drawn, so one huge near star cannot stall a frame.</summary>
+    public const float MaxRadius = 48f;
+
+    private StarBuffer? _stars;
+    private int[] _rowFrom = Array.Empty<int>();
+    private int[] _rowTo = Array.Empty<int>();
+    private int[] _bandStart = Array.Empty<int>();
+    private int[] _partBand = Array.Empty<int>();
+    private int _parts = 1;
+    private const int SortParts = 16;
+    private readonly Action<int> _countBody;
+    private readonly Action<int> _placeBody;
+    private int[] _refs = Array.Empty<int>();
+    private readonly Action<int> _bandBody;
+    private readonly Action<int> _packBody;
+    private byte[]? _packTarget;
+
+    public StarSplatter(int width, int height)
+    {
+        _bandBody = SplatBand;
+        _countBody = CountPart;
+        _placeBody = PlacePart;
+        _packBody = PackRows;
+        Resize(width, height);
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public int Bands => (Height + BandHeight - 1) / BandHeight;
+
+    /// <summary>Floats per row of each plane: the width plus room for one SIMD run past the right edge.</summary>
+    public int Stride { get; private set; }
+
+    /// <summary>Linear light in three planes, rows from the top, <see cref="Stride"/> floats apart.</summary>
+    public float[] Red { get; private set; } = Array.Empty<float>();
+    public float[] Green { get; private set; } = Array.Empty<float>();
+    public float[] Blue { get; private set; } = Array.Empty<float>();
+
+    public (float R, float G, float B) GetPixel(int x, int y)
+    {
+        int o = y * Stride + x;
+        return (Red[o], Green[o], Blue[o]);
+    }
+
+    public void Resize(int width, int height)
+    {
+        width = System.Math.Max(1, width);
+        height = System.Math.Max(1, height);
+        if (width == Width && height == Height) return;
+        Width = width;
+        Height = height;
+        Stride = width + Vector<float>.Count;
+        Red = new float[Stride * height];
+        Green = new float[Stride * height];
+        Blue = new float[Stride * height];
+    }
+
+    /// <summary>Clears the buffer and draws every star.</summary>
+    public void Splat(StarBuffer stars, bool parallel = true)
+    {
+        _stars = stars;
+        PrepareRows(stars, parallel);
+        if (parallel) Parallel.For(0, Bands, _bandBody);
+        else for (int b = 0; b < Bands; b++) SplatBand(b);
+        _stars = null;
+    }
+
+    // First and last row of each star, and a counting sort of star indices by the bands they touch: each of a few
+    // parts of the star list counts and then places its own stars, so the order matches a one-thread sort.
+    private void PrepareRows(StarBuffer s, bool parallel)
+    {
+        if (_rowFrom.Length < s.Count)
+        {
+            _rowFrom = new int[s.Count * 2];
+            _rowTo = new int[s.Count * 2];
+        }
+        int bands = Bands;
+        int parts = parallel ? System.Math.Clamp(s.Count / 8192, 1, SortParts) : 1;
+        _parts = parts;
+        if (_bandStart.Length != bands + 1)
+        {
+            _bandStart = new int[bands + 1];
+            _partBand = new int[SortParts * bands];
+        }
+        Array.Clear(_partBand);
+        if (parts > 1) Parallel.For(0, parts, _countBody);
+        else CountPart(0);
+        int acc = 0;
+        for (int b = 0; b < bands; b++)
+        {
+            _bandStart[b] = acc;
+            for (int part = 0; part < parts; part++)
+            {
+                int n = _partBand[part * bands + b];
+                _partBand[part * bands + b] = acc; // becomes the part's next slot in band b
+                acc += n;
+            }
+        }
+        _bandStart[bands] = acc;
+        if (_refs.Length < acc) _refs = new int[System.Math.Max(acc, _refs.Length * 2)];
+        if (parts > 1) Parallel.For(0, parts, _placeBody);
+        else PlacePart(0);
+    }
+
+    private (int From, int To) PartRange(int part)
+    {
+        int n = _stars!.Count;
+        return ((int)((long)n * part / _parts), (int)((long)n * (part + 1) / _parts));
+    }
+
+    private void CountPart(int part)
+    {
+        var s = _stars!;
+        int bands = Bands;
+        var counts = _partBand;
+        int baseIndex = part * bands;
+        var (from, to) = PartRange(part);
+        for (int i = from; i < to; i++)
+        {
+            float r = System.Math.Clamp(s.Radius[i], MinRadius, MaxRadius);
+            float x = s.X[i], y = s.Y[i];
+            int r0 = (int)MathF.Floor(y - r), r1 = (int)MathF.Floor(y + r);
+            bool visible = x + r >= 0f && x - r < Width && r1 >= 0 && r0 < Height; // false for NaN too
+            if (!visible) { r0 = 1; r1 = 0; }
+            _rowFrom[i] = r0;
+            _rowTo[i] = r1;
+            if (!visible) continue;
+            int b1 = System.Math.Min(bands - 1, r1 / BandHeight);
+            for (int b = System.Math.Max(0, r0) / BandHeight; b <= b1; b++) counts[baseIndex + b]++;
+        }
+    }
+
+    private void PlacePart(int part)
+    {
+        int bands = Bands;
+        var next = _partBand;
+        int baseIndex = part * bands;
+        var (from, to) = PartRange(part);
+        for (int i = from; i < to; i++)
+        {
+            int r0 = _rowFrom[i], r1 = _rowTo[i];
+            if (r1 < r0) continue;
+            int b1 = System.Math.Min(bands - 1, r1 / BandHeight);
+            for (int b = System.Math.Max(0, r0) / BandHeight; b <= b1; b++) _refs[next[baseIndex + b]++] = i;
+        }
+    }
+
+    private void SplatBand(int band)
+    {
+        var s = _stars!;
+        int stride = Stride;
+        int py0 = band * BandHeight, py1 = System.Math.Min(py0 + BandHeight, Height);
+        Array.Clear(Red, py0 * stride, (py1 - py0) * stride);
+        Array.Clear(Green, py0 * stride, (py1 - py0) * stride);
+        Array.Clear(Blue, py0 * stride, (py1 - py0) * stride);
+        var rowFrom = _rowFrom;
+        var rowTo = _rowTo;
+        var refs = _refs;
+        int lanes = Vector<float>.Count;
+        // Lane offsets plus the pixel-centre half: x + 0.5 for the pixels of one run.
+        var laneCentres = Vector<float>.Indices + new Vector<float>(0.5f);
+        ref float red = ref MemoryMarshal.GetArrayDataReference(Red);
+        ref float green = ref MemoryMarshal.GetArrayDataReference(Green);
+        ref float blue = ref MemoryMarshal.GetArrayDataReference(Blue);
+        int end = _bandStart[band + 1];
+        for (int k = _bandStart[band]; k < end; k++)
+        {
+            int i = refs[k];
+            float r = s.Radius[i];
+            float gain = 1f;
+            if (r < MinRadius) { gain = r * r / (MinRadius * MinRadius); r = MinRadius; }
+            else if (r > MaxRadius) r = MaxRadius;
+            float cx = s.X[i], cy = s.Y[i];
+            var cr = new Vector<float>(s.R[i] * gain);
+            var cg = new Vector<float>(s.G[i] * gain);
+            var cb = new Vector<float>(s.B[i] * gain);
+            float invR2 = 1f / (r * r);
+            var vInvR2 = new Vector<float>(invR2);
+            // Pixel (x, y) covers [x, x+1): its centre is at x + 0.5.
+            int x0 = System.Math.Max(0, (int)MathF.Floor(cx - r)), x1 = System.Math.Min(Width - 1, (int)MathF.Floor(cx + r));
+            int y0 = System.Math.Max(py0, rowFrom[i]), y1 = System.Math.Min(py1 - 1, rowTo[i]);
+            for (int y = y0; y <= y1; y++)
+            {
+                float dy = y + 0.5f - cy;
+                var one = new Vector<float>(1f - dy * dy * invR2);
+                int row = y * stride;
+                // Whole runs of lanes: weights are zero outside the disc, so runs may overhang it (the stride leaves room).
+                for (int x = x0; x <= x1; x += lanes)
+                {
+                    var dx = laneCentres + new Vector<float>(x - cx);
+                    var q = Vector.Max(one - dx * dx * vInvR2, Vector<float>.Zero);
+                    var w = q * q;
+                    nuint o = (nuint)(row + x);
+                    (Vector.LoadUnsafe(ref red, o) + cr * w).StoreUnsafe(ref red, o);
+                    (Vector.LoadUnsafe(ref green, o) + cg * w).StoreUnsafe(ref green, o);
+                    (Vector.LoadUnsafe(ref blue, o) + cb * w).StoreUnsafe(ref blue, o);
+                }
+            }
+        }
+    }
+
+    /// <summary>Packs the buffer as RGBA8 rows from the top; light above 1 is clipped, alpha is opaque.</summary>
+    public void PackRgba8(byte[] target, bool parallel = true)
+    {
+        if (target.Length < Width * Height * 4) throw new ArgumentException("Target is smaller than the buffer.", nameof(target));
+        _packTarget = target;
+        if (parallel) Parallel.For(0, Height, _packBody);
+        else for (int y = 0; y < Height; y++) PackRows(y);
+        _packTarget = null;
+    }
+
+    private void PackRows(int y)
+    {
+        var dst = _packTarget!;
+        int s = y * Stride, d = y * Width * 4;
+        for (int x = 0; x < Width; x++, s++, d += 4)
+        {
+            dst[d] = ToByte(Red[s]);
+            dst[d + 1] = ToByte(Green[s]);
+            dst[d + 2] = ToByte(Blue[s]);
+            dst[d + 3] = 255;
+        }
+    }
+
+    private static byte ToByte(float v) => v >= 1f ? (byte)255 : v <= 0f ? (byte)0 : (byte)(v * 255f + 0.5f);
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Skyburst.Engine.Scene;
+
+namespace Skyburst.Engine.Particles;
+
+/// <summary>
+/// Live particles as structures of arrays. Indices 0 to <see cref="Count"/> − 1 are alive; a dead particle is replaced
+/// by the last one, so order is not kept. A copied emitter gets an empty buffer: live particles are never copied.
+/// </summary>
+public sealed class ParticleBuffer : ICopyable
+{
+    /// <summary>Above this many particles the integrate step is split over the thread pool.</summary>
+    public const int ParallelThreshold = 65536;
+    /// <summary>Particles per work item of the parallel step; a multiple of every SIMD width.</summary>
+    public const int ChunkSize = 16384;
+
+    private static readonly float[] Empty = Array.Empty<float>();
+
+    public float[] PositionX = Empty, PositionY = Empty, PositionZ = Empty;
+    public float[] VelocityX = Empty, VelocityY = Empty, VelocityZ = Empty;
+    public float[] Age = Empty, Lifetime = Empty;
+    public float[] Size = Empty, Rotation = Empty;
+    public float[] ColorR = Empty, ColorG = Empty, ColorB = Empty, ColorA = Empty;
+    /// <summary>Per-particle random bits: strobe phase and flicker.</summary>
+    public uint[] Seed = Array.Empty<uint>();
+
+    /// <summary>Trail history: <see cref="TrailPoints"/> slots per particle, written as a ring at <see cref="TrailHead"/>.</summary>
+    public float[] TrailX = Empty, TrailY = Empty, TrailZ = Empty;
+    public byte[] TrailCount = Array.Empty<byte>();
+    public int TrailPoints { get; private set; }
+    /// <summary>Slot the next recorded trail point goes to; the newest point is one before it.</summary>
+    public int TrailHead { get; private set; }
+
+    private int[] _deadPerChunk = Array.Empty<int>();
+    private readonly Action<int> _chunkBody;
+    private float _dt, _gx, _gy, _gz, _drag, _ex, _ey, _ez;
+
+    public ParticleBuffer() => _chunkBody = IntegrateChunk;
+
+    public int Count { get; private set; }
+    public int Capacity => PositionX.Length;
+
+    /// <summary>Makes room for at least <paramref name="capacity"/> particles, keeping live ones.</summary>
+    public void Reserve(int capacity, int trailPoints = 0)
+    {
+        if (trailPoints != TrailPoints)
+        {
+            TrailPoints = trailPoints;
+            TrailX = TrailY = TrailZ = Empty;
+            TrailCount = Array.Empty<byte>();
+            TrailHead = 0;
+        }
+        if (capacity > Capacity)
+        {
+            int n = System.Math.Max(capacity, System.Math.Min(Capacity * 2, int.MaxValue / 2));
+            Grow(ref PositionX, n); Grow(ref PositionY, n); Grow(ref PositionZ, n);
+            Grow(ref VelocityX, n); Grow(ref VelocityY, n); Grow(ref VelocityZ, n);
+            Grow(ref Age, n); Grow(ref Lifetime, n); Grow(ref Size, n); Grow(ref Rotation, n);
+            Grow(ref ColorR, n); Grow(ref ColorG, n); Grow(ref ColorB, n); Grow(ref ColorA, n);
+            Array.Resize(ref Seed, n);
+            _deadPerChunk = new int[(n + ChunkSize - 1) / ChunkSize];
+        }
+        if (TrailPoints > 0 && TrailCount.Length < Capacity)
+        {
+            Grow(ref TrailX, Capacity * TrailPoints); Grow(ref TrailY, Capacity * TrailPoints); Grow(ref TrailZ, Capacity * TrailPoints);
+            Array.Resize(ref TrailCount, Capacity);
+        }
+    }
+
+    private static void Grow(ref float[] a, int n)
+    {
+        if (a.Length >= n) return;
+        var b = GC.AllocateUninitializedArray<float>(n);
+        a.AsSpan().CopyTo(b);
+        a = b;
+    }
+
+    /// <summary>Appends a particle; the caller has reserved room. Returns its index.</summary>
+    public int Add(Vector3 position, Vector3 velocity, float lifetime, float size, float rotation, Rendering.Color color, uint seed)
+    {
+        int i = Count++;
+        PositionX[i] = position.X; PositionY[i] = position.Y; PositionZ[i] = position.Z;
+        VelocityX[i] = velocity.X; VelocityY[i] = velocity.Y; VelocityZ[i] = velocity.Z;
+        Age[i] = 0f; Lifetime[i] = lifetime; Size[i] = size; Rotation[i] = rotation;
+        ColorR[i] = color.R; ColorG[i] = color.G; ColorB[i] = color.B; ColorA[i] = color.A;
+        Seed[i] = seed;
+        if (TrailPoints > 0) TrailCount[i] = 0;
+        return i;
+    }
+
+    public Vector3 GetPosition(int i) => new(PositionX[i], PositionY[i], PositionZ[i]);
+    public Vector3 GetVelocity(int i) => new(VelocityX[i], VelocityY[i], VelocityZ[i]);
+    public Rendering.Color GetStartColor(int i) => new(ColorR[i], ColorG[i], ColorB[i], ColorA[i]);
+
+    public void Clear()
+    {
+        Count = 0;
+        TrailHead = 0;
+    }
+
+    /// <summary>
+    /// Advances every particle by <paramref name="dt"/>: velocity gains gravity then decays by <paramref name="dragFactor"/>,
+    /// position moves by velocity plus <paramref name="extraVelocity"/>, age grows. Returns how many have reached their lifetime.
+    /// </summary>
+    public int Integrate(float dt, Vector3 gravity, float dragFactor, Vector3 extraVelocity, bool allowParallel = true)
+    {
+        _dt = dt; _gx = gravity.X; _gy = gravity.Y; _gz = gravity.Z; _drag = dragFactor;
+        _ex = extraVelocity.X; _ey = extraVelocity.Y; _ez = extraVelocity.Z;
+        int chunks = (Count + ChunkSize - 1) / ChunkSize;
+        if (allowParallel && Count >= ParallelThreshold) Parallel.For(0, chunks, _chunkBody);
+        else for (int c = 0; c < chunks; c++) IntegrateChunk(c);
+        int dead = 0;
+        for (int c = 0; c < chunks; c++) dead += _deadPerChunk[c];
+        return dead;
+    }
+
+    private void IntegrateChunk(int chunk)
+    {
+        int start = chunk * ChunkSize;
+        int end = System.Math.Min(Count, start + ChunkSize);
+        _deadPerChunk[chunk] = IntegrateRange(start, end);
+    }
+
+    private int IntegrateRange(int start, int end)
+    {
+        float dt = _dt, drag = _drag;
+        float gvx = _gx * dt * drag, gvy = _gy * dt * drag, gvz = _gz * dt * drag;
+        float ex = _ex * dt, ey = _ey * dt, ez = _ez * dt;
+        ref float px = ref MemoryMarshal.GetArrayDataReference(PositionX);
+        ref float py = ref MemoryMarshal.GetArrayDataReference(PositionY);
+        ref float pz = ref MemoryMarshal.GetArrayDataReference(PositionZ);
+        ref float vx = ref MemoryMarshal.GetArrayDataReference(VelocityX);
+        ref float vy = ref MemoryMarshal.GetArrayDataReference(VelocityY);
+        ref float vz = ref MemoryMarshal.GetArrayDataReference(VelocityZ);
+        ref float age = ref MemoryMarshal.GetArrayDataReference(Age);
+        ref float life = ref MemoryMarshal.GetArrayDataReference(Lifetime);
+
+        int dead = 0;
+        int i = start;
+        int w = Vector<float>.Count;
+        if (Vector.IsHardwareAccelerated && end - start >= w)
+        {
+            var vdrag = new Vector<float>(drag);
+            var vdt = new Vector<float>(dt);
+            var vgx = new Vector<float>(gvx); var vgy = new Vector<float>(gvy); var vgz = new Vector<float>(gvz);
+            var vex = new Vector<float>(ex); var vey = new Vector<float>(ey); var vez = new Vector<float>(ez);
+            var deadAcc = Vector<int>.Zero;
+            for (; i <= end - w; i += w)
+            {
+                var nvx = Vector.LoadUnsafe(ref vx, (nuint)i) * vdrag + vgx;
+                var nvy = Vector.LoadUnsafe(ref vy, (nuint)i) * vdrag + vgy;
+                var nvz = Vector.LoadUnsafe(ref vz, (nuint)i) * vdrag + vgz;
+                nvx.StoreUnsafe(ref vx, (nuint)i);
+                nvy.StoreUnsafe(ref vy, (nuint)i);
+                nvz.StoreUnsafe(ref vz, (nuint)i);
+                (Vector.LoadUnsafe(ref px, (nuint)i) + nvx * vdt + vex).StoreUnsafe(ref px, (nuint)i);
+                (Vector.LoadUnsafe(ref py, (nuint)i) + nvy * vdt + vey).StoreUnsafe(ref py, (nuint)i);
+                (Vector.LoadUnsafe(ref pz, (nuint)i) + nvz * vdt + vez).StoreUnsafe(ref pz, (nuint)i);
+                var a = Vector.LoadUnsafe(ref age, (nuint)i) + vdt;
+                a.StoreUnsafe(ref age, (nuint)i);
+                // Comparison lanes are −1 where the particle has lived out its lifetime.
+                deadAcc -= Vector.GreaterThanOrEqual(a, Vector.LoadUnsafe(ref life, (nuint)i));
+            }
+            dead = Vector.Sum(deadAcc);
+        }
+        for (; i < end; i++)
+        {
+            float nvx = Unsafe.Add(ref vx, i) * drag + gvx;
+            float nvy = Unsafe.Add(ref vy, i) * drag + gvy;
+            float nvz = Unsafe.Add(ref vz, i) * drag + gvz;
+            Unsafe.Add(ref vx, i) = nvx; Unsafe.Add(ref vy, i) = nvy; Unsafe.Add(ref vz, i) = nvz;
+            Unsafe.Add(ref px, i) += nvx * dt + ex;
+            Unsafe.Add(ref py, i) += nvy * dt + ey;
+            Unsafe.Add(ref pz, i) += nvz * dt + ez;
+            float a = Unsafe.Add(ref age, i) += dt;
+            if (a >= Unsafe.Add(ref life, i)) dead++;
+        }
+        return dead;
+    }
+
+    /// <summary>
+    /// Removes every particle whose age has reached its lifetime, only scanning the chunks the last
+    /// <see cref="Integrate"/> found dead ones in. <paramref name="onDeath"/> sees each one before it goes.
+    /// </summary>
+    public void RemoveDead(IParticleDeathListener? onDeath)
+    {
+        int chunks = (Count + ChunkSize - 1) / ChunkSize;
+        // From the last chunk down, so a particle moved into a hole has already been checked.
+        for (int c = chunks - 1; c >= 0; c--)
+        {
+            if (_deadPerChunk[c] == 0) continue;
+            _deadPerChunk[c] = 0;
+            int start = c * ChunkSize;
+            for (int i = System.Math.Min(Count, start + ChunkSize) - 1; i >= start; i--)
+            {
+                if (Age[i] < Lifetime[i]) continue;
+                onDeath?.OnParticleDeath(this, i);
+                MoveLastInto(i);
+            }
+        }
+    }
+
+    /// <summary>Removes every particle for which <paramref name="kill"/> holds (used by tests and effects that cut particles short).</summary>
+    public void RemoveWhere(Func<int, bool> kill)
+    {
+        for (int i = Count - 1; i >= 0; i--)
+            if (kill(i)) MoveLastInto(i);
+    }
+
+    private void MoveLastInto(int i)
+    {
+        int last = --Count;
+        if (i == last) return;
+        PositionX[i] = PositionX[last]; PositionY[i] = PositionY[last]; PositionZ[i] = PositionZ[last];
+        VelocityX[i] = VelocityX[last]; VelocityY[i] = VelocityY[last]; VelocityZ[i] = VelocityZ[last];
+        Age[i] = Age[last]; Lifetime[i] = Lifetime[last]; Size[i] = Size[last]; Rotation[i] = Rotation[last];
+        ColorR[i] = ColorR[last]; ColorG[i] = ColorG[last]; ColorB[i] = ColorB[last]; ColorA[i] = ColorA[last];
+        Seed[i] = Seed[last];
+        if (TrailPoints > 0)
+        {
+            int k = TrailPoints;
+            TrailX.AsSpan(last * k, k).CopyTo(TrailX.AsSpan(i * k, k));
+            TrailY.AsSpan(last * k, k).CopyTo(TrailY.AsSpan(i * k, k));
+            TrailZ.AsSpan(last * k, k).CopyTo(TrailZ.AsSpan(i * k, k));
+            TrailCount[i] = TrailCount[last];
+        }
+    }
+
+    /// <summary>Records every particle's position as the newest trail point.</summary>
+    public void RecordTrailPoints()
+    {
+        int k = TrailPoints;
+        if (k == 0) return;
+        int slot = TrailHead;
+        for (int i = 0; i < Count; i++)
+        {
+            int o = i * k + slot;
+            TrailX[o] = PositionX[i]; TrailY[o] = PositionY[i]; TrailZ[o] = PositionZ[i];
+            if (TrailCount[i] < k) TrailCount[i]++;
+        }
+        TrailHead = (slot + 1) % k;
+    }
+
+    /// <summary>The <paramref name="n"/>-th newest recorded trail point of particle <paramref name="i"/> (0 = newest).</summary>
+    public Vector3 GetTrailPoint(int i, int n)
+    {
+        int k = TrailPoints;
+        int o = i * k + ((TrailHead - 1 - n) % k + k) % k;
+        return new Vector3(TrailX[o], TrailY[o], TrailZ[o]);
+    }
+
+    public object CopyFor(CopyContext context) => new ParticleBuffer();
+}

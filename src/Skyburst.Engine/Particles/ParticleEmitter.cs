@@ -1,0 +1,418 @@
+using System.Numerics;
+using Skyburst.Engine.Math;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Scene;
+
+namespace Skyburst.Engine.Particles;
+
+/// <summary>
+/// Emits and simulates particles by its settings. Settings are plain data (copied with the emitter); live particles
+/// are not copied. The world's <see cref="ParticleSystemWorld"/> steps every enabled emitter at the end of the frame.
+/// Child emitters (emitters on descendant objects) follow Play, Stop and Clear unless told otherwise; emitters used as
+/// sub-emitters are driven by their parent's particles and never emit on their own.
+/// </summary>
+public sealed class ParticleEmitter : Component, IParticleDeathListener
+{
+    public const float Gravity = 9.81f;
+    private const int ColorLutSize = 64;
+
+    public ParticleMainSettings Main = new();
+    public ParticleEmissionSettings Emission = new();
+    public ParticleShape Shape = new();
+    public ParticleLifetimeSettings OverLifetime = new();
+    public ParticleTrailSettings Trails = new();
+    public ParticleRenderSettings Render = new();
+    public List<ParticleSubEmitter> SubEmitters = new();
+
+    private ParticleBuffer _particles = new();
+    private GameRandom? _random;
+    private Color[] _colorLut = new Color[ColorLutSize];
+    private float[] _sizeLut = new float[ColorLutSize];
+    private bool _playing;
+    private bool _emitting;
+    private bool _driven;
+    private float _cycleTime;
+    private float _delayLeft;
+    private float _rateAccumulator;
+    private float _distanceAccumulator;
+    private Vector3 _lastPosition;
+    private bool _hasLastPosition;
+    private float _trailTimer;
+    private uint _frame;
+    private ParticleSystemWorld? _system;
+
+    /// <summary>The live particles, in the simulation space.</summary>
+    public ParticleBuffer Particles => _particles;
+    public int ParticleCount => _particles.Count;
+    public bool IsPlaying => _playing;
+    /// <summary>Emitting by rate or bursts now (playing, past the start delay, cycle not finished).</summary>
+    public bool IsEmitting => _emitting && _playing;
+    /// <summary>Seconds into the current cycle.</summary>
+    public float CycleTime => _cycleTime;
+    /// <summary>True when this emitter is fired by another emitter's particles.</summary>
+    public bool IsSubEmitter => _driven;
+    /// <summary>Simulation space to world, for drawing local-space particles.</summary>
+    public Matrix4x4 SimulationToWorld =>
+        Main.SimulationSpace == ParticleSimulationSpace.World ? Matrix4x4.Identity : RigidLocalToWorld();
+
+    protected internal override void OnCopied(Component source)
+    {
+        _particles = new ParticleBuffer();
+        _colorLut = new Color[ColorLutSize];
+        _sizeLut = new float[ColorLutSize];
+        _random = null;
+        _playing = _emitting = _driven = _hasLastPosition = false;
+        _cycleTime = _delayLeft = _rateAccumulator = _distanceAccumulator = _trailTimer = 0f;
+        _system = null;
+    }
+
+    protected internal override void OnCreate()
+    {
+        // Own stream, seeded in creation order: results do not depend on how the simulation is spread over threads.
+        _random = new GameRandom((int)World.Random.NextUInt());
+        BakeLifetimeTables();
+        for (int i = 0; i < SubEmitters.Count; i++)
+        {
+            var sub = SubEmitters[i].Emitter;
+            if (sub == null) continue;
+            if (sub.Owner.IsAsset) SubEmitters[i].Emitter = sub = World.Copy(sub, Transform);
+            sub._driven = true;
+            sub._playing = sub._emitting = false;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        _system = ParticleSystemWorld.For(World);
+        _system.Register(this);
+    }
+
+    protected internal override void OnDisable() => _system?.Unregister(this);
+
+    protected internal override void OnStart()
+    {
+        if (Main.PlayOnStart && !_driven) PlayOne();
+    }
+
+    // ---- operations ----
+
+    public void Play(bool withChildren = true)
+    {
+        PlayOne();
+        if (withChildren) ForEachChild(static e => e.PlayOne());
+    }
+
+    /// <summary>Stops emitting; live particles run out their lives.</summary>
+    public void Stop(bool withChildren = true)
+    {
+        StopOne();
+        if (withChildren) ForEachChild(static e => e.StopOne());
+    }
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        _particles.Clear();
+        if (withChildren) ForEachChild(static e => e._particles.Clear());
+    }
+
+    /// <summary>Playing, or still holding live particles (here or in a child).</summary>
+    public bool IsAlive(bool withChildren = true)
+    {
+        if (_playing || _particles.Count > 0) return true;
+        if (!withChildren || OwnerRef is null) return false;
+        return AnyChildAlive(Transform);
+    }
+
+    public void SetStartRotation(float radians) => Main.StartRotation = MinMaxCurve.Constant(radians);
+
+    public void SetStartColor(MinMaxGradient color) => Main.StartColor = color;
+
+    /// <summary>Emits <paramref name="count"/> particles now, by the shape and start settings.</summary>
+    public void Emit(int count) => EmitGroup(count, null, Vector3.Zero, null);
+
+    private void PlayOne()
+    {
+        if (_driven) return;
+        if (!_playing)
+        {
+            _cycleTime = 0f;
+            _rateAccumulator = 0f;
+            _distanceAccumulator = 0f;
+            _hasLastPosition = false;
+            _delayLeft = Main.StartDelay;
+        }
+        _playing = true;
+        _emitting = true;
+    }
+
+    private void StopOne()
+    {
+        _playing = false;
+        _emitting = false;
+    }
+
+    private void ForEachChild(Action<ParticleEmitter> action)
+    {
+        if (OwnerRef is null) return;
+        VisitChildren(Transform, action);
+    }
+
+    private static void VisitChildren(Transform t, Action<ParticleEmitter> action)
+    {
+        foreach (var child in t.Children)
+        {
+            foreach (var c in child.Owner.Components)
+                if (c is ParticleEmitter e && !c.IsDestroyed) action(e);
+            VisitChildren(child, action);
+        }
+    }
+
+    private static bool AnyChildAlive(Transform t)
+    {
+        foreach (var child in t.Children)
+        {
+            foreach (var c in child.Owner.Components)
+                if (c is ParticleEmitter e && !c.IsDestroyed && (e._playing || e._particles.Count > 0)) return true;
+            if (AnyChildAlive(child)) return true;
+        }
+        return false;
+    }
+
+    // ---- simulation ----
+
+    /// <summary>One step of <paramref name="dt"/> seconds: move and age, remove the dead, emit, record trails.</summary>
+    public void Simulate(float dt, bool allowParallel = true)
+    {
+        if (dt <= 0f) return;
+        _frame++;
+        var p = _particles;
+        if (p.Count > 0)
+        {
+            var g = new Vector3(0f, -Gravity * OverLifetime.GravityModifier, 0f);
+            var extra = OverLifetime.Velocity;
+            if (Main.SimulationSpace == ParticleSimulationSpace.Local)
+            {
+                var inv = Quaternion.Inverse(Transform.Rotation);
+                g = Vector3.Transform(g, inv);
+            }
+            float drag = OverLifetime.LinearDrag > 0f ? MathF.Exp(-OverLifetime.LinearDrag * dt) : 1f;
+            int dead = p.Integrate(dt, g, drag, extra, allowParallel);
+            if (dead > 0) p.RemoveDead(HasDeathSubEmitters() ? this : null);
+        }
+
+        if (_emitting && _playing) EmitForStep(dt);
+        else if (_playing && p.Count == 0 && !Main.Looping && _cycleTime >= Main.Duration) _playing = false;
+
+        if (Trails.Enabled)
+        {
+            _trailTimer += dt;
+            if (_trailTimer >= Trails.Interval)
+            {
+                _trailTimer %= MathF.Max(Trails.Interval, 1e-4f);
+                p.RecordTrailPoints();
+            }
+        }
+        if (p.Count > 0) BakeLifetimeTables();
+    }
+
+    private void EmitForStep(float dt)
+    {
+        if (_delayLeft > 0f)
+        {
+            _delayLeft -= dt;
+            if (_delayLeft > 0f) return;
+            dt = -_delayLeft;
+            _delayLeft = 0f;
+        }
+        float duration = MathF.Max(Main.Duration, 1e-4f);
+        float from = _cycleTime;
+        float to = from + dt;
+        var pos = Transform.Position;
+
+        float moved = _hasLastPosition ? Vector3.Distance(pos, _lastPosition) : 0f;
+        var start = _hasLastPosition ? _lastPosition : pos;
+        _lastPosition = pos;
+        _hasLastPosition = true;
+
+        float norm = from / duration;
+        _rateAccumulator += Emission.RateOverTime.Evaluate(norm, _random!.Value()) * dt;
+        _distanceAccumulator += Emission.RateOverDistance.Evaluate(norm, _random.Value()) * moved;
+        int n = (int)_rateAccumulator + (int)_distanceAccumulator;
+        _rateAccumulator -= (int)_rateAccumulator;
+        _distanceAccumulator -= (int)_distanceAccumulator;
+        // Spread over the path moved this step, so a fast emitter leaves an even line of particles.
+        for (int k = 0; k < n; k++)
+        {
+            var at = Vector3.Lerp(start, pos, (k + 1f) / n);
+            EmitGroup(1, at, Vector3.Zero, null);
+        }
+
+        while (true)
+        {
+            float segEnd = MathF.Min(to, duration);
+            FireBursts(from, segEnd, to >= duration);
+            if (to < duration) { _cycleTime = to; break; }
+            if (!Main.Looping)
+            {
+                _cycleTime = duration;
+                _emitting = false;
+                break;
+            }
+            from = 0f;
+            to -= duration;
+        }
+    }
+
+    private void FireBursts(float from, float to, bool includeEnd)
+    {
+        foreach (var b in Emission.Bursts)
+        {
+            int cycles = b.Cycles <= 0 ? int.MaxValue : b.Cycles;
+            float interval = MathF.Max(b.Interval, 1e-4f);
+            // Index of the first repeat at or after `from`.
+            int k = b.Time >= from ? 0 : (int)MathF.Ceiling((from - b.Time) / interval);
+            for (; k < cycles; k++)
+            {
+                float t = b.Time + k * interval;
+                if (t > to || (t == to && !includeEnd)) break;
+                if (t >= from) EmitGroup(b.Count, null, Vector3.Zero, null);
+            }
+        }
+    }
+
+    private bool HasDeathSubEmitters()
+    {
+        foreach (var s in SubEmitters)
+            if (s.Trigger == ParticleSubEmitterTrigger.Death && s.Emitter != null) return true;
+        return false;
+    }
+
+    void IParticleDeathListener.OnParticleDeath(ParticleBuffer particles, int index) =>
+        FireSubEmitters(ParticleSubEmitterTrigger.Death, particles, index);
+
+    private void FireSubEmitters(ParticleSubEmitterTrigger trigger, ParticleBuffer particles, int index)
+    {
+        var toWorld = SimulationToWorld;
+        var worldPos = Vector3.Transform(particles.GetPosition(index), toWorld);
+        var worldVel = Vector3.TransformNormal(particles.GetVelocity(index), toWorld);
+        foreach (var s in SubEmitters)
+        {
+            if (s.Trigger != trigger || s.Emitter == null) continue;
+            Color? color = s.InheritColor ? ParticleColor(index) : null;
+            s.Emitter.EmitBurstAt(worldPos, worldVel * s.InheritVelocity, color);
+        }
+    }
+
+    /// <summary>Fires this emitter's bursts (their counts, once each) at a world point, as a sub-emitter does.</summary>
+    public void EmitBurstAt(Vector3 worldPosition, Vector3 addedVelocity, Color? color)
+    {
+        int count = 0;
+        foreach (var b in Emission.Bursts) count += b.Count;
+        EmitGroup(count, worldPosition, addedVelocity, color);
+    }
+
+    /// <summary>Emits a group; <paramref name="worldAt"/> overrides the emitter's position as the shape's centre.</summary>
+    private void EmitGroup(int count, Vector3? worldAt, Vector3 addedWorldVelocity, Color? colorMul)
+    {
+        if (count <= 0) return;
+        _random ??= new GameRandom(unchecked((int)0x5EED1234));
+        var rng = _random;
+        var p = _particles;
+        int room = Main.MaxParticles - p.Count;
+        if (room <= 0) return;
+        count = System.Math.Min(count, room);
+        p.Reserve(p.Count + count, Trails.Enabled ? System.Math.Clamp(Trails.Points, 1, 255) : 0);
+
+        var rot = Transform.Rotation;
+        var origin = worldAt ?? Transform.Position;
+        bool local = Main.SimulationSpace == ParticleSimulationSpace.Local;
+        var invRot = Quaternion.Inverse(rot);
+        var emitterPos = Transform.Position;
+        float norm = _cycleTime / MathF.Max(Main.Duration, 1e-4f);
+        float turn = rng.Value() * MathF.Tau;
+        for (int i = 0; i < count; i++)
+        {
+            ParticleShapeSampler.Sample(Shape, rng, i, count, turn, out var sp, out var dir);
+            float speed = Main.StartSpeed.Evaluate(norm, rng.Value());
+            var worldPos = origin + Vector3.Transform(sp, rot);
+            var worldVel = Vector3.Transform(dir * speed, rot) + addedWorldVelocity;
+            Vector3 pos, vel;
+            if (local)
+            {
+                pos = Vector3.Transform(worldPos - emitterPos, invRot);
+                vel = Vector3.Transform(worldVel, invRot);
+            }
+            else
+            {
+                pos = worldPos;
+                vel = worldVel;
+            }
+            float life = MathF.Max(1e-3f, Main.StartLifetime.Evaluate(norm, rng.Value()));
+            float size = Main.StartSize.Evaluate(norm, rng.Value());
+            float rotation = Main.StartRotation.Evaluate(norm, rng.Value());
+            var color = Main.StartColor.Evaluate(norm, rng.Value());
+            if (colorMul.HasValue) color *= colorMul.Value;
+            int idx = p.Add(pos, vel, life, size, rotation, color, rng.NextUInt());
+            if (SubEmitters.Count > 0) FireSubEmitters(ParticleSubEmitterTrigger.Birth, p, idx);
+        }
+    }
+
+    private Matrix4x4 RigidLocalToWorld()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Transform.Rotation);
+        m.Translation = Transform.Position;
+        return m;
+    }
+
+    // ---- appearance ----
+
+    private void BakeLifetimeTables()
+    {
+        var g = OverLifetime.Color;
+        var s = OverLifetime.Size;
+        for (int i = 0; i < ColorLutSize; i++)
+        {
+            float t = i / (ColorLutSize - 1f);
+            _colorLut[i] = g?.Evaluate(t) ?? Color.White;
+            _sizeLut[i] = s?.Evaluate(t) ?? 1f;
+        }
+    }
+
+    private int LutIndex(int i)
+    {
+        float t = _particles.Age[i] / _particles.Lifetime[i];
+        return System.Math.Clamp((int)(t * (ColorLutSize - 1) + 0.5f), 0, ColorLutSize - 1);
+    }
+
+    /// <summary>Colour of particle <paramref name="i"/> now: start colour × colour over life, dimmed by strobe and flicker.</summary>
+    public Color ParticleColor(int i)
+    {
+        var p = _particles;
+        var c = p.GetStartColor(i) * _colorLut[LutIndex(i)];
+        var lt = OverLifetime;
+        float k = 1f;
+        if (lt.StrobeOn > 0f && lt.StrobeOff > 0f)
+        {
+            float period = lt.StrobeOn + lt.StrobeOff;
+            float phase = (p.Seed[i] & 0xFFFF) / 65535f * period;
+            if ((p.Age[i] + phase) % period >= lt.StrobeOn) k = 0f;
+        }
+        if (lt.Flicker > 0f)
+        {
+            uint h = Hash(p.Seed[i] ^ (_frame * 0x9E3779B9u));
+            k *= 1f - lt.Flicker * ((h >> 8) * (1f / 16777215f));
+        }
+        return k == 1f ? c : new Color(c.R * k, c.G * k, c.B * k, c.A * k);
+    }
+
+    /// <summary>World size (diameter) of particle <paramref name="i"/> now.</summary>
+    public float ParticleSize(int i) => _particles.Size[i] * _sizeLut[LutIndex(i)];
+
+    private static uint Hash(uint x)
+    {
+        x ^= x >> 16; x *= 0x7FEB352Du;
+        x ^= x >> 15; x *= 0x846CA68Bu;
+        return x ^ (x >> 16);
+    }
+}

@@ -1,0 +1,12 @@
+namespace Skyburst.Engine.Particles;
+
+/// <summary>Another emitter whose bursts are fired at a particle when it is born or dies.</summary>
+public sealed class ParticleSubEmitter : ParticleSettings
+{
+    public ParticleSubEmitterTrigger Trigger = ParticleSubEmitterTrigger.Death;
+    /// <summary>A scene emitter (usually a child) or a template, copied under the parent emitter when it starts.</summary>
+    public ParticleEmitter? Emitter;
+    /// <summary>Fraction of the particle's velocity the new particles get.</summary>
+    public float InheritVelocity;
+    public bool InheritColor;
+}

@@ -1,0 +1,7 @@
+namespace Skyburst.Engine.Particles;
+
+public enum ParticleSubEmitterTrigger
+{
+    Birth,
+    Death,
+}

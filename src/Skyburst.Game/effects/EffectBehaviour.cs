@@ -1,0 +1,198 @@
+using System.Numerics;
+using Skyburst.Engine.Audio;
+using Skyburst.Engine.Particles;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
+using Skyburst.Game.Publisher;
+using EngineRotation = Skyburst.Engine.Math.Rotation;
+
+namespace Skyburst.Game.Effects;
+
+/// <summary>
+/// What every firework behaviour shares: its trigger, the random tilt, emitter copies, clip picks and the one end report.
+/// Template faults (a missing child, component or clip) skip the step and write one warning line per fault, never a crash.
+/// </summary>
+public abstract class EffectBehaviour : Component
+{
+    public const string FuseName = "FIT";
+    public const int EndStateCode = 3;
+
+    private HashSet<string>? _warned;
+
+    /// <summary>The <see cref="fitil"/> on the direct child "FIT", looked up afresh because the child may be gone.</summary>
+    protected fitil? Fuse()
+    {
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child == null || child.Owner.Name != FuseName) continue;
+            var fuse = child.Owner.GetComponent<fitil>();
+            if (fuse == null) Warn("child \"FIT\" has no fuse");
+            return fuse;
+        }
+        Warn("no child \"FIT\"");
+        return null;
+    }
+
+    protected bool FuseBurntOut()
+    {
+        var fuse = Fuse();
+        return fuse != null && fuse.fit_stop;
+    }
+
+    /// <summary>The article's lit flag, read from the <see cref="Pyrotechnics"/> on <paramref name="holder"/>.</summary>
+    protected bool Lit(SceneObject? holder)
+    {
+        var article = holder?.GetComponent<Pyrotechnics>();
+        if (article == null) Warn("no article to light this effect");
+        return article != null && article.activ;
+    }
+
+    protected float Draw(float halfWidth) => World.Random.Range(-halfWidth, halfWidth);
+
+    /// <summary>Draws the tilt x, y, z (in that order) within ± the half-widths and applies it; returns the angles drawn.</summary>
+    protected (float X, float Y, float Z) TiltAtRandom(float halfX, float halfY, float halfZ, bool levelStand)
+    {
+        float x = Draw(halfX), y = Draw(halfY), z = Draw(halfZ);
+        Tilt(x, y, z, levelStand);
+        return (x, y, z);
+    }
+
+    /// <summary>Draws and applies a tilt about x and z only (no turn about y, no draw for it).</summary>
+    protected (float X, float Z) TiltAtRandom(float halfX, float halfZ, bool levelStand)
+    {
+        float x = Draw(halfX), z = Draw(halfZ);
+        Tilt(x, 0f, z, levelStand);
+        return (x, z);
+    }
+
+    /// <summary>Turns the object by Euler angles in its own axes (z, then x, then y), optionally keeping child 0 upright.</summary>
+    protected void Tilt(float x, float y, float z, bool levelStand)
+    {
+        Transform.Rotate(x, y, z);
+        if (!levelStand) return;
+        var stand = Child(0);
+        if (stand != null) stand.Rotation = Quaternion.Identity;
+    }
+
+    protected Transform? Child(int index)
+    {
+        if (index < Transform.ChildCount) return Transform.GetChild(index);
+        Warn("no child at index " + index);
+        return null;
+    }
+
+    protected AudioSource? ChildAudio(int index)
+    {
+        var child = Child(index);
+        if (child == null) return null;
+        var source = child.Owner.GetComponent<AudioSource>();
+        if (source == null) Warn("child " + index + " has no audio source");
+        return source;
+    }
+
+    protected AudioSource? OwnAudio()
+    {
+        var source = GetComponent<AudioSource>();
+        if (source == null) Warn("no audio source");
+        return source;
+    }
+
+    protected MeshRenderer? OwnRenderer()
+    {
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer == null) Warn("no renderer");
+        return renderer;
+    }
+
+    /// <summary>Shifts the texture of this renderer's own copy of material <paramref name="index"/>.</summary>
+    protected void SetTextureOffset(int index, Vector2 offset)
+    {
+        var renderer = OwnRenderer();
+        if (renderer == null) return;
+        var materials = renderer.Materials;
+        if (index >= 0 && index < materials.Count) materials[index].TextureOffset = offset;
+        else Warn("renderer has no material " + index);
+    }
+
+    /// <summary>A clip at a uniform index 0..count−1, or none (with a warning) when the list is empty.</summary>
+    protected AudioClip? RandomClip(List<AudioClip>? clips, string listName)
+    {
+        if (clips == null || clips.Count == 0)
+        {
+            Warn("clip list " + listName + " is empty");
+            return null;
+        }
+        return clips[World.Random.Index(clips.Count)];
+    }
+
+    /// <summary>Element <paramref name="index"/> of a list the template must fill, or none with a warning.</summary>
+    protected AudioClip? ClipAt(List<AudioClip>? clips, int index, string listName)
+    {
+        if (clips != null && index < clips.Count) return clips[index];
+        Warn("clip list " + listName + " has no element " + index);
+        return null;
+    }
+
+    protected static void PlayClip(AudioSource? source, AudioClip? clip)
+    {
+        if (source == null) return;
+        source.Clip = clip;
+        source.Play();
+    }
+
+    /// <summary>Copies an emitter template under <paramref name="parent"/> and places it at a local position.</summary>
+    protected ParticleEmitter? CopyEmitter(ParticleEmitter? template, Transform parent, Vector3 localPosition, string fieldName)
+    {
+        if (!TemplatePresent(template, fieldName)) return null;
+        var copy = World.Copy(template!, parent);
+        copy.Transform.LocalPosition = localPosition;
+        return copy;
+    }
+
+    /// <summary>Copies an emitter template at a world pose (Euler degrees), under <paramref name="parent"/> or at the root.</summary>
+    protected ParticleEmitter? CopyEmitterAt(ParticleEmitter? template, Vector3 position, Vector3 euler, string fieldName,
+        Transform? parent = null)
+    {
+        if (!TemplatePresent(template, fieldName)) return null;
+        return World.Copy(template!, position, EngineRotation.FromEuler(euler), parent);
+    }
+
+    /// <summary>Copies a scene-object template at the root, at a world position with Euler angles in degrees.</summary>
+    protected SceneObject? CopyObjectAt(SceneObject? template, Vector3 position, Vector3 euler, string fieldName) =>
+        TemplatePresent(template, fieldName) ? World.Copy(template!, position, EngineRotation.FromEuler(euler)) : null;
+
+    protected bool TemplatePresent(EngineObject? template, string fieldName)
+    {
+        if (template != null) return true;
+        Warn("template " + fieldName + " is not set");
+        return false;
+    }
+
+    protected static void Play(ParticleEmitter? emitter)
+    {
+        if (emitter != null) emitter.Play();
+    }
+
+    protected static void Stop(ParticleEmitter? emitter)
+    {
+        if (emitter != null) emitter.Stop();
+    }
+
+    /// <summary>Writes the end line, then tells the host; the caller has already set its one-shot flag.</summary>
+    protected void ReportEnd(string line)
+    {
+        World.Log.Info(line);
+        var bridge = Constant.instance;
+        if (bridge != null) bridge.changeState(EndStateCode);
+    }
+
+    /// <summary>One warning line per distinct template fault, so a frame-by-frame lookup does not flood the log.</summary>
+    protected void Warn(string fault)
+    {
+        _warned ??= new HashSet<string>();
+        if (_warned.Add(fault)) World.Log.Warning(GetType().Name + " on '" + Owner.Name + "': " + fault + "; step skipped");
+    }
+}

@@ -1,0 +1,97 @@
+using Skyburst.Backend.Particles;
+
+namespace Skyburst.Backend.Tests.Particles;
+
+public class StarSplatterTests
+{
+    private static float[] Pixel(StarSplatter s, int x, int y)
+    {
+        var (r, g, b) = s.GetPixel(x, y);
+        return new[] { r, g, b };
+    }
+
+    [Theory]
+    [InlineData(10.5f, 5.5f, true)]
+    [InlineData(32.5f, 31.5f, true)] // across band edges: each band draws its rows
+    [InlineData(32.5f, 31.5f, false)]
+    public void A_star_lights_the_pixels_of_its_disc_and_no_others(float cx, float cy, bool parallel)
+    {
+        var s = new StarSplatter(80, 48);
+        var stars = new StarBuffer();
+        stars.Add(cx, cy, 2f, 1f, 0.5f, 0.25f);
+
+        s.Splat(stars, parallel);
+
+        int x = (int)cx, y = (int)cy;
+        Assert.Equal(new[] { 1f, 0.5f, 0.25f }, Pixel(s, x, y));
+        // One pixel off centre: (1 − 1/4)² of the light; two pixels off: the edge, dark.
+        Assert.Equal(0.5625f, Pixel(s, x + 1, y)[0], 5);
+        Assert.Equal(0.5625f, Pixel(s, x - 1, y)[0], 5);
+        Assert.Equal(0.5625f * 0.5f, Pixel(s, x, y + 1)[1], 5);
+        Assert.Equal(0.5625f, Pixel(s, x, y - 1)[0], 5);
+        Assert.Equal(0.25f, Pixel(s, x + 1, y + 1)[0], 5); // d² = 2 → (1 − 2/4)²
+        float total = 0f;
+        int lit = 0;
+        for (int py = 0; py < s.Height; py++)
+        for (int px = 0; px < s.Width; px++)
+        {
+            total += Pixel(s, px, py)[0];
+            if (Pixel(s, px, py)[0] > 0f) lit++;
+        }
+        Assert.Equal(9, lit);
+        Assert.Equal(1f + 4 * 0.5625f + 4 * 0.25f, total, 4);
+    }
+
+    [Fact]
+    public void A_new_frame_clears_the_last_and_tiny_or_clipped_stars_keep_to_the_rules()
+    {
+        var s = new StarSplatter(64, 64);
+        var stars = new StarBuffer();
+        stars.Add(20.5f, 20.5f, 3f, 1f, 1f, 1f);
+        s.Splat(stars);
+
+        stars.Clear();
+        stars.Add(0.5f, 0.5f, StarSplatter.MinRadius / 2f, 1f, 1f, 1f); // below a pixel: light scaled by area
+        stars.Add(-100f, 10f, 2f, 1f, 1f, 1f); // off screen
+        stars.Add(63.5f, 63.5f, 1.5f, 0f, 0f, 2f); // corner, partly outside
+        s.Splat(stars);
+
+        Assert.Equal(0f, Pixel(s, 20, 20)[0]);
+        Assert.Equal(0.25f, Pixel(s, 0, 0)[0], 5);
+        Assert.Equal(2f, Pixel(s, 63, 63)[2], 5);
+
+        var bytes = new byte[64 * 64 * 4];
+        s.PackRgba8(bytes);
+        int corner = (63 * 64 + 63) * 4;
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, bytes[corner..(corner + 4)]); // light above 1 clips
+        Assert.Equal(64, bytes[0]); // 0.25 → 64
+        Assert.Throws<ArgumentException>(() => s.PackRgba8(new byte[10]));
+    }
+
+    [Fact]
+    public void Many_stars_drawn_in_parallel_match_one_thread_exactly()
+    {
+        var rng = new Random(4);
+        var stars = new StarBuffer();
+        for (int i = 0; i < 60_000; i++)
+            stars.Add((float)rng.NextDouble() * 340f - 10f, (float)rng.NextDouble() * 220f - 10f, (float)rng.NextDouble() * 6f, 0.5f, 0.25f, 1f);
+        var one = new StarSplatter(320, 200);
+        var many = new StarSplatter(320, 200);
+
+        one.Splat(stars, parallel: false);
+        many.Splat(stars, parallel: true);
+
+        Assert.Equal(one.Red, many.Red);
+        Assert.Equal(one.Blue, many.Blue);
+        Assert.True(one.Red.Sum() > 1000f);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("GDI Generic Software Rasterizer", true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_told_by_name(string? name, bool software) =>
+        Assert.Equal(software, ParticleRenderer.IsSoftwareRenderer(name));
+}

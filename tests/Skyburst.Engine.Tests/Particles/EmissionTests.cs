@@ -1,0 +1,163 @@
+using System.Numerics;
+using Skyburst.Engine.Particles;
+using static Skyburst.Engine.Tests.Particles.EmitterFixture;
+
+namespace Skyburst.Engine.Tests.Particles;
+
+public class EmissionTests
+{
+    // Frames of 0.1 s; burst times sit between frames so float sums of the clock cannot decide the outcome.
+    [Theory]
+    [InlineData(0.55f, 10, 1, 0.2f, new[] { 0, 0, 0, 0, 0, 10, 10, 10, 10, 10 })]
+    [InlineData(0.55f, 10, 3, 0.2f, new[] { 0, 0, 0, 0, 0, 10, 10, 20, 20, 30 })]
+    [InlineData(0.05f, 2, 0, 0.3f, new[] { 2, 2, 2, 4, 4, 4, 6, 6, 6, 8 })]
+    [InlineData(0f, 5, 1, 0.1f, new[] { 5, 5, 5, 5, 5, 5, 5, 5, 5, 5 })]
+    public void Bursts_emit_their_counts_at_their_times(float time, int count, int cycles, float interval, int[] expected)
+    {
+        var world = NewWorld();
+        var e = Quiet(world);
+        e.Emission.Bursts.Add(new ParticleBurst(time, count, cycles, interval));
+        var seen = new int[expected.Length];
+        for (int f = 0; f < expected.Length; f++)
+        {
+            world.Step(0.1);
+            seen[f] = e.ParticleCount;
+        }
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void Looping_emitter_repeats_its_bursts_every_cycle_and_one_shot_ends()
+    {
+        var world = NewWorld();
+        var loop = Quiet(world, "loop");
+        loop.Main.Looping = true;
+        loop.Main.Duration = 1f;
+        loop.Emission.Bursts.Add(new ParticleBurst(0.25f, 3));
+        var once = Quiet(world, "once");
+        once.Main.Duration = 1f;
+        once.Main.StartLifetime = new MinMaxCurve(0.5f);
+        once.Emission.Bursts.Add(new ParticleBurst(0.25f, 3));
+
+        Run(world, 3.5f);
+
+        Assert.Equal(12, loop.ParticleCount); // cycles starting at 0, 1, 2, 3
+        Assert.True(loop.IsPlaying);
+        Assert.Equal(0, once.ParticleCount);
+        Assert.False(once.IsPlaying);
+        Assert.False(once.IsAlive());
+    }
+
+    [Fact]
+    public void Rate_over_time_and_over_distance_emit_in_proportion()
+    {
+        var world = NewWorld();
+        var timed = Quiet(world, "timed");
+        timed.Emission.RateOverTime = new MinMaxCurve(20f);
+        var moving = Quiet(world, "moving");
+        moving.Main.SimulationSpace = ParticleSimulationSpace.World;
+        moving.Emission.RateOverDistance = new MinMaxCurve(4f);
+
+        for (int f = 0; f < 20; f++)
+        {
+            moving.Transform.Position = new Vector3(0f, f * 0.5f, 0f);
+            world.Step(0.1);
+        }
+
+        Assert.InRange(timed.ParticleCount, 39, 40);
+        Assert.InRange(moving.ParticleCount, 37, 38); // 19 moves of 0.5 m
+        // Spread along the path, not piled at the end of each step.
+        var ys = moving.Particles.PositionY.AsSpan(0, moving.ParticleCount).ToArray();
+        Assert.True(ys.Distinct().Count() > 30);
+    }
+
+    [Fact]
+    public void Start_delay_holds_emission_and_max_particles_caps_it()
+    {
+        var world = NewWorld();
+        var e = Quiet(world);
+        e.Main.StartDelay = 0.45f;
+        e.Main.MaxParticles = 25;
+        e.Emission.Bursts.Add(new ParticleBurst(0f, 10, 0, 0.05f));
+
+        Run(world, 0.4f);
+        Assert.Equal(0, e.ParticleCount);
+        Run(world, 2f);
+        Assert.Equal(25, e.ParticleCount);
+    }
+
+    [Fact]
+    public void Stop_ends_emission_and_live_particles_finish_their_lives()
+    {
+        var world = NewWorld();
+        var e = Quiet(world);
+        e.Main.StartLifetime = new MinMaxCurve(1f);
+        e.Main.Looping = true;
+        e.Emission.RateOverTime = new MinMaxCurve(50f);
+
+        Run(world, 0.5f);
+        e.Stop();
+        int atStop = e.ParticleCount;
+        Assert.True(atStop > 0);
+        Assert.False(e.IsPlaying);
+
+        Run(world, 0.3f);
+        Assert.InRange(e.ParticleCount, 1, atStop);
+        Assert.True(e.IsAlive());
+
+        Run(world, 1f);
+        Assert.Equal(0, e.ParticleCount);
+        Assert.False(e.IsAlive());
+
+        e.Play();
+        Run(world, 0.2f);
+        Assert.True(e.ParticleCount > 0);
+        e.Clear();
+        Assert.Equal(0, e.ParticleCount);
+    }
+
+    [Fact]
+    public void Play_and_stop_reach_child_emitters_unless_told_not_to()
+    {
+        var world = NewWorld();
+        var parent = Quiet(world, "parent");
+        var child = Quiet(world, "child");
+        child.Transform.SetParent(parent.Transform);
+        parent.Main.PlayOnStart = child.Main.PlayOnStart = false;
+        child.Emission.Bursts.Add(new ParticleBurst(0.05f, 4));
+
+        parent.Play(withChildren: false);
+        Run(world, 0.2f);
+        Assert.False(child.IsPlaying);
+        Assert.Equal(0, child.ParticleCount);
+
+        parent.Play();
+        Run(world, 0.2f);
+        Assert.Equal(4, child.ParticleCount);
+        parent.Stop();
+        Assert.False(child.IsPlaying);
+        Assert.True(parent.IsAlive()); // the child still holds particles
+        Assert.False(parent.IsAlive(withChildren: false));
+    }
+
+    [Fact]
+    public void Start_colour_in_single_gradient_mode_follows_the_cycle()
+    {
+        var world = NewWorld();
+        var e = Quiet(world);
+        e.Main.Duration = 1f;
+        e.Emission.Bursts.Add(new ParticleBurst(0.05f, 1));
+        e.Emission.Bursts.Add(new ParticleBurst(0.95f, 1));
+        e.SetStartColor(new MinMaxGradient(Rendering.Gradient.Between(Rendering.Color.Red, Rendering.Color.Blue)));
+        e.SetStartRotation(1.25f);
+
+        Run(world, 1f);
+
+        var p = e.Particles;
+        Assert.Equal(2, p.Count);
+        int early = p.ColorR[0] > p.ColorR[1] ? 0 : 1;
+        Assert.True(p.ColorR[early] > 0.9f && p.ColorB[early] < 0.1f);
+        Assert.True(p.ColorB[1 - early] > 0.9f && p.ColorR[1 - early] < 0.1f);
+        Assert.All(p.Rotation.Take(2), r => Assert.Equal(1.25f, r));
+    }
+}

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Skyburst.Engine.Particles;
+using Skyburst.Engine.Rendering;
+using static Skyburst.Engine.Tests.Particles.EmitterFixture;
+
+namespace Skyburst.Engine.Tests.Particles;
+
+public class SimulationTests
+{
+    [Theory]
+    [InlineData(ParticleSimulationSpace.World, 0f)]
+    [InlineData(ParticleSimulationSpace.Local, 10f)]
+    public void Moving_the_emitter_leaves_world_particles_behind_and_carries_local_ones(ParticleSimulationSpace space, float expectedX)
+    {
+        var world = NewWorld();
+        var e = Quiet(world);
+        e.Main.SimulationSpace = space;
+        e.Main.StartSpeed = new MinMaxCurve(0f);
+        e.Shape = new ParticleShape { Kind = ParticleShapeKind.Point };
+        e.Emission.Bursts.Add(new ParticleBurst(0f, 3));
+        world.Step(0.1);
+
+        e.Transform.Position = new Vector3(10f, 0f, 0f);
+        world.Step(0.1);
+
+        for (int i = 0; i < e.ParticleCount; i++)
+            Assert.Equal(expectedX, Vector3.Transform(e.Particles.GetPosition(i), e.SimulationToWorld).X, 4);
+    }
+
+    [Fact]
+    public void Gravity_drag_and_added_velocity_move_a_particle_as_integrated_by_hand()
+    {
+        var p = new ParticleBuffer();
+        p.Reserve(13);
+        // 13 = one SIMD block plus a scalar tail on every vector width: both paths must agree.
+        for (int i = 0; i < 13; i++) p.Add(Vector3.Zero, new Vector3(10f, 0f, 0f), 5f, 1f, 0f, Color.White, (uint)i);
+        var g = new Vector3(0f, -10f, 0f);
+        var extra = new Vector3(0f, 0f, 2f);
+
+        Vector3 pos = Vector3.Zero, vel = new(10f, 0f, 0f);
+        for (int s = 0; s < 5; s++)
+        {
+            p.Integrate(0.1f, g, 0.9f, extra);
+            vel = (vel + g * 0.1f) * 0.9f;
+            pos += (vel + extra) * 0.1f;
+        }
+
+        for (int i = 0; i < 13; i++)
+        {
+            Assert.Equal(pos.X, p.PositionX[i], 4);
+            Assert.Equal(pos.Y, p.PositionY[i], 4);
+            Assert.Equal(pos.Z, p.PositionZ[i], 4);
+            Assert.Equal(vel.Y, p.VelocityY[i], 4);
+            Assert.Equal(0.5f, p.Age[i], 4);
+        }
+    }
+
+    [Fact]
+    public void Removing_the_dead_keeps_exactly_the_living_across_chunks()
+    {
+        var p = new ParticleBuffer();
+        int n = ParticleBuffer.ChunkSize * 2 + 777;
+        p.Reserve(n);
+        var rng = new Math.GameRandom(3);
+        var expectedAlive = new HashSet<uint>();
+        for (int i = 0; i < n; i++)
+        {
+            float life = rng.Value() < 0.3f ? 0.05f : 1f;
+            if (life > 0.1f) expectedAlive.Add((uint)i);
+            p.Add(Vector3.Zero, Vector3.Zero, life, 1f, 0f, Color.White, (uint)i);
+        }
+        var listener = new CountingListener();
+
+        int dead = p.Integrate(0.1f, Vector3.Zero, 1f, Vector3.Zero);
+        p.RemoveDead(listener);
+
+        Assert.Equal(n - expectedAlive.Count, dead);
+        Assert.Equal(dead, listener.Deaths);
+        Assert.Equal(expectedAlive, p.Seed.Take(p.Count).ToHashSet());
+    }
+
+    [Fact]
+    public void Parallel_step_gives_the_same_particles_as_one_thread_and_the_seed_decides_them()
+    {
+        static float[] Run(int seed, bool parallel)
+        {
+            var world = NewWorld(seed);
+            ParticleSystemWorld.For(world).AllowParallel = parallel;
+            var e = Quiet(world);
+            e.Main.MaxParticles = 200_000;
+            e.Main.StartSpeed = MinMaxCurve.Range(1f, 30f);
+            e.Main.StartLifetime = MinMaxCurve.Range(0.2f, 2f);
+            e.Shape = new ParticleShape { Kind = ParticleShapeKind.Sphere, Radius = 1f };
+            e.OverLifetime.GravityModifier = 1f;
+            e.OverLifetime.LinearDrag = 1.2f;
+            e.Emission.Bursts.Add(new ParticleBurst(0f, 150_000));
+            e.Emission.RateOverTime = new MinMaxCurve(1000f);
+            EmitterFixture.Run(world, 1f);
+            var p = e.Particles;
+            return p.PositionX.Take(p.Count).Concat(p.PositionY.Take(p.Count)).Concat(p.VelocityZ.Take(p.Count)).ToArray();
+        }
+
+        var a = Run(11, parallel: true);
+        Assert.True(a.Length > 3 * ParticleBuffer.ParallelThreshold);
+        Assert.Equal(a, Run(11, parallel: false));
+        Assert.NotEqual(a, Run(12, parallel: true));
+    }
+
+    [Fact]
+    public void Death_sub_emitter_fires_its_burst_where_each_particle_died_with_its_colour()
+    {
+        var world = NewWorld();
+        var parent = Quiet(world, "parent");
+        parent.Main.StartLifetime = new MinMaxCurve(0.25f);
+        parent.Main.StartSpeed = new MinMaxCurve(10f);
+        parent.Main.StartColor = new MinMaxGradient(new Color(1f, 0.2f, 0.1f));
+        parent.Main.SimulationSpace = ParticleSimulationSpace.World;
+        parent.Transform.Position = new Vector3(0f, 50f, 0f);
+        parent.Shape = new ParticleShape { Kind = ParticleShapeKind.Point };
+        parent.Emission.Bursts.Add(new ParticleBurst(0f, 5));
+
+        var template = world.CreateAsset("pop").AddComponent<ParticleEmitter>();
+        template.Main.SimulationSpace = ParticleSimulationSpace.World;
+        template.Main.StartLifetime = new MinMaxCurve(10f);
+        template.Main.StartSpeed = new MinMaxCurve(0f);
+        template.Main.StartColor = new MinMaxGradient(new Color(1f, 1f, 0.5f));
+        template.Emission.RateOverTime = new MinMaxCurve(0f);
+        template.Emission.Bursts.Add(new ParticleBurst(0f, 3));
+        template.Shape = new ParticleShape { Kind = ParticleShapeKind.Point };
+        parent.SubEmitters.Add(new ParticleSubEmitter { Emitter = template, InheritColor = true });
+
+        // The sub-emitter was added after creation: a fresh copy picks the template up at its creation.
+        var e = world.Copy(parent.Owner).GetComponent<ParticleEmitter>()!;
+        parent.Owner.SetActive(false);
+        var sub = e.SubEmitters[0].Emitter!;
+        Assert.False(sub.Owner.IsAsset);
+
+        Run(world, 0.2f);
+        Assert.Equal(5, e.ParticleCount);
+        Assert.Equal(0, sub.ParticleCount);
+        Run(world, 0.3f);
+        Assert.Equal(0, e.ParticleCount);
+        Assert.Equal(15, sub.ParticleCount);
+        Assert.False(sub.IsPlaying); // driven by its parent only
+        for (int i = 0; i < sub.ParticleCount; i++)
+        {
+            var c = sub.Particles.GetStartColor(i);
+            Assert.Equal(1f, c.R, 3);
+            Assert.Equal(0.2f, c.G, 3);
+            Assert.Equal(0.05f, c.B, 3);
+            // Parent stars fly 10 m/s and die at the 0.3 s frame: the pops are born 3 m out, where they died.
+            Assert.Equal(3f, Vector3.Distance(sub.Particles.GetPosition(i), new Vector3(0f, 50f, 0f)), 2);
+        }
+    }
+
+    [Fact]
+    public void Copying_an_emitter_copies_its_settings_and_none_of_its_particles()
+    {
+        var world = NewWorld();
+        var src = Quiet(world, "src");
+        src.Main.Looping = true;
+        src.Emission.RateOverTime = new MinMaxCurve(30f);
+        src.Emission.Bursts.Add(new ParticleBurst(0.5f, 7));
+        src.OverLifetime.Color = Gradient.Between(Color.Red, Color.Blue);
+        Run(world, 1f);
+        Assert.True(src.ParticleCount > 0);
+
+        var copy = world.Copy(src);
+
+        Assert.Equal(0, copy.ParticleCount);
+        Assert.NotSame(src.Particles, copy.Particles);
+        Assert.NotSame(src.Main, copy.Main);
+        Assert.NotSame(src.Emission.Bursts, copy.Emission.Bursts);
+        Assert.NotSame(src.Emission.Bursts[0], copy.Emission.Bursts[0]);
+        Assert.NotSame(src.OverLifetime.Color, copy.OverLifetime.Color);
+        Assert.Equal(7, copy.Emission.Bursts[0].Count);
+        Assert.Equal(30f, copy.Emission.RateOverTime.Min);
+
+        copy.Emission.Bursts[0].Count = 99;
+        copy.Main.StartSpeed.Min = 42f;
+        Assert.Equal(7, src.Emission.Bursts[0].Count);
+        Assert.Equal(1f, src.Main.StartSpeed.Min);
+
+        int before = src.ParticleCount;
+        world.Step(0.1);
+        Assert.True(copy.ParticleCount > 0); // plays on start like its source
+        Assert.True(src.ParticleCount >= before);
+    }
+
+    [Theory]
+    [InlineData(ParticleShapeKind.Cone)]
+    [InlineData(ParticleShapeKind.Circle)]
+    [InlineData(ParticleShapeKind.Hemisphere)]
+    [InlineData(ParticleShapeKind.Sphere)]
+    public void Shapes_send_particles_the_way_they_open(ParticleShapeKind kind)
+    {
+        var world = NewWorld();
+        var e = Quiet(world);
+        e.Main.StartSpeed = new MinMaxCurve(1f);
+        e.Shape = new ParticleShape { Kind = kind, Angle = 20f, Radius = 2f, EmitFromShell = true };
+        e.Emission.Bursts.Add(new ParticleBurst(0f, 400));
+        world.Step(0.01);
+
+        var p = e.Particles;
+        float cosLimit = MathF.Cos(20f * MathF.PI / 180f) - 1e-4f;
+        int towardMinusZ = 0;
+        for (int i = 0; i < p.Count; i++)
+        {
+            var v = p.GetVelocity(i);
+            Assert.Equal(1f, v.Length(), 3);
+            if (v.Z < -0.5f) towardMinusZ++;
+            switch (kind)
+            {
+                case ParticleShapeKind.Cone: Assert.True(v.Z >= cosLimit, $"outside the cone: {v}"); break;
+                case ParticleShapeKind.Circle:
+                    Assert.Equal(0f, v.Z, 4);
+                    Assert.Equal(2f, new Vector2(p.PositionX[i], p.PositionY[i]).Length(), 2);
+                    break;
+                case ParticleShapeKind.Hemisphere: Assert.True(v.Z >= 0f); break;
+            }
+        }
+        if (kind == ParticleShapeKind.Sphere) Assert.InRange(towardMinusZ, 80, 120); // an even sphere: a quarter lies below z = −0.5
+    }
+
+    private sealed class CountingListener : IParticleDeathListener
+    {
+        public int Deaths;
+
+        public void OnParticleDeath(ParticleBuffer particles, int index)
+        {
+            Assert.True(particles.Age[index] >= particles.Lifetime[index]);
+            Deaths++;
+        }
+    }
+}
