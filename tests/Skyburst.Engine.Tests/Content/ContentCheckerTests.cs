@@ -21,7 +21,7 @@ public class ContentCheckerTests
     {
         var (code, lines) = Check("good", clipLoader);
         Assert.Equal(0, code);
-        Assert.Equal(new[] { "Content OK: 1 scene(s), 3 template(s)." }, lines);
+        Assert.Equal(new[] { "Content OK: 2 scene(s), 3 template(s)." }, lines);
     }
 
     [Fact]
