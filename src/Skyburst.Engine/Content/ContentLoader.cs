@@ -31,7 +31,7 @@ public sealed partial class ContentLoader
         Assets = assets ?? new AssetDatabase();
         Assets.Register<SceneObject>(LoadTemplateFile);
         Assets.Register<Texture>(LoadTexture);
-        Assets.Register<Sprite>(p => Assets.Load<Texture>(p) is { } t ? new Sprite(t) : null);
+        Assets.Register<Sprite>(p => Assets.Load<Texture>(p) is { } t ? new Sprite(t, border: SpriteBorder(p)) : null);
         RegisterDataAsset<Material>();
     }
 
@@ -174,6 +174,25 @@ public sealed partial class ContentLoader
         int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]);
         int height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]);
         return width > 0 && height > 0 ? new Texture(Path.GetFileNameWithoutExtension(full), width, height, null, full) : null;
+    }
+
+    /// <summary>
+    /// The nine-slice border of a picture named with its extension ("ui/panel.png"), from "border" (pixels: left,
+    /// bottom, right, top) in the JSON file beside it ("ui/panel.json"); none without that file.
+    /// </summary>
+    private Vector4 SpriteBorder(string path)
+    {
+        var ext = Path.GetExtension(path);
+        if (ext.Length == 0) return Vector4.Zero;
+        var side = path[..^ext.Length] + ".json";
+        if (_world.Resources.Resolve(side, warnIfMissing: false) is null) return Vector4.Zero;
+        var doc = OpenFile(side);
+        if (doc is null) return Vector4.Zero;
+        var scope = new BuildScope(FileOf(side), asset: true, silent: false);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("border", out var b)) return Vector4.Zero;
+        if (TryRead(b, typeof(Vector4), scope, null, out var value, out var error)) return (Vector4)value!;
+        Report(scope, "", "border", error);
+        return Vector4.Zero;
     }
 
     /// <summary>A fresh copy of a template's objects under <paramref name="parent"/>, built from its file; its own problems were reported when it was loaded.</summary>

@@ -142,6 +142,15 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void A_picture_named_with_its_extension_takes_its_nine_slice_border_from_the_file_beside_it()
+    {
+        var fx = new ContentFixture("good");
+        Assert.Equal(new Vector4(16, 12, 16, 20), fx.Loader.Assets.Load<Sprite>("textures/panel.png")!.Border);
+        Assert.Equal(Vector4.Zero, fx.Loader.Assets.Load<Sprite>("textures/sky.png")!.Border);
+        Assert.Empty(fx.Loader.Problems);
+    }
+
+    [Fact]
     public void Copying_a_loaded_template_points_its_references_at_the_copy()
     {
         var fx = new ContentFixture("good");
