@@ -42,8 +42,8 @@ public static class Fx
     public static void Star(Canvas c, Vector2 p, float size, Vector4 colour)
     {
         c.GlowDot(p, size * 3.2f, colour.WithAlpha(0.55f));
-        c.Fill(Shape.Circle(p, size), colour.Shade(0.55f), Blend.Add);
-        c.Fill(Shape.Circle(p, size * 0.55f), Colours.White, Blend.Add);
+        c.Fill(Shape.Circle(p, size), colour.Shade(0.2f), Blend.Add);
+        c.Fill(Shape.Circle(p, size * 0.45f), colour.Shade(0.7f), Blend.Add);
     }
 
     /// <summary>A four-point sparkle with a soft glow.</summary>
@@ -212,8 +212,10 @@ public static class Fx
             float t = i / (float)(puffs - 1);
             float r = 10 + 24 * t * rng.Range(0.8f, 1.1f);
             Vector2 p = source + new Vector2(rng.Range(-1, 1) * (6 + 30 * t), -height * t);
-            Vector4 tint = Vector4.Lerp(colour.Shade(0.1f), colour.Shade(0.45f), rng.Range(0, 1));
-            c.Fill(Shape.Circle(p, r), Paint.Radial(p - new Vector2(r * 0.3f, r * 0.35f), r * 1.4f, tint.Shade(0.35f), tint.Shade(-0.2f)), Blend.Over, 0.85f);
+            Vector4 tint = Vector4.Lerp(colour.Shade(-0.1f), colour.Shade(0.3f), rng.Range(0, 1));
+            // Solid middle and a wide soft rim: puffs melt into each other instead of reading as balloons.
+            c.Glow(Shape.Circle(p, r * 0.45f), r * 0.75f, tint.WithAlpha(0.75f), Blend.Over, 1.3f);
+            c.GlowDot(p - new Vector2(r * 0.25f, r * 0.3f), r * 0.7f, colour.Shade(0.6f).WithAlpha(0.35f), Blend.Over, 2f);
         }
     }
 }

@@ -10,7 +10,7 @@ public static class Icons
     public const int Count = 30;
     private static readonly Shape Card = Shape.RoundRect(8, 8, 240, 240, 40);
 
-    private static readonly Vector4 Red = Colours.Hex("ff3b4e"), Gold = Colours.Hex("ffc23d"), Amber = Colours.Hex("ff9a2e"),
+    private static readonly Vector4 Red = Colours.Hex("ff3434"), Gold = Colours.Hex("ffc23d"), Amber = Colours.Hex("ff9a2e"),
         Silver = Colours.Hex("e6f0ff"), Cyan = Colours.Hex("38e8ff"), Green = Colours.Hex("4dff7a"), Blue = Colours.Hex("4d8bff"),
         Purple = Colours.Hex("b45cff"), Pink = Colours.Hex("ff5cc8"), Brown = Colours.Hex("a0683a");
 
@@ -89,7 +89,7 @@ public static class Icons
     private static void Rocket(Canvas c, Vector4 colour, float tilt)
     {
         Vector2 axis = Up(tilt), across = new(-axis.Y, axis.X);
-        Vector2 baseAt = V(84, 212) - axis * 10;
+        Vector2 baseAt = V(84, 196) - axis * 10;
         Vector2 stickFoot = baseAt - axis * 40;
         DrawTube(c, stickFoot, baseAt + axis * 30, 2.6f, Brown, 1.5f);
         Vector2 bottom = baseAt, top = baseAt + axis * 64;

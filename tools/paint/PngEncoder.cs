@@ -4,7 +4,7 @@ using Skyburst.Engine.Resources;
 
 namespace Skyburst.Paint;
 
-/// <summary>Writes RGBA8 PNG files, rows top-down as the file stores them, each row with filter 0.</summary>
+/// <summary>Writes RGBA8 PNG files from rows top-down, as the file stores them; each row takes the filter that packs best.</summary>
 public static class PngEncoder
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
@@ -33,15 +33,58 @@ public static class PngEncoder
         using var packed = new MemoryStream();
         using (var z = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
         {
+            byte[] zeros = new byte[stride];
+            byte[][] trial = [new byte[stride], new byte[stride], new byte[stride], new byte[stride], new byte[stride]];
             for (int y = 0; y < height; y++)
             {
-                z.WriteByte(0);
-                z.Write(rgbaTopDown.Slice(y * stride, stride));
+                ReadOnlySpan<byte> row = rgbaTopDown.Slice(y * stride, stride);
+                ReadOnlySpan<byte> up = y > 0 ? rgbaTopDown.Slice((y - 1) * stride, stride) : zeros;
+                int best = 0;
+                long bestScore = long.MaxValue;
+                for (int f = 0; f < trial.Length; f++)
+                {
+                    long score = Filter(f, row, up, trial[f]);
+                    if (score < bestScore)
+                        (best, bestScore) = (f, score);
+                }
+                z.WriteByte((byte)best);
+                z.Write(trial[best]);
             }
         }
         WriteChunk(file, "IDAT"u8, packed.GetBuffer().AsSpan(0, (int)packed.Length));
         WriteChunk(file, "IEND"u8, []);
         return file.ToArray();
+    }
+
+    /// <summary>Filters one row into output; returns the sum of the bytes read as signed, the usual guess at packability.</summary>
+    private static long Filter(int type, ReadOnlySpan<byte> row, ReadOnlySpan<byte> up, byte[] output)
+    {
+        const int bpp = 4;
+        long score = 0;
+        for (int i = 0; i < row.Length; i++)
+        {
+            int left = i >= bpp ? row[i - bpp] : 0;
+            int upLeft = i >= bpp ? up[i - bpp] : 0;
+            int predicted = type switch
+            {
+                0 => 0,
+                1 => left,
+                2 => up[i],
+                3 => (left + up[i]) >> 1,
+                _ => Paeth(left, up[i], upLeft),
+            };
+            byte b = (byte)(row[i] - predicted);
+            output[i] = b;
+            score += Math.Abs((int)(sbyte)b);
+        }
+        return score;
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c;
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
     private static void WriteChunk(Stream file, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)

@@ -158,6 +158,9 @@ public static class Ui
     private static Canvas Logo()
     {
         var c = new Canvas(512, 256);
+        // A night-sky badge behind the burst keeps additive light readable on any menu colour.
+        var badge = Shape.RoundRect(6, 6, 500, 244, 56);
+        c.Fill(badge, Paint.Linear(V(0, 6), V(0, 250), Colours.Hex("0b1640"), Colours.Hex("2a2270")));
         c.GlowDot(V(256, 96), 190, Colours.Hex("6a3cff", 0.45f), Blend.Add, 1.5f);
         Chrysanthemum(c, V(256, 94), 88, Colours.Hex("ffc23d"), 501, 30);
         Peony(c, V(256, 94), 50, Colours.Hex("ff4fa0"), 502, 18, 4.5f);
@@ -165,15 +168,20 @@ public static class Ui
         Peony(c, V(366, 74), 42, Colours.Hex("5dff8a"), 503, 18, 3.6f);
         Sparkle(c, V(256, 94), 40, Colours.White);
         Vector2 axis = Up(0);
-        Vector2 bottom = V(256, 238), top = V(256, 196);
-        Trail(c, top + axis * 24, V(256, 140), 3, Colours.Hex("ffd070"), 0.7f);
-        DrawTube(c, bottom, top, 10, Colours.Hex("ff3b4e"));
-        Vector2 s0 = bottom + axis * 14, s1 = s0 + axis * 8;
-        c.Fill(Tube(s0, s1, 10, 0), TubePaint(s0, s1, 10, Colours.White));
-        c.Fill(Shape.Polygon(top + V(11, 0), top + axis * 22, top - V(11, 0)), Colours.Hex("ffc23d"));
-        c.Fill(Shape.Polygon(bottom + V(10, 0), bottom + V(20, 8), bottom + V(10, -16)), Colours.Hex("b02030"));
-        c.Fill(Shape.Polygon(bottom - V(10, 0), bottom - V(20, -8), bottom - V(10, 16)), Colours.Hex("b02030"));
+        Vector2 bottom = V(256, 232), top = V(256, 176);
+        Trail(c, top + axis * 30, V(256, 140), 3.5f, Colours.Hex("ffd070"), 0.7f);
+        DrawTube(c, bottom, top, 13, Colours.Hex("ff3b4e"));
+        for (int i = 0; i < 2; i++)
+        {
+            Vector2 s0 = bottom + axis * (14 + i * 20), s1 = s0 + axis * 8;
+            c.Fill(Tube(s0, s1, 13, 0), TubePaint(s0, s1, 13, i == 0 ? Colours.White : Colours.Hex("ffc23d")));
+        }
+        c.Fill(Shape.Polygon(top + V(14, 0), top + axis * 28, top - V(14, 0)), Paint.Linear(top + V(14, 0), top - V(14, 0), Colours.Hex("ffe080"), Colours.Hex("c07018")));
+        c.Fill(Shape.Polygon(bottom + V(13, 0), bottom + V(25, 10), bottom + V(13, -20)), Colours.Hex("b02030"));
+        c.Fill(Shape.Polygon(bottom - V(13, 0), bottom - V(25, -10), bottom - V(13, 20)), Colours.Hex("b02030"));
         c.GlowDot(bottom + V(0, 6), 22, Colours.Hex("ffb040", 0.9f));
+        c.Clip(badge);
+        c.Fill(badge.Offset(-2).Outline(4), Paint.Linear(V(0, 6), V(0, 250), Colours.White.WithAlpha(0.6f), Colours.White.WithAlpha(0.15f)));
         return c;
     }
 }

@@ -53,21 +53,28 @@ public class PngDecoderTests
         Assert.Equal(topDown.Reverse().SelectMany(r => r).ToArray(), pixels);
     }
 
-    [Fact]
-    public void EncoderOutputRoundTripsWithRowsFlipped()
+    [Theory]
+    [InlineData("noise")]
+    [InlineData("painted")]
+    public void EncoderOutputRoundTripsWithRowsFlipped(string kind)
     {
-        const int w = 17, h = 9;
-        var rng = new Rng(5);
-        byte[] topDown = new byte[w * h * 4];
-        foreach (ref byte b in topDown.AsSpan())
-            b = (byte)rng.Next();
+        // Noise and smooth painted gradients lead the encoder to pick different filters row by row.
+        (int w, int h, byte[] topDown) = kind == "noise" ? Noise(17, 9) : (Icons.Size, Icons.Size, Icons.Draw(2).ToRgba8());
 
-        byte[] file = PngEncoder.Encode(w, h, topDown);
-        byte[] bottomUp = PngDecoder.Decode(file, out int width, out int height);
+        byte[] bottomUp = PngDecoder.Decode(PngEncoder.Encode(w, h, topDown), out int width, out int height);
 
         Assert.Equal((w, h), (width, height));
         for (int y = 0; y < h; y++)
             Assert.Equal(topDown.AsSpan(y * w * 4, w * 4).ToArray(), bottomUp.AsSpan((h - 1 - y) * w * 4, w * 4).ToArray());
+    }
+
+    private static (int, int, byte[]) Noise(int w, int h)
+    {
+        var rng = new Rng(5);
+        byte[] bytes = new byte[w * h * 4];
+        foreach (ref byte b in bytes.AsSpan())
+            b = (byte)rng.Next();
+        return (w, h, bytes);
     }
 
     [Fact]
