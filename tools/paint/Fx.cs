@@ -67,6 +67,13 @@ public static class Fx
         c.GlowDot(centre, radius * 0.3f, Colours.White.WithAlpha(0.7f));
     }
 
+    /// <summary>Direction of the i-th of count evenly spread stars, nudged by up to jitter of a step.</summary>
+    private static Vector2 Spoke(Rng rng, int i, int count, float jitter)
+    {
+        float a = MathF.Tau * (i + rng.Range(-jitter, jitter)) / count;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a));
+    }
+
     /// <summary>Stars in a sphere seen from outside, no tails.</summary>
     public static void Peony(Canvas c, Vector2 centre, float radius, Vector4 colour, uint seed, int count = 26, float size = 4)
     {
@@ -74,9 +81,9 @@ public static class Fx
         Flash(c, centre, radius * 0.9f, colour);
         for (int i = 0; i < count; i++)
         {
-            float a = MathF.Tau * (i + rng.Range(-0.3f, 0.3f)) / count;
+            Vector2 dir = Spoke(rng, i, count, 0.3f);
             float r = radius * (i % 3 == 0 ? rng.Range(0.45f, 0.65f) : rng.Range(0.8f, 1f));
-            Star(c, centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, size * rng.Range(0.8f, 1.15f), colour);
+            Star(c, centre + dir * r, size * rng.Range(0.8f, 1.15f), colour);
         }
     }
 
@@ -87,8 +94,7 @@ public static class Fx
         Flash(c, centre, radius * 0.8f, colour);
         for (int i = 0; i < count; i++)
         {
-            float a = MathF.Tau * (i + rng.Range(-0.25f, 0.25f)) / count;
-            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            Vector2 dir = Spoke(rng, i, count, 0.25f);
             float r = radius * rng.Range(0.82f, 1f);
             Trail(c, centre + dir * radius * 0.18f, centre + dir * r, 2.4f, colour, 0.9f);
             Star(c, centre + dir * r, 3.2f, colour);
@@ -125,8 +131,7 @@ public static class Fx
         Flash(c, centre, radius * 0.75f, colour);
         for (int i = 0; i < count; i++)
         {
-            float a = MathF.Tau * (i + rng.Range(-0.3f, 0.3f)) / count;
-            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            Vector2 dir = Spoke(rng, i, count, 0.3f);
             Vector2 end = centre + dir * radius * rng.Range(0.7f, 0.95f);
             Trail(c, centre + dir * radius * 0.15f, end, 1.4f, colour, 0.6f);
             c.GlowDot(end, 12, colour.WithAlpha(0.3f));
