@@ -160,20 +160,20 @@ public static class Icons
     {
         Vector2 axis = Up(tilt);
         Vector2 top = foot + axis * 92;
-        DrawTube(c, foot, top, big ? 12 : 10, colour, 3);
+        DrawTube(c, foot, top, big ? 15 : 13, colour, 3);
         for (int i = 0; i < 4; i++)
         {
             Vector2 s0 = foot + axis * (10 + i * 20), s1 = s0 + axis * 7;
-            c.Fill(Tube(s0, s1, big ? 12 : 10, 0), TubePaint(s0, s1, big ? 12 : 10, i % 2 == 0 ? Colours.White : Gold));
+            c.Fill(Tube(s0, s1, big ? 15 : 13, 0), TubePaint(s0, s1, big ? 15 : 13, i % 2 == 0 ? Colours.White : Gold));
         }
-        c.Fill(Shape.Ellipse(top, V(big ? 12 : 10, 3)), Colours.Hex("2a1a10"));
+        c.Fill(Shape.Ellipse(top, V(big ? 15 : 13, 3)), Colours.Hex("2a1a10"));
         Sparks(c, top, 16, Gold, (uint)(foot.X * 3), 10, -40, 40);
         for (int i = 0; i < balls.Length; i++)
         {
-            Vector2 p = top + axis * (30 + i * (big ? 36 : 27)) + V((i % 2 == 0 ? 1 : -1) * 5, 0);
+            Vector2 p = top + axis * (28 + i * (big ? 36 : 24)) + V((i % 2 == 0 ? 1 : -1) * 5, 0);
             if (big)
                 c.GlowDot(p, 26, balls[i].WithAlpha(0.35f));
-            Comet(c, p - axis * 20, p, balls[i], big ? 7 : 5);
+            Comet(c, p - axis * 22, p, balls[i], big ? 8 : 6.5f);
         }
     }
 
