@@ -81,7 +81,7 @@ public static class World
     private static Canvas Spark()
     {
         var c = new Canvas(64, 64);
-        c.GlowDot(V(32, 32), 31, Colours.White.WithAlpha(0.55f), Blend.Add, 3.2f);
+        c.GlowDot(V(32, 32), 31, Colours.White.WithAlpha(0.75f), Blend.Add, 2.4f);
         c.GlowDot(V(32, 32), 12, Colours.White.WithAlpha(0.9f), Blend.Add, 1.6f);
         return c;
     }
