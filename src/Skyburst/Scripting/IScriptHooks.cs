@@ -1,0 +1,8 @@
+namespace Skyburst.Scripting;
+
+/// <summary>What a script asks of the program beyond input: screenshots and the game's selection hook.</summary>
+public interface IScriptHooks
+{
+    void Screenshot(string path);
+    void Select(int index);
+}
