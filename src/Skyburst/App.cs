@@ -130,6 +130,7 @@ public static class App
                 world.Scenes.SceneLoaded += name => log.Info($"Scene loaded: {name}");
                 world.Scenes.LoadSceneNow(scene);
                 int frames = RunFrames(world, backend, clock, options.Frames);
+                recorder?.Finish();
                 if (options.Screenshot is not null)
                 {
                     // The frame is drawn again from the final state so the picture is exactly what the run ended on.

@@ -61,5 +61,8 @@ public sealed class InputRecorder : IInputSource, IDisposable
         if (raw.ScrollDelta.Y != 0) _writer.WriteLine($"{t} wheel {raw.ScrollDelta.Y.ToString("R", CultureInfo.InvariantCulture)}");
     }
 
+    /// <summary>Ends the recording with a quit at the last frame's time, so the replay stops where the run stopped.</summary>
+    public void Finish() => _writer.WriteLine($"{_time().ToString("R", CultureInfo.InvariantCulture)} quit");
+
     public void Dispose() => _writer.Dispose();
 }
