@@ -92,7 +92,7 @@ public static class App
         {
             backend.Settings.Bloom = settings.Bloom;
             var hooks = new ScriptHooks(backend, log);
-            var context = new AppContext(world, backend, settings, options, hooks);
+            var context = new ProgramContext(world, backend, settings, options, hooks);
             string startScene = RegisterScenes(context);
             string scene = options.Scene ?? startScene;
             if (!world.Scenes.Has(scene))
@@ -156,7 +156,7 @@ public static class App
     }
 
     /// <summary>Registers every scene the program knows and returns the start scene's name (the game's wiring goes here).</summary>
-    private static string RegisterScenes(AppContext context)
+    private static string RegisterScenes(ProgramContext context)
     {
         context.World.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         return PlaceholderScene.Name;

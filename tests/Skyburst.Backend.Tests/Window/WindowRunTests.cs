@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace Skyburst.Backend.Tests.Window;
+
+public class WindowRunTests
+{
+    private static (int Code, string Out, string Err) RunProgram(string display, TempFolder dir, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Skyburst.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--config");
+        psi.ArgumentList.Add(dir.File("settings.json"));
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["XDG_CONFIG_HOME"] = dir.Path;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill();
+            throw new TimeoutException("The program did not stop within two minutes.");
+        }
+        return (p.ExitCode, output, err.Result);
+    }
+
+    [SkippableFact]
+    public void WindowShowsALitDaySceneAndANightSceneWithStarsAndASpotLitGround()
+    {
+        Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");
+        Skip.IfNot(File.Exists(RgbImage.ConvertPath), "ImageMagick is not installed (apt-get install imagemagick).");
+        using var dir = new TempFolder();
+        using var x = new XvfbDisplay();
+        File.WriteAllText(dir.File("s.txt"), $"""
+            0.5 screenshot {dir.File("day.png")}
+            0.6 key N
+            2.0 screenshot {dir.File("night.png")}
+            2.1 quit
+            """);
+        var (code, output, err) = RunProgram(x.Display, dir, "--script", dir.File("s.txt"), "--dt", "0.0166667", "--screenshot", dir.File("last.png"));
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Contains("Night", output);
+
+        var day = RgbImage.Load(dir.File("day.png"));
+        Assert.Equal((1280, 720), (day.Width, day.Height));
+        Assert.True(day.DistinctColours() > 500, "the day picture is nearly a single colour");
+        var sky = day.Mean(0, 0, 1, 0.1);
+        var ground = day.Mean(0, 0.9, 1, 1);
+        Assert.True(sky.B > 150 && sky.B > sky.R + 30, $"the top is not a blue sky: {sky}");
+        Assert.True(ground.G > ground.B + 20 && ground.G > ground.R, $"the bottom is not green ground: {ground}");
+        Assert.True(day.Brightest(0.4, 0.4, 0.6, 0.75) > 600, "nothing brightly lit in the middle of the scene");
+
+        var night = RgbImage.Load(dir.File("night.png"));
+        var nightSky = night.Mean(0, 0, 1, 0.1);
+        Assert.True(nightSky.R + nightSky.G + nightSky.B < (sky.R + sky.G + sky.B) / 4, $"the night sky is not dark: {nightSky}");
+        Assert.True(night.Brightest(0, 0, 1, 0.15) > 300, "no stars in the night sky");
+        var spotLit = night.Mean(0.38, 0.62, 0.45, 0.7);
+        var unlit = night.Mean(0, 0.9, 0.15, 1);
+        Assert.True(spotLit.G > unlit.G * 2 + 10, $"the spot light does not light the ground: {spotLit} against {unlit}");
+
+        var last = RgbImage.Load(dir.File("last.png"));
+        Assert.Equal((1280, 720), (last.Width, last.Height));
+        Assert.True(last.Mean(0, 0, 1, 0.1).B < sky.B / 2, "the exit screenshot is not the night scene the run ended on");
+    }
+}
