@@ -50,7 +50,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void Present(World world)
     {
-        HandleHotKeys();
+        HandleHotKeys(world.Input);
         int w = Width, h = Height;
         Stats.DrawCalls = 0;
         bool bloom = Settings.Bloom && SkySettings.Find(world) is { Night: true };
@@ -77,11 +77,12 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.EndDrawing();
     }
 
-    private void HandleHotKeys()
+    // Read from the engine's input so scripted key presses work like real ones.
+    private void HandleHotKeys(InputState input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Settings.ShowStats = !Settings.ShowStats;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (input.GetKeyDown(Key.F3)) Settings.ShowStats = !Settings.ShowStats;
+        if (input.GetKeyDown(Key.F12))
             RequestScreenshot(Path.Combine(ScreenshotFolder.Resolve(), ScreenshotFolder.NewFileName(DateTime.Now)));
     }
 

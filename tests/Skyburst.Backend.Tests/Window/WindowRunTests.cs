@@ -13,6 +13,8 @@ public class WindowRunTests
         psi.ArgumentList.Add(dir.File("settings.json"));
         psi.Environment["DISPLAY"] = display;
         psi.Environment["XDG_CONFIG_HOME"] = dir.Path;
+        Directory.CreateDirectory(dir.File("Pictures"));
+        psi.Environment["XDG_PICTURES_DIR"] = dir.File("Pictures");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
@@ -35,7 +37,10 @@ public class WindowRunTests
             0.5 screenshot {dir.File("day.png")}
             0.6 key N
             2.0 screenshot {dir.File("night.png")}
-            2.1 quit
+            2.1 key F3
+            2.3 screenshot {dir.File("stats.png")}
+            2.4 key F12
+            2.6 quit
             """);
         var (code, output, err) = RunProgram(x.Display, dir, "--script", dir.File("s.txt"), "--dt", "0.0166667", "--screenshot", dir.File("last.png"));
         Assert.True(code == 0, $"exit {code}: {err}");
@@ -57,6 +62,12 @@ public class WindowRunTests
         var spotLit = night.Mean(0.38, 0.62, 0.45, 0.7);
         var unlit = night.Mean(0, 0.9, 0.15, 1);
         Assert.True(spotLit.G > unlit.G * 2 + 10, $"the spot light does not light the ground: {spotLit} against {unlit}");
+
+        // F3 draws the statistics box in the top-left corner; F12 saves into the pictures folder.
+        var stats = RgbImage.Load(dir.File("stats.png"));
+        Assert.True(night.Brightest(0.01, 0.02, 0.19, 0.13) < 500, "the night corner is already bright before F3");
+        Assert.True(stats.Brightest(0.01, 0.02, 0.19, 0.13) > 700, "no statistics text after F3");
+        Assert.Single(Directory.GetFiles(dir.File("Pictures"), "Skyburst-*.png"));
 
         var last = RgbImage.Load(dir.File("last.png"));
         Assert.Equal((1280, 720), (last.Width, last.Height));
