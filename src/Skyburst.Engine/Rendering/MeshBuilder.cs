@@ -36,5 +36,17 @@ internal sealed class MeshBuilder
         Triangle(a, c, d);
     }
 
+    /// <summary>Quads over the vertices added so far, laid out row by row with <paramref name="columns"/> + 1 per row.</summary>
+    public void GridQuads(int rows, int columns)
+    {
+        int row = columns + 1;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                int a = r * row + c;
+                Quad(a, a + 1, a + row + 1, a + row);
+            }
+    }
+
     public Mesh Build(string name) => new(name, _vertices.ToArray(), _normals.ToArray(), _uvs.ToArray(), [_indices.ToArray()]);
 }

@@ -88,13 +88,7 @@ public static class MeshFactory
                 b.Add(n * radius, n, new Vector2(u, v));
             }
         }
-        int row = segments + 1;
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * row + s;
-                b.Quad(a, a + 1, a + row + 1, a + row);
-            }
+        b.GridQuads(rings, segments);
         return b.Build("Sphere");
     }
 
@@ -109,13 +103,7 @@ public static class MeshFactory
                 float u = x / (float)divisions, v = z / (float)divisions;
                 b.Add(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * depth), Vector3.UnitY, new Vector2(u, v));
             }
-        int row = divisions + 1;
-        for (int z = 0; z < divisions; z++)
-            for (int x = 0; x < divisions; x++)
-            {
-                int a = z * row + x;
-                b.Quad(a, a + 1, a + row + 1, a + row);
-            }
+        b.GridQuads(divisions, divisions);
         return b.Build("Plane");
     }
 
