@@ -25,6 +25,8 @@ public sealed class ScriptHooks : IScriptHooks
         else _backend.RequestScreenshot(path);
     }
 
+    public void Resize(int width, int height) => _backend.Resize(width, height);
+
     public void Select(int index)
     {
         if (SelectHandler is null) _log.Warning($"Select {index}: nothing is registered to select with.");

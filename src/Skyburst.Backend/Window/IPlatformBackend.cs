@@ -21,6 +21,8 @@ public interface IPlatformBackend : IDisposable
     List<IOverlayPass> OverlayPasses { get; }
     /// <summary>Draws the world's current state and shows it; a requested screenshot is written from this frame.</summary>
     void Present(World world);
+    /// <summary>Changes the window's (or the virtual screen's) size.</summary>
+    void Resize(int width, int height);
     /// <summary>Saves the next presented frame as a PNG at <paramref name="path"/>.</summary>
     void RequestScreenshot(string path);
 }

@@ -27,8 +27,8 @@ public sealed class NullBackend : IPlatformBackend
         _devices = new NoDevices { Width = width, Height = height };
     }
 
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
     public bool CloseRequested => false;
     public IInputSource Devices => _devices;
     public RenderSettings Settings { get; } = new();
@@ -40,6 +40,13 @@ public sealed class NullBackend : IPlatformBackend
     public List<string> IgnoredScreenshots { get; } = new();
 
     public void Present(World world) { }
+
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        Width = _devices.Width = width;
+        Height = _devices.Height = height;
+    }
 
     public void RequestScreenshot(string path) => IgnoredScreenshots.Add(path);
 

@@ -48,6 +48,11 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void RequestScreenshot(string path) => _screenshots.Enqueue(path);
 
+    public void Resize(int width, int height)
+    {
+        if (width > 0 && height > 0) Raylib.SetWindowSize(width, height);
+    }
+
     public void Present(World world)
     {
         HandleHotKeys(world.Input);

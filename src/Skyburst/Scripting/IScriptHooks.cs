@@ -5,4 +5,6 @@ public interface IScriptHooks
 {
     void Screenshot(string path);
     void Select(int index);
+    /// <summary>Sets the screen size, as a recording notes when the window was resized.</summary>
+    void Resize(int width, int height);
 }

@@ -17,6 +17,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
     private readonly HashSet<Key> _keys = new();
     private readonly bool[] _buttons = new bool[3];
     private Vector2 _pointer = new(float.NaN);
+    private (int, int) _screen;
 
     public InputRecorder(IInputSource inner, Func<double> time, TextWriter writer, string header)
     {
@@ -30,6 +31,11 @@ public sealed class InputRecorder : IInputSource, IDisposable
     {
         _inner.Poll(raw);
         string t = _time().ToString("R", CultureInfo.InvariantCulture);
+        if ((raw.ScreenWidth, raw.ScreenHeight) != _screen)
+        {
+            _screen = (raw.ScreenWidth, raw.ScreenHeight);
+            _writer.WriteLine($"{t} screen {raw.ScreenWidth} {raw.ScreenHeight}");
+        }
         var at = ScreenPoint.FromEngine(raw.PointerPosition, raw.ScreenHeight);
         bool pointerWritten = false;
         for (int b = 0; b < 3; b++)

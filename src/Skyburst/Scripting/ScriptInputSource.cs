@@ -108,7 +108,7 @@ public sealed class ScriptInputSource : IInputSource
         raw.Touches.Clear();
         double now = _world.Time.TimeAsDouble;
         // The small margin keeps times written from doubles landing in the frame they were read in.
-        while (_next < _actions.Count && _actions[_next].Time <= now + 1e-9) Start(_actions[_next++], raw, now, w, h);
+        while (_next < _actions.Count && _actions[_next].Time <= now + 1e-9) Start(_actions[_next++], raw, now);
         for (int i = 0; i < _gestures.Count; i++)
         {
             if (_gestures[i].Step(raw, now)) _gestures.RemoveAt(i--);
@@ -116,8 +116,10 @@ public sealed class ScriptInputSource : IInputSource
         }
     }
 
-    private void Start(ScriptAction action, RawInput raw, double now, int w, int h)
+    private void Start(ScriptAction action, RawInput raw, double now)
     {
+        // Read per action: a screen-size line changes how the points after it resolve.
+        int w = raw.ScreenWidth, h = raw.ScreenHeight;
         switch (action)
         {
             case TapAction a: _gestures.Add(new Tap(a.At.ToEngine(w, h))); break;
@@ -134,6 +136,10 @@ public sealed class ScriptInputSource : IInputSource
             case ScreenshotAction a: _hooks.Screenshot(a.Path); break;
             case SelectAction a: _hooks.Select(a.Index); break;
             case QuitAction: _world.Application.Quit(); break;
+            case ScreenSizeAction a:
+                _hooks.Resize(a.Width, a.Height);
+                (raw.ScreenWidth, raw.ScreenHeight) = (a.Width, a.Height);
+                break;
             case PointerAction a:
                 raw.PointerPosition = a.At.ToEngine(w, h);
                 if (a.Change == PointerChange.Down) { raw.ButtonsHeld[(int)a.Button] = true; raw.ButtonsPressed[(int)a.Button] = true; }

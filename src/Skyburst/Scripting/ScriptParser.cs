@@ -73,6 +73,9 @@ public static class ScriptParser
                 if (!int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
                     throw new FormatException($"\"{args[0]}\" is not a whole number");
                 return new SelectAction(t, n, index);
+            case "screen":
+                Count(verb, args, 2, "WIDTH HEIGHT");
+                return new ScreenSizeAction(t, n, Size(args[0]), Size(args[1]));
             case "quit": Count(verb, args, 0, ""); return new QuitAction(t, n);
             case "move": Count(verb, args, 2, "X Y"); return new PointerAction(t, n, PointerChange.Move, Point(args[0], args[1]), MouseButton.Left);
             case "down" or "up":
@@ -94,6 +97,13 @@ public static class ScriptParser
         if (!ScreenCoord.TryParse(x, out var cx)) throw new FormatException($"\"{x}\" is not a screen coordinate (pixels or N%)");
         if (!ScreenCoord.TryParse(y, out var cy)) throw new FormatException($"\"{y}\" is not a screen coordinate (pixels or N%)");
         return new ScreenPoint(cx, cy);
+    }
+
+    private static int Size(string s)
+    {
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v is < 1 or > 16384)
+            throw new FormatException($"\"{s}\" is not a screen size in pixels (1 to 16384)");
+        return v;
     }
 
     private static float Number(string s)

@@ -70,10 +70,11 @@ public class ProgramRunTests
     public void ARecordedRunReplaysToTheSameLogLines()
     {
         using var dir = new TempFolder();
-        // Clicks on primitives, a drag that turns the camera (so the later click depends on it) and day/night keys.
+        // Clicks on primitives, a drag and a resize that the later clicks depend on, and day/night keys.
         File.WriteAllText(dir.File("live.txt"), """
             0.3 tap 50% 62%
             0.8 drag 30% 50% 55% 45% 0.7
+            1.5 screen 900 600
             1.9 tap 40% 55%
             2.2 key N
             2.6 wheel 2

@@ -14,6 +14,7 @@ public class ScriptInputSourceTests
         public readonly List<string> Calls = new();
         public void Screenshot(string path) => Calls.Add("shot " + path);
         public void Select(int index) => Calls.Add("select " + index);
+        public void Resize(int width, int height) => Calls.Add($"screen {width}x{height}");
     }
 
     private readonly World _world = new();
@@ -94,6 +95,16 @@ public class ScriptInputSourceTests
         Frame();
         Assert.True(_world.Input.GetKeyUp(Key.Delete));
         Assert.True(_world.Application.QuitRequested);
+    }
+
+    [Fact]
+    public void ScreenSizeLineAppliesToThePointsAfterItInTheSameFrame()
+    {
+        Play("0 screen 100 40\n0 tap 50% 0");
+        Frame();
+        Assert.Equal(["screen 100x40"], _hooks.Calls);
+        Assert.Equal((100, 40), (_world.Input.ScreenWidth, _world.Input.ScreenHeight));
+        Assert.Equal(new Vector2(50, 40), _world.Input.PointerPosition);
     }
 
     private Camera AddCamera()

@@ -72,6 +72,7 @@ public class ScriptParserTests
     [InlineData("1 down 1 2 thumb", 1, "unknown mouse button")]
     [InlineData("# ok\n1 wheel NaN", 2, "not a number")]
     [InlineData("1", 1, "expected")]
+    [InlineData("1 screen 0 600", 1, "not a screen size")]
     public void ErrorsNameTheLine(string text, int line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text, "s.txt"));
