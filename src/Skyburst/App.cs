@@ -78,7 +78,6 @@ public static class App
                 backend = new RaylibBackend(new WindowOptions
                 {
                     Width = width, Height = height, Fullscreen = options.Fullscreen || settings.Fullscreen,
-                    TargetFps = options.Dt is null ? 60 : 0,
                 }, log);
             }
             catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)

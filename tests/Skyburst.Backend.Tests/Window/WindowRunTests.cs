@@ -4,7 +4,10 @@ namespace Skyburst.Backend.Tests.Window;
 
 public class WindowRunTests
 {
-    private static (int Code, string Out, string Err) RunProgram(string display, TempFolder dir, params string[] args)
+    private static (int Code, string Out, string Err) RunProgram(string display, TempFolder dir, params string[] args) =>
+        Finish(StartProgram(display, dir, args));
+
+    private static Process StartProgram(string display, TempFolder dir, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Skyburst.dll"));
@@ -15,7 +18,12 @@ public class WindowRunTests
         psi.Environment["XDG_CONFIG_HOME"] = dir.Path;
         Directory.CreateDirectory(dir.File("Pictures"));
         psi.Environment["XDG_PICTURES_DIR"] = dir.File("Pictures");
-        using var p = Process.Start(psi)!;
+        return Process.Start(psi)!;
+    }
+
+    private static (int Code, string Out, string Err) Finish(Process started)
+    {
+        using var p = started;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(120_000))
@@ -24,6 +32,43 @@ public class WindowRunTests
             throw new TimeoutException("The program did not stop within two minutes.");
         }
         return (p.ExitCode, output, err.Result);
+    }
+
+    private static void XDo(string display, string args)
+    {
+        var psi = new ProcessStartInfo("/usr/bin/xdotool", args) { RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(20_000)) p.Kill();
+    }
+
+    [SkippableFact]
+    public void LiveKeyboardAndMouseAreRecordedAndReplayHeadlessToTheSameLog()
+    {
+        Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");
+        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool).");
+        using var dir = new TempFolder();
+        using var x = new XvfbDisplay();
+        var program = StartProgram(x.Display, dir, "--dt", "0.0166667", "--frames", "300", "--record", dir.File("rec.txt"));
+        XDo(x.Display, "search --sync --name Skyburst");
+        // Each press is held past two frames, as a person's would be.
+        XDo(x.Display, "keydown n sleep 0.1 keyup n");
+        foreach (var (px, py) in new[] { (505, 395), (640, 450), (700, 390), (760, 390) })
+            XDo(x.Display, $"search --name Skyburst mousemove --window %1 {px} {py} mousedown 1 sleep 0.1 mouseup 1");
+        XDo(x.Display, "search --name Skyburst mousemove --window %1 300 300 mousedown 1 mousemove --window %1 500 320 sleep 0.1 mouseup 1 click 4");
+        var (code, live, err) = Finish(program);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var recording = File.ReadAllText(dir.File("rec.txt"));
+        Assert.Contains(" keydown N", recording);
+        Assert.Contains(" down ", recording);
+
+        var replayOut = new StringWriter();
+        Assert.Equal(0, App.Run(["--headless", "--dt", "0.0166667", "--script", dir.File("rec.txt"), "--config", dir.File("settings.json")], replayOut, new StringWriter()));
+        string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.StartsWith("Skyburst started", StringComparison.Ordinal) && !l.StartsWith("Settings created", StringComparison.Ordinal)).ToArray();
+        Assert.Contains("Night", Lines(live));
+        Assert.Equal(Lines(live), Lines(replayOut.ToString()));
     }
 
     [SkippableFact]
