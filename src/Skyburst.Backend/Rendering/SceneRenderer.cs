@@ -22,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     private Raylib_cs.Material _skyMaterial;
     private readonly Raylib_cs.Mesh[] _skyMesh;
     private readonly Stack<Transform> _walk = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private Camera? _camera;
 
     private readonly int _locBase, _locEmission, _locUv, _locUnlit, _locAmbient, _locSunDir, _locSunColor,
         _locLightCount, _locLightPos, _locLightDir, _locLightColor, _locViewPos, _locFogColor, _locFogDensity,
@@ -65,11 +68,51 @@ internal sealed class SceneRenderer : IDisposable
 
     public List<I3DPass> Passes { get; } = new();
 
-    /// <summary>Draws the 3D scene into the current target; returns false when there is no main camera.</summary>
+    /// <summary>The sky settings found by the last <see cref="Collect"/>.</summary>
+    public SkySettings? Sky { get; private set; }
+
+    /// <summary>
+    /// One walk over the active objects per frame, without allocating: renderers, lights, the first sky settings and the
+    /// main camera (the first enabled camera on an object tagged "MainCamera", in hierarchy order).
+    /// </summary>
+    public void Collect(World world)
+    {
+        _renderers.Clear();
+        _lights.Clear();
+        _camera = null;
+        Sky = null;
+        _walk.Clear();
+        var roots = world.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--) _walk.Push(roots[i].Transform);
+        while (_walk.Count > 0)
+        {
+            var t = _walk.Pop();
+            if (t.IsDestroyed) continue;
+            var o = t.Owner;
+            if (!o.ActiveInHierarchy) continue;
+            var children = t.Children;
+            for (int i = children.Count - 1; i >= 0; i--) _walk.Push(children[i]);
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed || !c.Enabled) continue;
+                switch (c)
+                {
+                    case MeshRenderer r when r.Mesh is not null: _renderers.Add(r); break;
+                    case Light l: _lights.Add(l); break;
+                    case SkySettings k when Sky is null: Sky = k; break;
+                    case Camera cam when _camera is null && o.Tag == Camera.MainCameraTag: _camera = cam; break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Draws what <see cref="Collect"/> found into the current target; returns false when there is no main camera.</summary>
     public bool Draw(World world, int width, int height, RenderStats stats)
     {
-        var sky = SkySettings.Find(world);
-        var camera = Camera.GetMain(world);
+        var sky = Sky;
+        var camera = _camera;
         var horizon = sky?.Horizon ?? new EngineColor(0.70f, 0.82f, 0.95f);
         Raylib.ClearBackground(camera is null ? ToRaylib(new EngineColor(0, 0, 0)) : ToRaylib(horizon));
         if (camera is null) return false;
@@ -78,12 +121,12 @@ internal sealed class SceneRenderer : IDisposable
         var cam3 = RaylibCamera.From(camera);
         Raylib.BeginMode3D(cam3);
         DrawSky(sky, camera, stats);
-        GatherLights(world, camera.Transform.Position);
+        GatherLights(camera.Transform.Position);
         stats.Lights = _lightCount;
         SetSceneUniforms(sky, camera);
-        DrawRenderers(world, transparent: false, stats);
-        DrawRenderers(world, transparent: true, stats);
-        foreach (var pass in Passes) pass.Draw(world, camera, width, height);
+        DrawRenderers(transparent: false, stats);
+        DrawRenderers(transparent: true, stats);
+        for (int i = 0; i < Passes.Count; i++) Passes[i].Draw(world, camera, width, height);
         Raylib.EndMode3D();
         return true;
     }
@@ -124,39 +167,35 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The first directional light is the sun; spot and point lights nearest the camera fill the remaining slots.</summary>
-    private void GatherLights(World world, Vector3 eye)
+    private void GatherLights(Vector3 eye)
     {
         _lightCount = 0;
         _sunDir = new Vector3(0, -1, 0);
         _sunColor = Vector3.Zero;
         bool haveSun = false;
-        BeginWalk(world);
-        while (NextObject() is { } o)
+        for (int i = 0; i < _lights.Count; i++)
         {
-            foreach (var c in o.Components)
+            var light = _lights[i];
+            var col = Rgb(light.Color) * light.Intensity;
+            var dir = GlSpace.ToGl(light.Transform.Forward);
+            if (light.Type == LightType.Directional)
             {
-                if (c is not Light light || !light.Enabled || light.IsDestroyed) continue;
-                var col = Rgb(light.Color) * light.Intensity;
-                var dir = GlSpace.ToGl(light.Transform.Forward);
-                if (light.Type == LightType.Directional)
-                {
-                    if (haveSun) continue;
-                    haveSun = true;
-                    _sunDir = Vector3.Normalize(dir);
-                    _sunColor = col;
-                    continue;
-                }
-                var pos = light.Transform.Position;
-                float dist = Vector3.DistanceSquared(pos, eye);
-                int slot = _lightCount < Shaders.MaxLights ? _lightCount++ : FarthestSlot(dist);
-                if (slot < 0) continue;
-                bool spot = light.Type == LightType.Spot;
-                float cosOuter = MathF.Cos(light.SpotAngle * 0.5f * MathF.PI / 180f);
-                _lightPos[slot] = new Vector4(GlSpace.ToGl(pos), MathF.Max(light.Range, 0.001f));
-                _lightDir[slot] = new Vector4(dir, spot ? cosOuter : -1f);
-                _lightColor[slot] = new Vector4(col, spot ? 1f : 0f);
-                _lightDist[slot] = dist;
+                if (haveSun) continue;
+                haveSun = true;
+                _sunDir = Vector3.Normalize(dir);
+                _sunColor = col;
+                continue;
             }
+            var pos = light.Transform.Position;
+            float dist = Vector3.DistanceSquared(pos, eye);
+            int slot = _lightCount < Shaders.MaxLights ? _lightCount++ : FarthestSlot(dist);
+            if (slot < 0) continue;
+            bool spot = light.Type == LightType.Spot;
+            float cosOuter = MathF.Cos(light.SpotAngle * 0.5f * MathF.PI / 180f);
+            _lightPos[slot] = new Vector4(GlSpace.ToGl(pos), MathF.Max(light.Range, 0.001f));
+            _lightDir[slot] = new Vector4(dir, spot ? cosOuter : -1f);
+            _lightColor[slot] = new Vector4(col, spot ? 1f : 0f);
+            _lightDist[slot] = dist;
         }
     }
 
@@ -169,35 +208,31 @@ internal sealed class SceneRenderer : IDisposable
         return far;
     }
 
-    private unsafe void DrawRenderers(World world, bool transparent, RenderStats stats)
+    private void DrawRenderers(bool transparent, RenderStats stats)
     {
         bool blending = false;
-        BeginWalk(world);
-        while (NextObject() is { } o)
+        for (int i = 0; i < _renderers.Count; i++)
         {
-            foreach (var c in o.Components)
+            var r = _renderers[i];
+            var parts = _cache.GetMesh(r.Mesh!);
+            var model = Matrix4x4.Transpose(GlSpace.ToGl(r.Transform.LocalToWorld));
+            var mats = r.SharedMaterials;
+            for (int s = 0; s < parts.Length; s++)
             {
-                if (c is not MeshRenderer r || !r.Enabled || r.IsDestroyed || r.Mesh is null) continue;
-                var parts = _cache.GetMesh(r.Mesh);
-                var model = Matrix4x4.Transpose(GlSpace.ToGl(r.Transform.LocalToWorld));
-                var mats = r.SharedMaterials;
-                for (int s = 0; s < parts.Length; s++)
+                var mat = mats.Count == 0 ? null : mats[System.Math.Min(s, mats.Count - 1)];
+                var kind = mat?.Kind ?? MaterialKind.Lit;
+                bool isTransparent = kind is MaterialKind.Transparent or MaterialKind.Additive;
+                if (isTransparent != transparent) continue;
+                if (transparent)
                 {
-                    var mat = mats.Count == 0 ? null : mats[System.Math.Min(s, mats.Count - 1)];
-                    var kind = mat?.Kind ?? MaterialKind.Lit;
-                    bool isTransparent = kind is MaterialKind.Transparent or MaterialKind.Additive;
-                    if (isTransparent != transparent) continue;
-                    if (transparent)
-                    {
-                        if (blending) Raylib.EndBlendMode();
-                        Raylib.BeginBlendMode(kind == MaterialKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
-                        Rlgl.DisableDepthMask();
-                        blending = true;
-                    }
-                    SetMaterial(mat, kind);
-                    Raylib.DrawMesh(parts[s], _material, model);
-                    stats.DrawCalls++;
+                    if (blending) Raylib.EndBlendMode();
+                    Raylib.BeginBlendMode(kind == MaterialKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                    Rlgl.DisableDepthMask();
+                    blending = true;
                 }
+                SetMaterial(mat, kind);
+                Raylib.DrawMesh(parts[s], _material, model);
+                stats.DrawCalls++;
             }
         }
         if (blending)
@@ -219,29 +254,6 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locEmission, Rgb(mat?.Emission ?? EngineColor.Black), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_lit, _locUnlit, kind is MaterialKind.Unlit or MaterialKind.Additive ? 1 : 0, ShaderUniformDataType.Int);
-    }
-
-    // Depth-first walk over active objects without allocating per frame.
-    private void BeginWalk(World world)
-    {
-        _walk.Clear();
-        var roots = world.Roots;
-        for (int i = roots.Count - 1; i >= 0; i--) _walk.Push(roots[i].Transform);
-    }
-
-    private SceneObject? NextObject()
-    {
-        while (_walk.Count > 0)
-        {
-            var t = _walk.Pop();
-            if (t.IsDestroyed) continue;
-            var o = t.Owner;
-            if (!o.ActiveInHierarchy) continue;
-            var children = t.Children;
-            for (int i = children.Count - 1; i >= 0; i--) _walk.Push(children[i]);
-            return o;
-        }
-        return null;
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);

@@ -58,7 +58,8 @@ public sealed class RaylibBackend : IPlatformBackend
         HandleHotKeys(world.Input);
         int w = Width, h = Height;
         Stats.DrawCalls = 0;
-        bool bloom = Settings.Bloom && SkySettings.Find(world) is { Night: true };
+        _scene.Collect(world);
+        bool bloom = Settings.Bloom && _scene.Sky is { Night: true };
         Stats.BloomUsed = bloom;
         if (bloom)
         {
@@ -102,9 +103,10 @@ public sealed class RaylibBackend : IPlatformBackend
     private void DrawStats(World world)
     {
         int particles = 0, voices = 0;
-        foreach (var s in world.Systems)
+        var systems = world.Systems;
+        for (int i = 0; i < systems.Count; i++)
         {
-            if (s is not IFrameCounter c) continue;
+            if (systems[i] is not IFrameCounter c) continue;
             if (c.CounterName == "particles") particles = c.CounterValue;
             else if (c.CounterName == "voices") voices = c.CounterValue;
         }
