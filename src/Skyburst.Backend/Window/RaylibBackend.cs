@@ -25,6 +25,10 @@ public sealed class RaylibBackend : IPlatformBackend
     public RaylibBackend(WindowOptions options, Log log)
     {
         _log = log;
+        // Without a display the window library fails to start and the process crashes instead of reporting it.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); use --headless to run without one.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);

@@ -34,6 +34,15 @@ public class WindowRunTests
         return (p.ExitCode, output, err.Result);
     }
 
+    [Fact]
+    public void WithoutADisplayTheWindowReportsItAndExitsWith1()
+    {
+        using var dir = new TempFolder();
+        var (code, _, err) = RunProgram("", dir, "--frames", "1");
+        Assert.Equal(1, code);
+        Assert.Contains("--headless", err);
+    }
+
     private static void XDo(string display, string args)
     {
         var psi = new ProcessStartInfo("/usr/bin/xdotool", args) { RedirectStandardOutput = true };
