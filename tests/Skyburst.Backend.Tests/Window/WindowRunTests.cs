@@ -94,8 +94,9 @@ public class WindowRunTests
             2.1 key F3
             2.3 screenshot {dir.File("stats.png")}
             2.4 key F12
-            2.5 screen 960 540
-            2.8 quit
+            2.55 screenshot {dir.File("flash.png")}
+            2.7 screen 960 540
+            3.0 quit
             """);
         var (code, output, err) = RunProgram(x.Display, dir, "--script", dir.File("s.txt"), "--dt", "0.0166667", "--screenshot", dir.File("last.png"));
         Assert.True(code == 0, $"exit {code}: {err}");
@@ -117,6 +118,11 @@ public class WindowRunTests
         var spotLit = night.Mean(0.38, 0.62, 0.45, 0.7);
         var unlit = night.Mean(0, 0.9, 0.15, 1);
         Assert.True(spotLit.G > unlit.G * 2 + 10, $"the spot light does not light the ground: {spotLit} against {unlit}");
+
+        // At 2.5 s a short point-light flash lights the ground.
+        var flash = RgbImage.Load(dir.File("flash.png")).Mean(0, 0.5, 1, 1);
+        var before = night.Mean(0, 0.5, 1, 1);
+        Assert.True(flash.R + flash.G + flash.B > (before.R + before.G + before.B) * 1.3, $"no flash on the ground: {flash} against {before}");
 
         // F3 draws the statistics box in the top-left corner; F12 saves into the pictures folder.
         var stats = RgbImage.Load(dir.File("stats.png"));
