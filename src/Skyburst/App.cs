@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyburst.Backend.Window;
 using Skyburst.Cli;
+using Skyburst.Engine.Content;
 using Skyburst.Engine.Logging;
 using Skyburst.Engine.Preferences;
 using Skyburst.Engine.Scene;
@@ -32,6 +33,7 @@ public static class App
             stdout.WriteLine(OptionsParser.Usage);
             return ExitOk;
         }
+        if (options.CheckContent) return CheckContent(stdout);
 
         var log = new Log();
         log.AddSink(new WriterLogSink(stdout, stderr));
@@ -67,7 +69,7 @@ public static class App
         var settings = SettingsFile.Load(settingsPath, log);
         int width = options.Width ?? settings.Width, height = options.Height ?? settings.Height;
         var preferences = new PreferenceStore(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsPath))!, "preferences.json"), log);
-        var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Preferences = preferences });
+        var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Preferences = preferences, ContentRoot = ContentRoot });
 
         IPlatformBackend backend;
         if (options.Headless) backend = new NullBackend(width, height);
@@ -92,6 +94,7 @@ public static class App
             backend.Settings.Bloom = settings.Bloom;
             var hooks = new ScriptHooks(backend, log);
             var context = new ProgramContext(world, backend, settings, options, hooks);
+            using var game = GameWiring.Install(context);
             string startScene = RegisterScenes(context);
             string scene = options.Scene ?? startScene;
             if (!world.Scenes.Has(scene))
@@ -154,10 +157,20 @@ public static class App
         return frames;
     }
 
-    /// <summary>Registers every scene the program knows and returns the start scene's name (the game's wiring goes here).</summary>
+    /// <summary>The content folder beside the program.</summary>
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Registers the scenes the program builds in code; the data scenes are served by the content loader.</summary>
     private static string RegisterScenes(ProgramContext context)
     {
         context.World.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
-        return PlaceholderScene.Name;
+        return context.World.Scenes.Has(GameWiring.StartScene) ? GameWiring.StartScene : PlaceholderScene.Name;
     }
+
+    private static int CheckContent(TextWriter stdout) =>
+        ContentChecker.Run(ContentRoot, stdout, GameWiring.ComponentTypes(), (assets, resources) =>
+        {
+            var world = new World(new WorldOptions { ContentRoot = resources.ContentRoot });
+            StandardAssets.Register(assets, world);
+        });
 }

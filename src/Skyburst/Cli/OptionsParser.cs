@@ -20,6 +20,9 @@ public static class OptionsParser
           --log FILE         also write the debug log to FILE
           --screenshot FILE  save the last frame at exit as PNG (window only)
           --config FILE      settings file (default: $XDG_CONFIG_HOME/Skyburst/settings.json)
+          --host KIND        host application: none (the desktop) or simulated (a phone host that
+                             answers from the settings file's host section)
+          --check-content    load every scene and template, print each problem, exit 1 if any
           --help             show this text
 
         Keys: F3 statistics, F11 fullscreen, F12 screenshot (pictures folder).
@@ -53,6 +56,11 @@ public static class OptionsParser
                 case "--log": o.LogFile = Value(); break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--config": o.Config = Value(); break;
+                case "--check-content": o.CheckContent = true; break;
+                case "--host":
+                    o.Host = Value();
+                    if (o.Host is not ("none" or "simulated")) throw new OptionsException($"--host: \"{o.Host}\" is not none or simulated.");
+                    break;
                 default: throw new OptionsException($"Unknown option \"{a}\" (see --help).");
             }
         }

@@ -17,4 +17,8 @@ public sealed class ProgramOptions
     public string? Screenshot { get; set; }
     public string? Config { get; set; }
     public bool Help { get; set; }
+    /// <summary>Load every scene and template, print what is wrong, and exit.</summary>
+    public bool CheckContent { get; set; }
+    /// <summary>"none" (the desktop) or "simulated" (a simulated phone host); null takes the settings file's choice.</summary>
+    public string? Host { get; set; }
 }

@@ -7,8 +7,8 @@ public sealed class AppSettings
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public bool Bloom { get; set; } = true;
-    /// <summary>Extra delay in seconds before sounds play (a lag to mimic distance, or 0).</summary>
-    public float SoundDelay { get; set; }
+    /// <summary>Distant sounds arrive late, as sound travels at 343 m/s while light is instant.</summary>
+    public bool SoundDelay { get; set; } = true;
     /// <summary>Master volume, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
     public HostSettings Host { get; set; } = new();
@@ -18,7 +18,6 @@ public sealed class AppSettings
     {
         if (Width is < 64 or > 16384) return $"width {Width} is outside 64 to 16384";
         if (Height is < 64 or > 16384) return $"height {Height} is outside 64 to 16384";
-        if (!(SoundDelay >= 0 && SoundDelay <= 10)) return $"soundDelay {SoundDelay} is outside 0 to 10";
         if (!(MasterVolume >= 0 && MasterVolume <= 1)) return $"masterVolume {MasterVolume} is outside 0 to 1";
         if (Host is null) return "host section is missing";
         if (Host.Channel is null) return "host.channel is missing";

@@ -13,4 +13,10 @@ public sealed class HostSettings
     public bool Reward { get; set; } = true;
     /// <summary>Purchases are offered.</summary>
     public bool Purchase { get; set; }
+    /// <summary>Run against a simulated host application (as on a phone) instead of none (the desktop).</summary>
+    public bool Simulated { get; set; }
+    /// <summary>The simulated host's status and plan numbers and its advert-placement flag.</summary>
+    public int Status { get; set; }
+    public int Plan { get; set; }
+    public bool AdProj { get; set; } = true;
 }

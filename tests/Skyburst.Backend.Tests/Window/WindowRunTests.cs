@@ -75,7 +75,9 @@ public class WindowRunTests
         var replayOut = new StringWriter();
         Assert.Equal(0, App.Run(["--headless", "--dt", "0.0166667", "--script", dir.File("rec.txt"), "--config", dir.File("settings.json")], replayOut, new StringWriter()));
         string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Where(l => !l.StartsWith("Skyburst started", StringComparison.Ordinal) && !l.StartsWith("Settings created", StringComparison.Ordinal)).ToArray();
+            .Where(l => !l.StartsWith("Skyburst started", StringComparison.Ordinal) && !l.StartsWith("Settings created", StringComparison.Ordinal)
+                        // The native library's own device notes (upper-case level) differ between a window and a headless run.
+                        && !l.StartsWith("WARNING: ", StringComparison.Ordinal) && !l.StartsWith("INFO: ", StringComparison.Ordinal)).ToArray();
         Assert.Contains("Night", Lines(live));
         Assert.Equal(Lines(live), Lines(replayOut.ToString()));
     }

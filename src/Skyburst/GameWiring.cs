@@ -1,0 +1,107 @@
+using Skyburst.Backend.Audio;
+using Skyburst.Backend.UI;
+using Skyburst.Backend.Window;
+using Skyburst.Engine.Audio;
+using Skyburst.Engine.Content;
+using Skyburst.Engine.Events;
+using Skyburst.Engine.Particles;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.UI;
+using Skyburst.Game.Core;
+using Skyburst.Game.Platform;
+using Skyburst.Game.Publisher;
+using Skyburst.Game.UI;
+using Skyburst.Settings;
+
+namespace Skyburst;
+
+/// <summary>
+/// Puts the game into the program: the engine systems it runs on, the content loader serving the scenes, the
+/// window's particle and UI passes, the host application, and the script's "select" hook.
+/// </summary>
+public sealed class GameWiring : IDisposable
+{
+    public const string StartScene = "Main";
+
+    private readonly List<IDisposable> _owned = new();
+
+    private GameWiring(ContentLoader loader) => Loader = loader;
+
+    public ContentLoader Loader { get; }
+
+    /// <summary>The component types scene files may name: the engine's and the game's.</summary>
+    public static ComponentTypeRegistry ComponentTypes() => new(typeof(Pyrotechnics).Assembly);
+
+    public static GameWiring Install(ProgramContext context)
+    {
+        var world = context.World;
+        world.Input.EmulateTouchesFromMouse = true;
+
+        var ui = new UiSystem(world);
+        world.AddSystem(ui);
+        PointerEventSystem.Of(world).UiHitTester = ui.HitTester;
+        ParticleSystemWorld.For(world);
+
+        IAudioDevice device = context.Backend is NullBackend ? new NullAudioDevice(record: false) : new RaylibAudioDevice(world.Log);
+        world.AddSystem(new AudioSystem(device) { MasterVolume = context.Settings.MasterVolume, SoundDelay = context.Settings.SoundDelay });
+
+        var host = context.Settings.Host;
+        bool simulated = context.Options.Host is not null ? context.Options.Host == "simulated" : host.Simulated;
+        if (simulated) SimulatedHost.Install(world, ToSimulated(host));
+        else world.AddSystem(new HostBridge());
+        // The bridge's test mode comes from the settings file, whichever scene carries the bridge.
+        world.Scenes.SceneLoaded += _ =>
+        {
+            foreach (var c in world.FindComponents<Constant>(includeInactive: true)) c.isTest = host.TestMode;
+        };
+
+        var loader = new ContentLoader(world, ComponentTypes());
+        StandardAssets.Register(loader.Assets, world);
+        loader.ServeScenes(world.Scenes);
+
+        var wiring = new GameWiring(loader);
+        if (device is IDisposable d) wiring._owned.Add(d);
+        var particles = new ParticlePass();
+        context.Backend.ScenePasses.Add(particles);
+        wiring._owned.Add(particles);
+        var uiRenderer = new UiRenderer(world.Resources, world.Log);
+        context.Backend.OverlayPasses.Add(uiRenderer);
+        wiring._owned.Add(uiRenderer);
+
+        context.Hooks.SelectHandler = id => Select(world, id);
+        return wiring;
+    }
+
+    /// <summary>Places catalogue article <paramref name="id"/> as a tap on its grid entry would, or directly without a grid.</summary>
+    public static void Select(World world, int id)
+    {
+        foreach (var entry in world.FindComponents<UIelement_pyrotechnics>())
+        {
+            if (entry.Id != id) continue;
+            entry.OnClick();
+            return;
+        }
+        var controller = PyrotechnicsController.Instance;
+        if (controller != null) controller.SelectAndSpawnPref(id);
+        else world.Log.Warning($"select {id}: there is no catalogue in this scene.");
+        if (UIController.Instance != null) UIController.Instance.ToGame();
+    }
+
+    private static SimulatedHostSettings ToSimulated(HostSettings h) => new()
+    {
+        TestMode = h.TestMode,
+        Channel = string.IsNullOrEmpty(h.Channel) ? "xiaomi" : h.Channel,
+        Age = h.Age,
+        Reward = h.Reward,
+        Order = h.Purchase,
+        Status = h.Status,
+        Plan = h.Plan,
+        AdProj = h.AdProj,
+    };
+
+    public void Dispose()
+    {
+        for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
+        _owned.Clear();
+    }
+}
