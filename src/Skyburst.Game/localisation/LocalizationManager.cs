@@ -1,0 +1,90 @@
+using System.Globalization;
+using Skyburst.Engine.Scene;
+using Skyburst.Game.Publisher;
+
+namespace Skyburst.Game.Localisation;
+
+/// <summary>
+/// The Chinese/English string table and the current language. One manager per world, made on first use: it reads the
+/// table "My/lang" once, picks the language from the "lang" preference (seeded from the host channel when missing),
+/// and keeps both until the end of the run.
+/// </summary>
+public sealed class LocalizationManager
+{
+    public const string chinese = "zh";
+    public const string english = "en";
+    public const string LangKey = "lang";
+    public const string TablePath = "My/lang";
+
+    internal static LocalizationManager? _instance;
+
+    // The world whose resources, preferences and bridge the manager reads; the last component that asked through For.
+    private static World? _world;
+
+    public string language = chinese;
+    private readonly Dictionary<string, string> dic1 = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> dic2 = new(StringComparer.Ordinal);
+    private readonly World _owner;
+
+    private LocalizationManager(World owner) => _owner = owner;
+
+    /// <summary>The manager of the world that asked last through <see cref="For"/>; null before any asked, or while the table cannot be loaded.</summary>
+    public static LocalizationManager? GetInstance => _world is null ? null : For(_world);
+
+    /// <summary>The manager of <paramref name="world"/>, made and registered on the first use; null (with one error line) while the table is malformed or missing.</summary>
+    public static LocalizationManager? For(World world)
+    {
+        _world = world;
+        if (_instance is not null && ReferenceEquals(_instance._owner, world)) return _instance;
+        var made = Load(world);
+        if (made is null) return null;
+        _instance = made;
+        var prefs = world.Preferences;
+        if (!prefs.HasKey(LangKey))
+        {
+            var host = Constant.instance;
+            var channel = host != null ? host.getChannel() : null;
+            prefs.SetString(LangKey, channel == "overseas" ? english : chinese);
+        }
+        made.setLang(prefs.GetString(LangKey));
+        return made;
+    }
+
+    /// <summary>Sets the current language and stores it under "lang"; texts and images follow on the next frame.</summary>
+    public void setLang(string lan)
+    {
+        language = lan;
+        _owner.Preferences.SetString(LangKey, lan);
+    }
+
+    /// <summary>The text of <paramref name="key"/> in the current language ("zh" reads the Chinese column, any other code the English one), or null when that column lacks it.</summary>
+    public string? GetValue(string key) =>
+        (language == chinese ? dic1 : dic2).TryGetValue(key, out var v) ? v : null;
+
+    private static LocalizationManager? Load(World world)
+    {
+        var text = world.Resources.LoadText(TablePath);
+        if (text is null)
+        {
+            world.Log.Error($"String table \"{TablePath}\" could not be read; localised texts stay as they are.");
+            return null;
+        }
+        var m = new LocalizationManager(world);
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var fields = lines[i].Split('=');
+            string? fault = fields.Length < 3 ? "fewer than three fields separated by \"=\""
+                : m.dic1.ContainsKey(fields[0]) ? $"the key \"{fields[0]}\" occurs again" : null;
+            if (fault is not null)
+            {
+                world.Log.Error(string.Create(CultureInfo.InvariantCulture,
+                    $"String table \"{TablePath}\" line {i + 1}: {fault}; the table is not loaded."));
+                return null;
+            }
+            m.dic1.Add(fields[0], fields[1]);
+            m.dic2.Add(fields[0], fields[2]);
+        }
+        return m;
+    }
+}
