@@ -22,7 +22,7 @@ public sealed class ParticleStarCollector
     private StarCamera _camera;
 
     /// <summary>Screen light per unit of particle colour; stars are drawn a bit hotter than 1 so bloom picks them up.</summary>
-    public float Brightness = 1.5f;
+    public float Brightness = 2f;
     public bool CullBelowGround = true;
     public bool Parallel = true;
 
