@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Skyburst.Engine.Particles;
 
 namespace Skyburst.Backend.Particles;
 
@@ -30,6 +31,7 @@ public sealed class StarSplatter
     private readonly Action<int> _bandBody;
     private readonly Action<int> _packBody;
     private byte[]? _packTarget;
+    private readonly ParallelChunks _workers = new();
 
     public StarSplatter(int width, int height)
     {
@@ -76,7 +78,7 @@ public sealed class StarSplatter
     {
         _stars = stars;
         PrepareRows(stars, parallel);
-        if (parallel) Parallel.For(0, Bands, _bandBody);
+        if (parallel) _workers.Run(Bands, _bandBody);
         else for (int b = 0; b < Bands; b++) SplatBand(b);
         _stars = null;
     }
@@ -99,7 +101,7 @@ public sealed class StarSplatter
             _partBand = new int[SortParts * bands];
         }
         Array.Clear(_partBand);
-        if (parts > 1) Parallel.For(0, parts, _countBody);
+        if (parts > 1) _workers.Run(parts, _countBody);
         else CountPart(0);
         int acc = 0;
         for (int b = 0; b < bands; b++)
@@ -114,7 +116,7 @@ public sealed class StarSplatter
         }
         _bandStart[bands] = acc;
         if (_refs.Length < acc) _refs = new int[System.Math.Max(acc, _refs.Length * 2)];
-        if (parts > 1) Parallel.For(0, parts, _placeBody);
+        if (parts > 1) _workers.Run(parts, _placeBody);
         else PlacePart(0);
     }
 
@@ -220,7 +222,7 @@ public sealed class StarSplatter
     {
         if (target.Length < Width * Height * 4) throw new ArgumentException("Target is smaller than the buffer.", nameof(target));
         _packTarget = target;
-        if (parallel) Parallel.For(0, Height, _packBody);
+        if (parallel) _workers.Run(Height, _packBody);
         else for (int y = 0; y < Height; y++) PackRows(y);
         _packTarget = null;
     }
