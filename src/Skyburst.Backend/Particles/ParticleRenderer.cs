@@ -34,8 +34,11 @@ public sealed class ParticleRenderer : IDisposable
     private bool _loaded;
 
     /// <param name="path">Auto detects the software renderer at the first draw.</param>
-    /// <param name="cpuResolutionScale">Splat buffer size relative to the screen (0.5 = half resolution).</param>
-    public ParticleRenderer(ParticleRenderPath path = ParticleRenderPath.Auto, float cpuResolutionScale = 1f)
+    /// <param name="cpuResolutionScale">
+    /// Splat buffer size relative to the screen. Half resolution by default: on software OpenGL the upload and
+    /// composite of a full 1280×720 buffer cost as much as the splat itself, and the halo hides the softer stars.
+    /// </param>
+    public ParticleRenderer(ParticleRenderPath path = ParticleRenderPath.Auto, float cpuResolutionScale = 0.5f)
     {
         Path = path;
         _cpuScale = System.Math.Clamp(cpuResolutionScale, 0.125f, 1f);
