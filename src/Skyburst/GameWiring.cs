@@ -61,7 +61,7 @@ public sealed class GameWiring : IDisposable
 
         var wiring = new GameWiring(loader);
         if (device is IDisposable d) wiring._owned.Add(d);
-        var particles = new ParticlePass();
+        var particles = new Skyburst.Backend.Particles.ParticleRenderer();
         context.Backend.ScenePasses.Add(particles);
         wiring._owned.Add(particles);
         var uiRenderer = new UiRenderer(world.Resources, world.Log);

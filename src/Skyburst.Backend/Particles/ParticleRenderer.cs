@@ -18,7 +18,7 @@ namespace Skyburst.Backend.Particles;
 /// additive stars are splatted on the CPU and composited as one full-screen texture; otherwise they are quads.
 /// Alpha-blended particles (smoke, confetti) are camera-facing quads on both paths, lit when their emitter asks.
 /// </summary>
-public sealed class ParticleRenderer : IDisposable
+public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisposable
 {
     private const int QuadsPerBatch = 4096;
     private const uint GlRenderer = 0x1F01;

@@ -127,8 +127,9 @@ internal sealed class SceneRenderer : IDisposable
         // After the opaque scene, so the depth test skips the sky's pixels hidden behind the ground.
         DrawSky(sky, camera, stats);
         DrawRenderers(transparent: true, stats);
-        for (int i = 0; i < Passes.Count; i++) Passes[i].Draw(world, camera, width, height);
         Raylib.EndMode3D();
+        // Extra passes open their own 3D mode if they need one; the scene's depth buffer is still there for them.
+        for (int i = 0; i < Passes.Count; i++) Passes[i].Draw(world, camera, width, height);
         return true;
     }
 
