@@ -56,27 +56,19 @@ public sealed class RewardCanvas : Component
     private IEnumerator PopIn(SceneObject panel)
     {
         if (rewardPanel != null) rewardPanel.SetActive(true);
-        if (!Animate)
+        if (!PopScale.Animate)
         {
             panel.SetActive(true);
             yield break;
         }
+        yield return PopScale.Grow(panel, 1.2f, 0.075f, PopStep);
         var t = panel.Transform;
-        t.LocalScale = new Vector3(0.1f, 0.1f, 1f);
-        panel.SetActive(true);
-        while (t.LocalScale.X < 1.2f)
-        {
-            yield return PopStep;
-            t.LocalScale += new Vector3(0.075f, 0.075f, 0f);
-        }
         while (t.LocalScale.X > 1.0f)
         {
             yield return PopStep;
             t.LocalScale -= new Vector3(0.05f, 0.05f, 0f);
         }
     }
-
-    internal static bool Animate => RewardController.Instance == null || RewardController.Instance.isShowAni;
 
     public void OnCloseBtnClick(RewardPanel panel)
     {

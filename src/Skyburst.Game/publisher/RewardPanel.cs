@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Skyburst.Engine.Routines;
 using Skyburst.Engine.Scene;
 
@@ -38,18 +37,11 @@ public sealed class RewardPanel : Component
         button.SetActive(false);
         var controller = RewardController.Instance;
         if (controller != null && controller.isDelayShows) yield return new WaitForRealSeconds(delayTime);
-        if (!RewardCanvas.Animate)
+        if (!PopScale.Animate)
         {
             button.SetActive(true);
             yield break;
         }
-        var t = button.Transform;
-        t.LocalScale = new Vector3(0.1f, 0.1f, 1f);
-        button.SetActive(true);
-        while (t.LocalScale.X < 1.0f)
-        {
-            yield return GrowStep;
-            t.LocalScale += new Vector3(0.1f, 0.1f, 0f);
-        }
+        yield return PopScale.Grow(button, 1.0f, 0.1f, GrowStep);
     }
 }
