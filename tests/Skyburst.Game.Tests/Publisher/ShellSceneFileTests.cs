@@ -44,7 +44,7 @@ public sealed class ShellSceneFileTests : IDisposable
         _s.Step();
         var canvas = _s.World.Find("RewardController/RewardCanvas_Portrait")!.GetComponent<RewardCanvas>()!;
         canvas.ShowThisRewardPanel("Gift");
-        var close = _s.World.Find("RewardController/RewardCanvas_Portrait/Gift/CloseBtn")!.GetComponent<Button>()!;
+        var close = canvas.rewardPanels![0]!.Transform.Find("CloseBtn")!.Owner.GetComponent<Button>()!; // hidden until its delay is over
         close.OnClick.Invoke(_s.World.Log);
         Assert.False(canvas.rewardPanels![0]!.ActiveSelf);
         Assert.Equal(new[] { 2 }, _s.Codes);
