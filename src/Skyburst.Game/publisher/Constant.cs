@@ -14,6 +14,9 @@ public sealed class Constant : Component
 {
     public static Constant? instance;
 
+    /// <summary>The registered bridge while its object lives, else null (so callers can use <c>?.</c>).</summary>
+    public static Constant? Live => IsAlive(instance) ? instance : null;
+
     public bool isTest = true;
     public int nStatus;
     public bool bAdProj = true;

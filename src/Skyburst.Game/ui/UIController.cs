@@ -3,6 +3,7 @@ using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
 using Skyburst.Game.Camera;
 using Skyburst.Game.Core;
+using Skyburst.Game.Platform;
 using Skyburst.Game.Publisher;
 
 namespace Skyburst.Game.UI;
@@ -30,8 +31,8 @@ public sealed class UIController : Component
     public Button? btn_skyboxToDay;
     public Image? img_selectedPyro;
     public const int _layoutButtonId = 1;
-    /// <summary>The prepared interstitial advert; stays empty until adverts are wired in.</summary>
-    internal object? interstitial;
+    /// <summary>The interstitial advert prepared last for the menu's ad unit, or none.</summary>
+    internal IInterstitialAd? interstitial;
     public SceneObject? MainMenu;
 
     private readonly Action<Pyrotechnics> _onSpawn;
@@ -212,8 +213,12 @@ public sealed class UIController : Component
         SendState(4);
     }
 
-    /// <summary>Prepares an interstitial advert; a placeholder until the advertising service is wired in.</summary>
-    public void RequestInterstitialAds() { }
+    /// <summary>Prepares (never loads or shows) an advert of the menu's configured ad unit, replacing the earlier one.</summary>
+    public void RequestInterstitialAds()
+    {
+        var ads = Advertising.For(World);
+        interstitial = ads.CreateInterstitial(ads.Settings.MenuInterstitialUnitId);
+    }
 
     private static void SendState(int code)
     {

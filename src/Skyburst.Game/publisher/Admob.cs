@@ -1,0 +1,21 @@
+using Skyburst.Engine.Scene;
+using Skyburst.Game.Platform;
+
+namespace Skyburst.Game.Publisher;
+
+/// <summary>Starts the advertising SDK with the configured application id and prepares interstitial adverts on request.</summary>
+public sealed class Admob : Component
+{
+    private IInterstitialAd? interstitial;
+
+    internal IInterstitialAd? Interstitial => interstitial;
+
+    protected override void OnStart() => Advertising.For(World).Initialize();
+
+    /// <summary>Prepares (never loads or shows) an advert of the configured ad unit, replacing the earlier one.</summary>
+    public void RequestInterstitial()
+    {
+        var ads = Advertising.For(World);
+        interstitial = ads.CreateInterstitial(ads.Settings.InterstitialUnitId);
+    }
+}

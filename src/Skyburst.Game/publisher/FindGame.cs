@@ -1,0 +1,6 @@
+using Skyburst.Engine.Scene;
+
+namespace Skyburst.Game.Publisher;
+
+/// <summary>A tracked object, and whether its codes were sent for its current period of activity.</summary>
+public readonly record struct FindGame(SceneObject gameObject, bool IsDoOnec);
