@@ -87,7 +87,9 @@ public sealed class ButtonMgr : Component
     {
         var lang = World.Preferences.GetString("lang") == "zh" ? "en" : "zh";
         World.Preferences.SetString("lang", lang);
-        ShellLinks.Find(World)?.SetLanguage?.Invoke(lang);
+        var links = ShellLinks.Find(World);
+        if (links?.SetLanguage is { } set) set(lang);
+        else Localisation.LocalizationManager.For(World)?.setLang(lang);
     }
 
     public void clickReward()

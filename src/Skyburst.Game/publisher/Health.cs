@@ -34,7 +34,9 @@ public sealed class Health : Component
     public void DownHealth()
     {
         if (game != null) game.SetActive(false);
-        ShellLinks.Find(World)?.ShowLoading?.Invoke();
+        var links = ShellLinks.Find(World);
+        if (links?.ShowLoading is { } show) show();
+        else if (UI.LoadingShow.Instance is { } loading && loading != null) loading.ActivateAndHideWithProgress();
         Constant.Live?.changeState(1);
     }
 }

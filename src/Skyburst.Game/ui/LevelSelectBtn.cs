@@ -23,7 +23,14 @@ public sealed class LevelSelectBtn : Component
     /// Whether reward panels are enabled (the reward controller's <c>isReward</c>), or null while no reward controller
     /// exists; the reward controller sets this when it registers.
     /// </summary>
-    public static Func<bool?> RewardEnabled { get; set; } = static () => null;
+    public static Func<bool?> RewardEnabled { get; set; } = DefaultRewardEnabled;
+
+    /// <summary>The live reward controller's flag, or null without one.</summary>
+    public static bool? DefaultRewardEnabled()
+    {
+        var rc = Publisher.RewardController.Instance;
+        return rc != null ? rc.isReward : null;
+    }
 
     protected override void OnStart()
     {
