@@ -2,9 +2,5 @@ namespace Skyburst;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("Skyburst");
-        return 0;
-    }
+    public static int Main(string[] args) => App.Run(args, Console.Out, Console.Error);
 }

@@ -1,0 +1,43 @@
+using BenchmarkDotNet.Attributes;
+using Skyburst.Backend.Window;
+using Skyburst.Engine.Logging;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Scene;
+using Skyburst.Placeholder;
+
+namespace Skyburst.Bench.Window;
+
+/// <summary>
+/// One frame (step and draw) of the placeholder scene at night in a 1280×720 window, with and without bloom.
+/// Needs a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Skyburst.Bench -- --filter '*WindowFrame*'
+/// </summary>
+[SimpleJob(warmupCount: 3, iterationCount: 10)]
+public class WindowFrameBench
+{
+    private RaylibBackend _backend = null!;
+    private World _world = null!;
+
+    [Params(false, true)]
+    public bool Bloom;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World(new WorldOptions { Log = new Log() });
+        _backend = new RaylibBackend(new WindowOptions { TargetFps = 0 }, _world.Log);
+        _backend.Settings.Bloom = Bloom;
+        _world.Input.Source = _backend.Devices;
+        PlaceholderScene.Build(_world);
+        SkySettings.Find(_world)!.Night = true;
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        _world.Step(1.0 / 60.0);
+        _backend.Present(_world);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _backend.Dispose();
+}

@@ -1,0 +1,271 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Scene;
+using EngineColor = Skyburst.Engine.Rendering.Color;
+using EngineMaterial = Skyburst.Engine.Rendering.Material;
+using Camera = Skyburst.Engine.Rendering.Camera;
+using Transform = Skyburst.Engine.Scene.Transform;
+
+namespace Skyburst.Backend.Rendering;
+
+/// <summary>
+/// Draws the engine's scene under its main camera: sky, every active mesh renderer lit by the sun and the nearest
+/// spot and point lights, then the extra 3D passes (particles), all in OpenGL axes.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly GpuCache _cache = new();
+    private readonly Shader _lit;
+    private readonly Shader _sky;
+    private Raylib_cs.Material _material;
+    private Raylib_cs.Material _skyMaterial;
+    private readonly Raylib_cs.Mesh[] _skyMesh;
+    private readonly Stack<Transform> _walk = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private Camera? _camera;
+
+    private readonly int _locBase, _locEmission, _locUv, _locUnlit, _locAmbient, _locSunDir, _locSunColor,
+        _locLightCount, _locLightPos, _locLightDir, _locLightColor, _locViewPos, _locFogColor, _locFogDensity,
+        _locZenith, _locHorizon, _locStars;
+
+    private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _lightColor = new Vector4[Shaders.MaxLights];
+    private readonly float[] _lightDist = new float[Shaders.MaxLights];
+    private int _lightCount;
+    private Vector3 _sunDir;
+    private Vector3 _sunColor;
+
+    public SceneRenderer()
+    {
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _locBase = Raylib.GetShaderLocation(_lit, "baseColor");
+        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
+        _locUv = Raylib.GetShaderLocation(_lit, "uvTransform");
+        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
+        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
+        _locLightCount = Raylib.GetShaderLocation(_lit, "lightCount");
+        _locLightPos = Raylib.GetShaderLocation(_lit, "lightPosRange");
+        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDirCos");
+        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogDensity = Raylib.GetShaderLocation(_lit, "fogDensity");
+        _locZenith = Raylib.GetShaderLocation(_sky, "zenith");
+        _locHorizon = Raylib.GetShaderLocation(_sky, "horizon");
+        _locStars = Raylib.GetShaderLocation(_sky, "starDensity");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _skyMaterial = Raylib.LoadMaterialDefault();
+        _skyMaterial.Shader = _sky;
+        _skyMesh = _cache.GetMesh(MeshFactory.Sphere(1f, 32, 16));
+    }
+
+    public List<I3DPass> Passes { get; } = new();
+
+    /// <summary>The sky settings found by the last <see cref="Collect"/>.</summary>
+    public SkySettings? Sky { get; private set; }
+
+    /// <summary>
+    /// One walk over the active objects per frame, without allocating: renderers, lights, the first sky settings and the
+    /// main camera (the first enabled camera on an object tagged "MainCamera", in hierarchy order).
+    /// </summary>
+    public void Collect(World world)
+    {
+        _renderers.Clear();
+        _lights.Clear();
+        _camera = null;
+        Sky = null;
+        _walk.Clear();
+        var roots = world.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--) _walk.Push(roots[i].Transform);
+        while (_walk.Count > 0)
+        {
+            var t = _walk.Pop();
+            if (t.IsDestroyed) continue;
+            var o = t.Owner;
+            if (!o.ActiveInHierarchy) continue;
+            var children = t.Children;
+            for (int i = children.Count - 1; i >= 0; i--) _walk.Push(children[i]);
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed || !c.Enabled) continue;
+                switch (c)
+                {
+                    case MeshRenderer r when r.Mesh is not null: _renderers.Add(r); break;
+                    case Light l: _lights.Add(l); break;
+                    case SkySettings k when Sky is null: Sky = k; break;
+                    case Camera cam when _camera is null && o.Tag == Camera.MainCameraTag: _camera = cam; break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Draws what <see cref="Collect"/> found into the current target; returns false when there is no main camera.</summary>
+    public bool Draw(World world, int width, int height, RenderStats stats)
+    {
+        var sky = Sky;
+        var camera = _camera;
+        var horizon = sky?.Horizon ?? new EngineColor(0.70f, 0.82f, 0.95f);
+        Raylib.ClearBackground(camera is null ? ToRaylib(new EngineColor(0, 0, 0)) : ToRaylib(horizon));
+        if (camera is null) return false;
+
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        var cam3 = RaylibCamera.From(camera);
+        Raylib.BeginMode3D(cam3);
+        DrawSky(sky, camera, stats);
+        GatherLights(camera.Transform.Position);
+        stats.Lights = _lightCount;
+        SetSceneUniforms(sky, camera);
+        DrawRenderers(transparent: false, stats);
+        DrawRenderers(transparent: true, stats);
+        for (int i = 0; i < Passes.Count; i++) Passes[i].Draw(world, camera, width, height);
+        Raylib.EndMode3D();
+        return true;
+    }
+
+    private void DrawSky(SkySettings? sky, Camera camera, RenderStats stats)
+    {
+        var zenith = sky?.Zenith ?? new EngineColor(0.22f, 0.45f, 0.85f);
+        var horizon = sky?.Horizon ?? new EngineColor(0.70f, 0.82f, 0.95f);
+        float stars = sky is { Night: true } ? sky.StarDensity : 0f;
+        Raylib.SetShaderValue(_sky, _locZenith, Rgb(zenith), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locHorizon, Rgb(horizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locStars, stars, ShaderUniformDataType.Float);
+        float r = camera.FarClip * 0.5f;
+        var m = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(GlSpace.ToGl(camera.Transform.Position));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        Raylib.DrawMesh(_skyMesh[0], _skyMaterial, Matrix4x4.Transpose(m));
+        stats.DrawCalls++;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetSceneUniforms(SkySettings? sky, Camera camera)
+    {
+        var ambient = sky?.Ambient ?? new EngineColor(0.35f, 0.37f, 0.42f);
+        Raylib.SetShaderValue(_lit, _locAmbient, Rgb(ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSunDir, _sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSunColor, _sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locLightCount, _lightCount, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(_lit, _locLightPos, _lightPos, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        Raylib.SetShaderValueV(_lit, _locLightDir, _lightDir, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        Raylib.SetShaderValueV(_lit, _locLightColor, _lightColor, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        Raylib.SetShaderValue(_lit, _locViewPos, GlSpace.ToGl(camera.Transform.Position), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogColor, Rgb(sky?.FogColor ?? new EngineColor(0.7f, 0.82f, 0.95f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogDensity, sky is { Fog: true } ? sky.FogDensity : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The first directional light is the sun; spot and point lights nearest the camera fill the remaining slots.</summary>
+    private void GatherLights(Vector3 eye)
+    {
+        _lightCount = 0;
+        _sunDir = new Vector3(0, -1, 0);
+        _sunColor = Vector3.Zero;
+        bool haveSun = false;
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var light = _lights[i];
+            var col = Rgb(light.Color) * light.Intensity;
+            var dir = GlSpace.ToGl(light.Transform.Forward);
+            if (light.Type == LightType.Directional)
+            {
+                if (haveSun) continue;
+                haveSun = true;
+                _sunDir = Vector3.Normalize(dir);
+                _sunColor = col;
+                continue;
+            }
+            var pos = light.Transform.Position;
+            float dist = Vector3.DistanceSquared(pos, eye);
+            int slot = _lightCount < Shaders.MaxLights ? _lightCount++ : FarthestSlot(dist);
+            if (slot < 0) continue;
+            bool spot = light.Type == LightType.Spot;
+            float cosOuter = MathF.Cos(light.SpotAngle * 0.5f * MathF.PI / 180f);
+            _lightPos[slot] = new Vector4(GlSpace.ToGl(pos), MathF.Max(light.Range, 0.001f));
+            _lightDir[slot] = new Vector4(dir, spot ? cosOuter : -1f);
+            _lightColor[slot] = new Vector4(col, spot ? 1f : 0f);
+            _lightDist[slot] = dist;
+        }
+    }
+
+    private int FarthestSlot(float dist)
+    {
+        int far = -1;
+        float farDist = dist;
+        for (int i = 0; i < Shaders.MaxLights; i++)
+            if (_lightDist[i] > farDist) { farDist = _lightDist[i]; far = i; }
+        return far;
+    }
+
+    private void DrawRenderers(bool transparent, RenderStats stats)
+    {
+        bool blending = false;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var parts = _cache.GetMesh(r.Mesh!);
+            var model = Matrix4x4.Transpose(GlSpace.ToGl(r.Transform.LocalToWorld));
+            var mats = r.SharedMaterials;
+            for (int s = 0; s < parts.Length; s++)
+            {
+                var mat = mats.Count == 0 ? null : mats[System.Math.Min(s, mats.Count - 1)];
+                var kind = mat?.Kind ?? MaterialKind.Lit;
+                bool isTransparent = kind is MaterialKind.Transparent or MaterialKind.Additive;
+                if (isTransparent != transparent) continue;
+                if (transparent)
+                {
+                    if (blending) Raylib.EndBlendMode();
+                    Raylib.BeginBlendMode(kind == MaterialKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                    Rlgl.DisableDepthMask();
+                    blending = true;
+                }
+                SetMaterial(mat, kind);
+                Raylib.DrawMesh(parts[s], _material, model);
+                stats.DrawCalls++;
+            }
+        }
+        if (blending)
+        {
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private unsafe void SetMaterial(EngineMaterial? mat, MaterialKind kind)
+    {
+        var color = mat?.MainColor ?? new EngineColor(0.8f, 0.8f, 0.8f);
+        var tex = mat?.MainTexture is { } t ? _cache.GetTexture(t) : null;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        var offset = mat?.TextureOffset ?? Vector2.Zero;
+        var scale = mat?.TextureScale ?? Vector2.One;
+        Raylib.SetShaderValue(_lit, _locBase, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, _locEmission, Rgb(mat?.Emission ?? EngineColor.Black), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, _locUnlit, kind is MaterialKind.Unlit or MaterialKind.Additive ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    internal static Raylib_cs.Color ToRaylib(EngineColor c) => new(
+        (byte)System.Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)System.Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)System.Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)System.Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        _cache.Dispose();
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_sky);
+    }
+}

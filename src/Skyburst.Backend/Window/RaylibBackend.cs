@@ -1,0 +1,151 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyburst.Backend.Rendering;
+using Skyburst.Engine.Input;
+using Skyburst.Engine.Logging;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Scene;
+
+namespace Skyburst.Backend.Window;
+
+/// <summary>
+/// The desktop window: resizable, F11 toggles fullscreen, F12 saves a screenshot, F3 shows frame statistics. Each
+/// frame draws the scene (into a render texture when night bloom is on), the 3D passes, bloom, then the overlays.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    private readonly RaylibInputSource _devices = new();
+    private readonly SceneRenderer _scene;
+    private readonly BloomPass _bloom;
+    private readonly Log _log;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private readonly Queue<string> _screenshots = new();
+
+    public RaylibBackend(WindowOptions options, Log log)
+    {
+        _log = log;
+        // Without a display the window library fails to start and the process crashes instead of reporting it.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); use --headless to run without one.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.TargetFps);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _scene = new SceneRenderer();
+        _bloom = new BloomPass();
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public IInputSource Devices => _devices;
+    public RenderSettings Settings { get; } = new();
+    public RenderStats Stats { get; } = new();
+    public List<I3DPass> ScenePasses => _scene.Passes;
+    public List<IOverlayPass> OverlayPasses { get; } = new();
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void RequestScreenshot(string path) => _screenshots.Enqueue(path);
+
+    public void Resize(int width, int height)
+    {
+        if (width > 0 && height > 0) Raylib.SetWindowSize(width, height);
+    }
+
+    public void Present(World world)
+    {
+        HandleHotKeys(world.Input);
+        int w = Width, h = Height;
+        Stats.DrawCalls = 0;
+        _scene.Collect(world);
+        bool bloom = Settings.Bloom && _scene.Sky is { Night: true };
+        Stats.BloomUsed = bloom;
+        if (bloom)
+        {
+            EnsureTarget(w, h);
+            Raylib.BeginTextureMode(_target);
+            _scene.Draw(world, w, h, Stats);
+            Raylib.EndTextureMode();
+            _bloom.Build(_target);
+        }
+        Raylib.BeginDrawing();
+        if (bloom)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+            _bloom.Composite(w, h);
+        }
+        else _scene.Draw(world, w, h, Stats);
+        foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
+        if (Settings.ShowStats) DrawStats(world);
+        while (_screenshots.Count > 0) SaveScreenshot(_screenshots.Dequeue());
+        Raylib.EndDrawing();
+    }
+
+    // Read from the engine's input so scripted key presses work like real ones.
+    private void HandleHotKeys(InputState input)
+    {
+        if (input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (input.GetKeyDown(Key.F3)) Settings.ShowStats = !Settings.ShowStats;
+        if (input.GetKeyDown(Key.F12))
+            RequestScreenshot(Path.Combine(ScreenshotFolder.Resolve(), ScreenshotFolder.NewFileName(DateTime.Now)));
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        _hasTarget = true;
+    }
+
+    private void DrawStats(World world)
+    {
+        int particles = 0, voices = 0;
+        var systems = world.Systems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (systems[i] is not IFrameCounter c) continue;
+            if (c.CounterName == "particles") particles = c.CounterValue;
+            else if (c.CounterName == "voices") voices = c.CounterValue;
+        }
+        Raylib.DrawRectangle(8, 8, 250, 92, new Raylib_cs.Color(0, 0, 0, 160));
+        Raylib.DrawText($"fps {Raylib.GetFPS()}  ({Raylib.GetFrameTime() * 1000f:F1} ms)", 16, 14, 18, Raylib_cs.Color.White);
+        Raylib.DrawText($"particles {particles}", 16, 34, 18, Raylib_cs.Color.White);
+        Raylib.DrawText($"draw calls {Stats.DrawCalls}", 16, 54, 18, Raylib_cs.Color.White);
+        Raylib.DrawText($"voices {voices}", 16, 74, 18, Raylib_cs.Color.White);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Without the flush, batched 2D and text are missing from the read-back.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok) _log.Info($"Screenshot saved: {path}");
+            else _log.Error($"Screenshot could not be written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _bloom.Dispose();
+        _scene.Dispose();
+        Raylib.CloseWindow();
+    }
+}

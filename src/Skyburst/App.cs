@@ -1,0 +1,163 @@
+using System.Globalization;
+using Skyburst.Backend.Window;
+using Skyburst.Cli;
+using Skyburst.Engine.Logging;
+using Skyburst.Engine.Preferences;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.Timing;
+using Skyburst.Placeholder;
+using Skyburst.Scripting;
+using Skyburst.Settings;
+
+namespace Skyburst;
+
+/// <summary>The program: reads the command line and settings, owns the world and the backend, and runs the frames.</summary>
+public static class App
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        ProgramOptions options;
+        try { options = OptionsParser.Parse(args); }
+        catch (OptionsException e)
+        {
+            stderr.WriteLine("skyburst: " + e.Message);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(OptionsParser.Usage);
+            return ExitOk;
+        }
+
+        var log = new Log();
+        log.AddSink(new WriterLogSink(stdout, stderr));
+        FileLogSink? fileSink = null;
+        if (options.LogFile is not null)
+        {
+            try { fileSink = new FileLogSink(options.LogFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"skyburst: --log: cannot write \"{options.LogFile}\": {e.Message}");
+                return ExitUsage;
+            }
+            log.AddSink(fileSink);
+        }
+        try { return RunWithLog(options, log, stderr); }
+        finally { fileSink?.Dispose(); }
+    }
+
+    private static int RunWithLog(ProgramOptions options, Log log, TextWriter stderr)
+    {
+        List<ScriptAction>? script = null;
+        if (options.Script is not null)
+        {
+            try { script = ScriptParser.ParseFile(options.Script); }
+            catch (ScriptException e)
+            {
+                stderr.WriteLine("skyburst: " + e.Message);
+                return ExitUsage;
+            }
+        }
+
+        var settingsPath = options.Config ?? SettingsFile.DefaultPath();
+        var settings = SettingsFile.Load(settingsPath, log);
+        int width = options.Width ?? settings.Width, height = options.Height ?? settings.Height;
+        var preferences = new PreferenceStore(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsPath))!, "preferences.json"), log);
+        var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Preferences = preferences });
+
+        IPlatformBackend backend;
+        if (options.Headless) backend = new NullBackend(width, height);
+        else
+        {
+            try
+            {
+                backend = new RaylibBackend(new WindowOptions
+                {
+                    Width = width, Height = height, Fullscreen = options.Fullscreen || settings.Fullscreen,
+                }, log);
+            }
+            catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+            {
+                stderr.WriteLine("skyburst: " + e.Message);
+                return ExitFailure;
+            }
+        }
+
+        using (backend)
+        {
+            backend.Settings.Bloom = settings.Bloom;
+            var hooks = new ScriptHooks(backend, log);
+            var context = new ProgramContext(world, backend, settings, options, hooks);
+            string startScene = RegisterScenes(context);
+            string scene = options.Scene ?? startScene;
+            if (!world.Scenes.Has(scene))
+            {
+                stderr.WriteLine($"skyburst: --scene: no scene named \"{scene}\".");
+                return ExitUsage;
+            }
+
+            double step = options.Dt ?? 1.0 / 60.0;
+            IFrameClock clock = options.Headless || options.Dt is not null ? new FixedStepClock(step) : new StopwatchClock();
+            var source = script is null
+                ? backend.Devices
+                : new ScriptInputSource(script, world, hooks, () => (backend.Width, backend.Height));
+            InputRecorder? recorder = null;
+            if (options.Record is not null)
+            {
+                try
+                {
+                    var header = string.Create(CultureInfo.InvariantCulture,
+                        $"Skyburst input recording: seed {options.Seed}, step {(clock is FixedStepClock ? step.ToString("R", CultureInfo.InvariantCulture) : "live")}, screen {width}x{height}; replay with --script");
+                    recorder = new InputRecorder(source, () => world.Time.TimeAsDouble, new StreamWriter(options.Record) { AutoFlush = true }, header);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"skyburst: --record: cannot write \"{options.Record}\": {e.Message}");
+                    return ExitUsage;
+                }
+                source = recorder;
+            }
+            using (recorder)
+            {
+                world.Input.Source = source;
+                log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Skyburst started: {(options.Headless ? "headless" : "window")} {width}x{height}, seed {options.Seed}, step {(clock is FixedStepClock ? step.ToString("0.######", CultureInfo.InvariantCulture) + " s" : "real time")}"));
+                world.Scenes.SceneLoaded += name => log.Info($"Scene loaded: {name}");
+                world.Scenes.LoadSceneNow(scene);
+                int frames = RunFrames(world, backend, clock, options.Frames);
+                recorder?.Finish();
+                if (options.Screenshot is not null)
+                {
+                    // The frame is drawn again from the final state so the picture is exactly what the run ended on.
+                    backend.RequestScreenshot(options.Screenshot);
+                    backend.Present(world);
+                }
+                log.Info(string.Create(CultureInfo.InvariantCulture, $"Stopped after {frames} frames, game time {world.Time.TimeAsDouble:0.000} s"));
+            }
+        }
+        return ExitOk;
+    }
+
+    private static int RunFrames(World world, IPlatformBackend backend, IFrameClock clock, int? maxFrames)
+    {
+        int frames = 0;
+        while ((maxFrames is null || frames < maxFrames) && !world.Application.QuitRequested && !backend.CloseRequested)
+        {
+            world.Step(clock.NextDelta());
+            backend.Present(world);
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>Registers every scene the program knows and returns the start scene's name (the game's wiring goes here).</summary>
+    private static string RegisterScenes(ProgramContext context)
+    {
+        context.World.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        return PlaceholderScene.Name;
+    }
+}

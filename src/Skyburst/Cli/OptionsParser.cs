@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace Skyburst.Cli;
+
+public static class OptionsParser
+{
+    public const string Usage = """
+        Usage: Skyburst [options]
+
+          --width N          window width in pixels (64 to 16384; default from settings, 1280)
+          --height N         window height in pixels (64 to 16384; default from settings, 720)
+          --fullscreen       start fullscreen (F11 toggles)
+          --headless         no window and no sound; a virtual screen of the window's size
+          --frames N         stop after N frames
+          --dt S             fixed frame step in seconds (0 < S <= 1; headless default 1/60)
+          --seed N           random seed (default 1)
+          --scene NAME       start scene (default: the start scene)
+          --script FILE      play an input script instead of the devices
+          --record FILE      write this run's input as a script
+          --log FILE         also write the debug log to FILE
+          --screenshot FILE  save the last frame at exit as PNG (window only)
+          --config FILE      settings file (default: $XDG_CONFIG_HOME/Skyburst/settings.json)
+          --help             show this text
+
+        Keys: F3 statistics, F11 fullscreen, F12 screenshot (pictures folder).
+        """;
+
+    public static ProgramOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new ProgramOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--width": o.Width = Int(a, Value(), 64, 16384); break;
+                case "--height": o.Height = Int(a, Value(), 64, 16384); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
+                case "--dt": o.Dt = Seconds(a, Value()); break;
+                case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--script": o.Script = Value(); break;
+                case "--record": o.Record = Value(); break;
+                case "--log": o.LogFile = Value(); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--config": o.Config = Value(); break;
+                default: throw new OptionsException($"Unknown option \"{a}\" (see --help).");
+            }
+        }
+        if (o.Headless && o.Screenshot is not null) throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
+        if (o.Headless && o.Fullscreen) throw new OptionsException("--fullscreen needs a window; it cannot be used with --headless.");
+        if (o.Script is not null && !File.Exists(o.Script)) throw new OptionsException($"--script: file \"{o.Script}\" not found.");
+        if (o.Config is not null && Directory.Exists(o.Config)) throw new OptionsException($"--config: \"{o.Config}\" is a folder, not a file.");
+        return o;
+    }
+
+    private static int Int(string name, string s, int min, int max)
+    {
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+            throw new OptionsException($"{name}: \"{s}\" is not a whole number.");
+        if (v < min || v > max) throw new OptionsException($"{name}: {v} is outside {min} to {max}.");
+        return v;
+    }
+
+    private static double Seconds(string name, string s)
+    {
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+            throw new OptionsException($"{name}: \"{s}\" is not a number of seconds.");
+        if (!(v > 0 && v <= 1)) throw new OptionsException($"{name}: {s} must be above 0 and at most 1 second.");
+        return v;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Skyburst.Cli;
+
+/// <summary>The command line; unset values fall back to the settings file or the defaults.</summary>
+public sealed class ProgramOptions
+{
+    public int? Width { get; set; }
+    public int? Height { get; set; }
+    public bool Fullscreen { get; set; }
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public double? Dt { get; set; }
+    public int Seed { get; set; } = 1;
+    public string? Scene { get; set; }
+    public string? Script { get; set; }
+    public string? Record { get; set; }
+    public string? LogFile { get; set; }
+    public string? Screenshot { get; set; }
+    public string? Config { get; set; }
+    public bool Help { get; set; }
+}

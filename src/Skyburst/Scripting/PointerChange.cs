@@ -1,0 +1,8 @@
+namespace Skyburst.Scripting;
+
+public enum PointerChange
+{
+    Move,
+    Down,
+    Up,
+}
