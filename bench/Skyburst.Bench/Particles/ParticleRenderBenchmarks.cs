@@ -12,12 +12,14 @@ namespace Skyburst.Bench.Particles;
 /// billboard call per particle (baseline). Needs a display: run under xvfb-run (see the README). Set
 /// SKYBURST_PARTICLE_SHOTS to a folder to save one picture of each path at setup.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 25)]
+[MedianColumn]
 public class ParticleRenderBenchmarks
 {
     private World _world = null!;
     private Camera _camera = null!;
-    private ParticleRenderer _cpu = null!, _gpu = null!, _perParticle = null!;
+    private ParticleRenderer _cpu = null!, _cpuHalf = null!, _gpu = null!, _perParticle = null!;
+    private World _empty = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -26,6 +28,8 @@ public class ParticleRenderBenchmarks
         Raylib.InitWindow(1280, 720, "particle render benchmark");
         _world = ParticleScenes.Sky(200_000, out _camera);
         _cpu = new ParticleRenderer(ParticleRenderPath.Cpu);
+        _cpuHalf = new ParticleRenderer(ParticleRenderPath.Cpu, cpuResolutionScale: 0.5f);
+        _empty = new World();
         _gpu = new ParticleRenderer(ParticleRenderPath.Gpu);
         _perParticle = new ParticleRenderer(ParticleRenderPath.Gpu);
         var auto = new ParticleRenderer();
@@ -49,12 +53,26 @@ public class ParticleRenderBenchmarks
     public void CpuSplat() => Frame(_cpu);
 
     [Benchmark]
+    public void CpuSplatHalfResolution() => Frame(_cpuHalf);
+
+    [Benchmark]
     public void GpuQuads() => Frame(_gpu);
+
+    /// <summary>Clear and present only: the part of every frame that is not particles.</summary>
+    [Benchmark]
+    public void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(5, 6, 15, 255));
+        _cpu.Draw(_empty, _camera, 1280, 720);
+        Raylib.EndDrawing();
+    }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _cpu.Dispose();
+        _cpuHalf.Dispose();
         _gpu.Dispose();
         _perParticle.Dispose();
         Raylib.CloseWindow();

@@ -222,6 +222,30 @@ public class SimulationTests
         if (kind == ParticleShapeKind.Sphere) Assert.InRange(towardMinusZ, 80, 120); // an even sphere: a quarter lies below z = −0.5
     }
 
+    [Fact]
+    public void Strobe_stars_are_dark_for_their_off_share_and_colour_follows_life()
+    {
+        var world = NewWorld();
+        var e = Quiet(world);
+        e.Main.StartLifetime = new MinMaxCurve(2f);
+        e.Main.StartColor = new MinMaxGradient(new Color(1f, 0.5f, 0.5f));
+        e.OverLifetime.StrobeOn = 0.05f;
+        e.OverLifetime.StrobeOff = 0.1f;
+        e.OverLifetime.Color = Gradient.Between(Color.White, new Color(0f, 0f, 0f, 0f));
+        e.Emission.Bursts.Add(new ParticleBurst(0f, 600));
+        Run(world, 1f);
+
+        int dark = 0;
+        for (int i = 0; i < e.ParticleCount; i++)
+        {
+            var c = e.ParticleColor(i);
+            if (c.R == 0f) dark++;
+            // Born in the first frame, 0.9 s old of 2 s: the gradient has taken 45 % off (to its 64-step table).
+            else Assert.InRange(c.R, 0.53f, 0.57f);
+        }
+        Assert.InRange(dark / (float)e.ParticleCount, 0.6f, 0.73f); // off 0.1 s of every 0.15 s
+    }
+
     private sealed class CountingListener : IParticleDeathListener
     {
         public int Deaths;
