@@ -13,7 +13,7 @@ namespace Skyburst.Game.Tests.Support;
 /// <summary>A fresh world with the game's class-wide slots emptied, a captured log and builders for the usual objects.</summary>
 internal sealed class GameScene
 {
-    public GameScene()
+    public GameScene(WorldOptions? options = null)
     {
         MainController.Instance = null;
         MainController.state = GameState.InMenu;
@@ -23,7 +23,7 @@ internal sealed class GameScene
         TouchHandler.Instance = null;
         CamTouchHandler.Instance = null;
         Constant.instance = null;
-        World = new World(new WorldOptions { RethrowExceptions = true });
+        World = new World(options ?? new WorldOptions { RethrowExceptions = true });
         World.Log.AddSink(Log);
     }
 
