@@ -92,18 +92,23 @@ public sealed class ProceduralMeshLoader
         {
             if (part.ValueKind != JsonValueKind.Object || !part.TryGetProperty("mesh", out var m))
                 throw new FormatException($"part {index}: needs a \"mesh\"");
-            Mesh mesh;
-            if (m.ValueKind == JsonValueKind.String) mesh = Load(m.GetString()!) ?? throw new FormatException($"part {index}: \"{m.GetString()}\" could not be built");
-            else
+            // A referenced file reports its own faults; this file's faults name the part.
+            var mesh = m.ValueKind == JsonValueKind.String
+                ? Load(m.GetString()!) ?? throw new FormatException($"part {index}: \"{m.GetString()}\" could not be built")
+                : null;
+            try
             {
-                try { mesh = Build(name + "." + index, m); }
-                catch (FormatException ex) { throw new FormatException($"part {index}: {ex.Message}"); }
+                mesh ??= Build(name + "." + index, m);
+                var scale = Vec(part, "scale", Vector3.One);
+                var rotation = EngineRotation.FromEuler(Vec(part, "euler", Vector3.Zero));
+                var position = Vec(part, "position", Vector3.Zero);
+                // Row vectors: scale first, then turn, then move.
+                placed.Add((mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position)));
             }
-            var scale = Vec(part, "scale", Vector3.One);
-            var rotation = EngineRotation.FromEuler(Vec(part, "euler", Vector3.Zero));
-            var position = Vec(part, "position", Vector3.Zero);
-            // Row vectors: scale first, then turn, then move.
-            placed.Add((mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position)));
+            catch (FormatException ex) when (!ex.Message.StartsWith("part ", StringComparison.Ordinal))
+            {
+                throw new FormatException($"part {index}: {ex.Message}");
+            }
             index++;
         }
         return MeshFactory.Compose(name, placed.ToArray());
