@@ -4,8 +4,9 @@ namespace Skyburst.Backend;
 
 /// <summary>
 /// The engine's axes are left-handed (forward +z); OpenGL's are right-handed (forward −z). Every position and
-/// direction handed to OpenGL goes through <see cref="ToGl(Vector3)"/>, a mirror of z; the mirror also turns the
-/// engine's clockwise front faces into OpenGL's counter-clockwise ones.
+/// direction handed to OpenGL goes through <see cref="ToGl(Vector3)"/>, a mirror of z. The mirror leaves the picture
+/// as the engine camera sees it, so the engine's clockwise front faces still appear clockwise: reverse each
+/// triangle's corner order for OpenGL's counter-clockwise front faces (as the mesh upload does).
 /// </summary>
 public static class GlSpace
 {

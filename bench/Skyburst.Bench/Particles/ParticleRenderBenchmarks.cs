@@ -27,7 +27,7 @@ public class ParticleRenderBenchmarks
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "particle render benchmark");
         _world = ParticleScenes.Sky(200_000, out _camera);
-        _cpu = new ParticleRenderer(ParticleRenderPath.Cpu);
+        _cpu = new ParticleRenderer(ParticleRenderPath.Cpu, cpuResolutionScale: 1f);
         _cpuHalf = new ParticleRenderer(ParticleRenderPath.Cpu, cpuResolutionScale: 0.5f);
         _empty = new World();
         _gpu = new ParticleRenderer(ParticleRenderPath.Gpu);

@@ -31,6 +31,7 @@ public class ParticleSimulationBenchmarks
     private float[][] _written = null!;
     private float[] _lifetimes = null!;
     private Action<int> _boundChunk = null!;
+    private readonly ParallelChunks _runner = new();
 
     // The same state a particle has in the buffer, as one object.
     private sealed class NaiveParticle
@@ -99,7 +100,7 @@ public class ParticleSimulationBenchmarks
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("AllCores")]
-    public void Bound_AllCores() => Parallel.For(0, (N + ParticleBuffer.ChunkSize - 1) / ParticleBuffer.ChunkSize, _boundChunk);
+    public void Bound_AllCores() => _runner.Run((N + ParticleBuffer.ChunkSize - 1) / ParticleBuffer.ChunkSize, _boundChunk);
 
     [Benchmark, BenchmarkCategory("AllCores")]
     public int Simulate_AllCores() => _buffer.Integrate(Dt, G, Drag, Vector3.Zero, allowParallel: true);

@@ -8,7 +8,7 @@ using Skyburst.Placeholder;
 namespace Skyburst.Bench.Window;
 
 /// <summary>
-/// One frame (step and draw) of the placeholder scene at night in a 1280×720 window, with and without bloom.
+/// One frame (step and draw) of the placeholder scene at night in a 1280×720 window, with and without bloom, against an empty world.
 /// Needs a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Skyburst.Bench -- --filter '*WindowFrame*'
 /// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
@@ -20,6 +20,10 @@ public class WindowFrameBench
     [Params(false, true)]
     public bool Bloom;
 
+    /// <summary>Without the scene only the clear and the buffer swap are left: the cost of showing a frame at all.</summary>
+    [Params(true, false)]
+    public bool Scene;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -27,6 +31,7 @@ public class WindowFrameBench
         _backend = new RaylibBackend(new WindowOptions { TargetFps = 0 }, _world.Log);
         _backend.Settings.Bloom = Bloom;
         _world.Input.Source = _backend.Devices;
+        if (!Scene) return;
         PlaceholderScene.Build(_world);
         SkySettings.Find(_world)!.Night = true;
     }

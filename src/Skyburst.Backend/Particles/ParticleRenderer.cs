@@ -34,8 +34,11 @@ public sealed class ParticleRenderer : IDisposable
     private bool _loaded;
 
     /// <param name="path">Auto detects the software renderer at the first draw.</param>
-    /// <param name="cpuResolutionScale">Splat buffer size relative to the screen (0.5 = half resolution).</param>
-    public ParticleRenderer(ParticleRenderPath path = ParticleRenderPath.Auto, float cpuResolutionScale = 1f)
+    /// <param name="cpuResolutionScale">
+    /// Splat buffer size relative to the screen. Half resolution by default: on software OpenGL the upload and
+    /// composite of a full 1280×720 buffer cost as much as the splat itself, and the halo hides the softer stars.
+    /// </param>
+    public ParticleRenderer(ParticleRenderPath path = ParticleRenderPath.Auto, float cpuResolutionScale = 0.5f)
     {
         Path = path;
         _cpuScale = System.Math.Clamp(cpuResolutionScale, 0.125f, 1f);
@@ -167,10 +170,13 @@ public sealed class ParticleRenderer : IDisposable
         var m = e.SimulationToWorld;
         bool identity = m.IsIdentity;
         float v0 = flip ? 1f : 0f, v1 = flip ? 0f : 1f;
-        for (int start = 0; start < p.Count; start += QuadsPerBatch)
+        bool trails = e.Render.Mode == ParticleRenderMode.Additive && e.Trails.Enabled && p.TrailPoints > 0;
+        int quadsPerParticle = trails ? 1 + p.TrailPoints : 1;
+        int perBatch = System.Math.Max(1, QuadsPerBatch / quadsPerParticle);
+        for (int start = 0; start < p.Count; start += perBatch)
         {
-            int end = System.Math.Min(p.Count, start + QuadsPerBatch);
-            Rlgl.CheckRenderBatchLimit((end - start) * 4);
+            int end = System.Math.Min(p.Count, start + perBatch);
+            Rlgl.CheckRenderBatchLimit((end - start) * quadsPerParticle * 4);
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
             for (int i = start; i < end; i++)
@@ -187,17 +193,34 @@ public sealed class ParticleRenderer : IDisposable
                 var col = e.Render.Mode == ParticleRenderMode.Additive
                     ? ToColor(new EColor(c.R * c.A * brightness, c.G * c.A * brightness, c.B * c.A * brightness), 1f)
                     : ToColor(c, light);
-                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                // Top-left, bottom-left, bottom-right, top-right: counter-clockwise on screen, so not culled.
-                Vertex(pos - ax + ay, 0f, v0);
-                Vertex(pos - ax - ay, 0f, v1);
-                Vertex(pos + ax - ay, 1f, v1);
-                Vertex(pos + ax + ay, 1f, v0);
+                Quad(pos, ax, ay, col, v0, v1);
+                int n = trails ? System.Math.Min(p.TrailPoints, p.TrailCount[i]) : 0;
+                for (int j = 0; j < n; j++)
+                {
+                    // One quad per recorded point, sized and tinted by its place along the trail.
+                    float along = (j + 1f) / p.TrailPoints;
+                    var q = p.GetTrailPoint(i, j);
+                    if (!identity) q = Vector3.Transform(q, m);
+                    float wk = e.Trails.WidthOverLength.Evaluate(along);
+                    var tc = c * e.Trails.ColorOverLength.Evaluate(along);
+                    float k = tc.A * brightness;
+                    Quad(q, ax * wk, ay * wk, ToColor(new EColor(tc.R * k, tc.G * k, tc.B * k), 1f), v0, v1);
+                }
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
             DrawCalls++;
         }
+    }
+
+    private static void Quad(Vector3 pos, Vector3 ax, Vector3 ay, RColor col, float v0, float v1)
+    {
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        // Top-left, bottom-left, bottom-right, top-right: counter-clockwise on screen, so not culled.
+        Vertex(pos - ax + ay, 0f, v0);
+        Vertex(pos - ax - ay, 0f, v1);
+        Vertex(pos + ax - ay, 1f, v1);
+        Vertex(pos + ax + ay, 1f, v0);
     }
 
     private static void Vertex(Vector3 engine, float u, float v)

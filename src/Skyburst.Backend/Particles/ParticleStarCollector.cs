@@ -18,11 +18,12 @@ public sealed class ParticleStarCollector
 
     private readonly List<Job> _jobs = new();
     private readonly Action<int> _jobBody;
+    private readonly ParallelChunks _workers = new();
     private int _jobCount;
     private StarCamera _camera;
 
     /// <summary>Screen light per unit of particle colour; stars are drawn a bit hotter than 1 so bloom picks them up.</summary>
-    public float Brightness = 1.5f;
+    public float Brightness = 2f;
     public bool CullBelowGround = true;
     public bool Parallel = true;
 
@@ -55,7 +56,7 @@ public sealed class ParticleStarCollector
                 job.End = System.Math.Min(em.ParticleCount, start + ParticlesPerJob);
             }
         }
-        if (Parallel && _jobCount > 1) System.Threading.Tasks.Parallel.For(0, _jobCount, _jobBody);
+        if (Parallel && _jobCount > 1) _workers.Run(_jobCount, _jobBody);
         else for (int j = 0; j < _jobCount; j++) RunJob(j);
         // Job order is emitter order, so the star list does not depend on thread timing.
         for (int j = 0; j < _jobCount; j++)

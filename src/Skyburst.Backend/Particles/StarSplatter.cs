@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Skyburst.Engine.Particles;
 
 namespace Skyburst.Backend.Particles;
 
@@ -30,6 +31,7 @@ public sealed class StarSplatter
     private readonly Action<int> _bandBody;
     private readonly Action<int> _packBody;
     private byte[]? _packTarget;
+    private readonly ParallelChunks _workers = new();
 
     public StarSplatter(int width, int height)
     {
@@ -76,7 +78,7 @@ public sealed class StarSplatter
     {
         _stars = stars;
         PrepareRows(stars, parallel);
-        if (parallel) Parallel.For(0, Bands, _bandBody);
+        if (parallel) _workers.Run(Bands, _bandBody);
         else for (int b = 0; b < Bands; b++) SplatBand(b);
         _stars = null;
     }
@@ -99,7 +101,7 @@ public sealed class StarSplatter
             _partBand = new int[SortParts * bands];
         }
         Array.Clear(_partBand);
-        if (parts > 1) Parallel.For(0, parts, _countBody);
+        if (parts > 1) _workers.Run(parts, _countBody);
         else CountPart(0);
         int acc = 0;
         for (int b = 0; b < bands; b++)
@@ -114,7 +116,7 @@ public sealed class StarSplatter
         }
         _bandStart[bands] = acc;
         if (_refs.Length < acc) _refs = new int[System.Math.Max(acc, _refs.Length * 2)];
-        if (parts > 1) Parallel.For(0, parts, _placeBody);
+        if (parts > 1) _workers.Run(parts, _placeBody);
         else PlacePart(0);
     }
 
@@ -220,23 +222,34 @@ public sealed class StarSplatter
     {
         if (target.Length < Width * Height * 4) throw new ArgumentException("Target is smaller than the buffer.", nameof(target));
         _packTarget = target;
-        if (parallel) Parallel.For(0, Height, _packBody);
+        if (parallel) _workers.Run(Height, _packBody);
         else for (int y = 0; y < Height; y++) PackRows(y);
         _packTarget = null;
     }
 
     private void PackRows(int y)
     {
-        var dst = _packTarget!;
-        int s = y * Stride, d = y * Width * 4;
-        for (int x = 0; x < Width; x++, s++, d += 4)
+        var dst = MemoryMarshal.Cast<byte, int>(_packTarget!.AsSpan(y * Width * 4, Width * 4));
+        var red = Red.AsSpan(y * Stride, Width);
+        var green = Green.AsSpan(y * Stride, Width);
+        var blue = Blue.AsSpan(y * Stride, Width);
+        int lanes = Vector<float>.Count;
+        var alpha = new Vector<int>(unchecked((int)0xFF000000));
+        int x = 0;
+        // Little-endian RGBA8: red in the low byte of each pixel's int.
+        for (; x <= Width - lanes; x += lanes)
         {
-            dst[d] = ToByte(Red[s]);
-            dst[d + 1] = ToByte(Green[s]);
-            dst[d + 2] = ToByte(Blue[s]);
-            dst[d + 3] = 255;
+            var r = ToByteLanes(new Vector<float>(red[x..]));
+            var g = ToByteLanes(new Vector<float>(green[x..]));
+            var b = ToByteLanes(new Vector<float>(blue[x..]));
+            (r | Vector.ShiftLeft(g, 8) | Vector.ShiftLeft(b, 16) | alpha).CopyTo(dst[x..]);
         }
+        for (; x < Width; x++)
+            dst[x] = ToByte(red[x]) | (ToByte(green[x]) << 8) | (ToByte(blue[x]) << 16) | unchecked((int)0xFF000000);
     }
 
-    private static byte ToByte(float v) => v >= 1f ? (byte)255 : v <= 0f ? (byte)0 : (byte)(v * 255f + 0.5f);
+    private static Vector<int> ToByteLanes(Vector<float> v) =>
+        Vector.ConvertToInt32(Vector.Min(Vector.Max(v, Vector<float>.Zero), Vector<float>.One) * 255f + new Vector<float>(0.5f));
+
+    private static int ToByte(float v) => v >= 1f ? 255 : v <= 0f ? 0 : (int)(v * 255f + 0.5f);
 }

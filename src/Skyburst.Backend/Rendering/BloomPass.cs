@@ -11,7 +11,8 @@ internal sealed class BloomPass : IDisposable
 
     private readonly Shader _bright;
     private readonly Shader _blur;
-    private readonly int _locThreshold, _locStep;
+    private readonly Shader _composite;
+    private readonly int _locThreshold, _locStep, _locBloom;
     private RenderTexture2D _a, _b;
 
     public BloomPass()
@@ -20,6 +21,8 @@ internal sealed class BloomPass : IDisposable
         _blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
         _locThreshold = Raylib.GetShaderLocation(_bright, "threshold");
         _locStep = Raylib.GetShaderLocation(_blur, "texelStep");
+        _composite = Raylib.LoadShaderFromMemory(null, Shaders.CompositeFragment);
+        _locBloom = Raylib.GetShaderLocation(_composite, "bloomTexture");
         _a = Raylib.LoadRenderTexture(BufferWidth, BufferHeight);
         _b = Raylib.LoadRenderTexture(BufferWidth, BufferHeight);
         Raylib.SetTextureFilter(_a.Texture, TextureFilter.Bilinear);
@@ -39,12 +42,13 @@ internal sealed class BloomPass : IDisposable
         Blit(_b.Texture, _a, _blur);
     }
 
-    /// <summary>Adds the glow over the current target.</summary>
-    public void Composite(int width, int height)
+    /// <summary>Draws the scene with its glow added over the whole current target.</summary>
+    public void Composite(RenderTexture2D scene, int width, int height)
     {
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawTexturePro(_a.Texture, new Rectangle(0, 0, BufferWidth, -BufferHeight), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndBlendMode();
+        Raylib.BeginShaderMode(_composite);
+        Raylib.SetShaderValueTexture(_composite, _locBloom, _a.Texture);
+        Raylib.DrawTexturePro(scene.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
     }
 
     // Render textures are stored upside down: a negative source height keeps every hop upright.
@@ -64,5 +68,6 @@ internal sealed class BloomPass : IDisposable
         Raylib.UnloadRenderTexture(_b);
         Raylib.UnloadShader(_bright);
         Raylib.UnloadShader(_blur);
+        Raylib.UnloadShader(_composite);
     }
 }

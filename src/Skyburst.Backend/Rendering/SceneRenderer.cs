@@ -120,11 +120,12 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         var cam3 = RaylibCamera.From(camera);
         Raylib.BeginMode3D(cam3);
-        DrawSky(sky, camera, stats);
         GatherLights(camera.Transform.Position);
         stats.Lights = _lightCount;
         SetSceneUniforms(sky, camera);
         DrawRenderers(transparent: false, stats);
+        // After the opaque scene, so the depth test skips the sky's pixels hidden behind the ground.
+        DrawSky(sky, camera, stats);
         DrawRenderers(transparent: true, stats);
         for (int i = 0; i < Passes.Count; i++) Passes[i].Draw(world, camera, width, height);
         Raylib.EndMode3D();
@@ -143,10 +144,8 @@ internal sealed class SceneRenderer : IDisposable
         var m = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(GlSpace.ToGl(camera.Transform.Position));
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         Raylib.DrawMesh(_skyMesh[0], _skyMaterial, Matrix4x4.Transpose(m));
         stats.DrawCalls++;
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

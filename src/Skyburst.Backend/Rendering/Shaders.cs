@@ -124,6 +124,18 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The scene and its glow in one full-screen pass.</summary>
+    public const string CompositeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D bloomTexture;
+        out vec4 finalColor;
+        void main() {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb + texture(bloomTexture, fragTexCoord).rgb, 1.0);
+        }
+        """;
+
     public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;

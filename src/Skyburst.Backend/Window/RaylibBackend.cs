@@ -77,8 +77,7 @@ public sealed class RaylibBackend : IPlatformBackend
         if (bloom)
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-            _bloom.Composite(w, h);
+            _bloom.Composite(_target, w, h);
         }
         else _scene.Draw(world, w, h, Stats);
         foreach (var pass in OverlayPasses) pass.Draw(world, w, h);

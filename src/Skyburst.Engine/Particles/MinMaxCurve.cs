@@ -44,5 +44,4 @@ public sealed class MinMaxCurve : ParticleSettings
             default: return Min;
         }
     }
-
 }

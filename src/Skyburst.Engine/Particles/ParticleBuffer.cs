@@ -35,6 +35,7 @@ public sealed class ParticleBuffer : ICopyable
 
     private int[] _deadPerChunk = Array.Empty<int>();
     private readonly Action<int> _chunkBody;
+    private ParallelChunks? _workers;
     private float _dt, _gx, _gy, _gz, _drag, _ex, _ey, _ez;
 
     public ParticleBuffer() => _chunkBody = IntegrateChunk;
@@ -109,7 +110,7 @@ public sealed class ParticleBuffer : ICopyable
         _dt = dt; _gx = gravity.X; _gy = gravity.Y; _gz = gravity.Z; _drag = dragFactor;
         _ex = extraVelocity.X; _ey = extraVelocity.Y; _ez = extraVelocity.Z;
         int chunks = (Count + ChunkSize - 1) / ChunkSize;
-        if (allowParallel && Count >= ParallelThreshold) Parallel.For(0, chunks, _chunkBody);
+        if (allowParallel && Count >= ParallelThreshold) (_workers ??= new ParallelChunks()).Run(chunks, _chunkBody);
         else for (int c = 0; c < chunks; c++) IntegrateChunk(c);
         int dead = 0;
         for (int c = 0; c < chunks; c++) dead += _deadPerChunk[c];

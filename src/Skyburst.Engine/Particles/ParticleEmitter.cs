@@ -299,7 +299,8 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         foreach (var s in SubEmitters)
         {
             if (s.Trigger != trigger || s.Emitter == null) continue;
-            Color? color = s.InheritColor ? ParticleColor(index) : null;
+            // The star's own colour: at death its colour over life has usually faded to nothing.
+            Color? color = s.InheritColor ? particles.GetStartColor(index) : null;
             s.Emitter.EmitBurstAt(worldPos, worldVel * s.InheritVelocity, color);
         }
     }

@@ -95,7 +95,7 @@ public static class ParticlePresets
     {
         var e = Shell(world, "Crackle", new Color(1f, 0.8f, 0.4f), calibre, 60);
         var pop = SubBurst(world, e, "Pop", 30, 0.12f, 0.3f, 9f);
-        pop.Main.StartSize = MinMaxCurve.Range(0.15f, 0.25f);
+        pop.Main.StartSize = MinMaxCurve.Range(0.35f, 0.5f);
         pop.OverLifetime.LinearDrag = 4f;
         pop.Main.StartColor = new MinMaxGradient(new Color(1f, 0.95f, 0.8f));
         e.SubEmitters.Add(new ParticleSubEmitter { Emitter = pop, InheritVelocity = 0.2f });
@@ -161,7 +161,8 @@ public static class ParticlePresets
         e.Main.Looping = false;
         e.Main.StartLifetime = MinMaxCurve.Range(1.5f, 2.5f);
         e.Main.StartSpeed = MinMaxCurve.Range(0.92f * v0, v0);
-        e.Main.StartSize = MinMaxCurve.Range(0.5f, 0.7f);
+        // The glow seen around a burning star, not the pellet: about a metre across.
+        e.Main.StartSize = MinMaxCurve.Range(1f, 1.3f);
         e.Main.StartColor = new MinMaxGradient(color);
         e.Main.MaxParticles = stars * 2;
         e.Emission.RateOverTime = new MinMaxCurve(0f);
@@ -172,7 +173,7 @@ public static class ParticlePresets
         // Bright white flash at the break, the star's colour, then a quick fade: fast, bright, then gone.
         e.OverLifetime.Color = new Gradient(new GradientKey(0f, new Color(2f, 2f, 2f)), new GradientKey(0.08f, Color.White),
             new GradientKey(0.8f, Color.White), new GradientKey(1f, new Color(1f, 1f, 1f, 0f)));
-        e.OverLifetime.Size = Curve.Linear(1f, 0.4f);
+        e.OverLifetime.Size = Curve.Linear(1f, 0.6f);
         return e;
     }
 
@@ -184,7 +185,7 @@ public static class ParticlePresets
         e.Main.Looping = false;
         e.Main.StartLifetime = MinMaxCurve.Range(lifeMin, lifeMax);
         e.Main.StartSpeed = MinMaxCurve.Range(0.8f * speed, speed);
-        e.Main.StartSize = MinMaxCurve.Range(0.3f, 0.45f);
+        e.Main.StartSize = MinMaxCurve.Range(0.6f, 0.8f);
         e.Main.MaxParticles = parent.Main.MaxParticles * count;
         e.Emission.RateOverTime = new MinMaxCurve(0f);
         e.Emission.Bursts.Add(new ParticleBurst(0f, count));

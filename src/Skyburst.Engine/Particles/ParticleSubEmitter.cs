@@ -8,5 +8,6 @@ public sealed class ParticleSubEmitter : ParticleSettings
     public ParticleEmitter? Emitter;
     /// <summary>Fraction of the particle's velocity the new particles get.</summary>
     public float InheritVelocity;
+    /// <summary>New particles take the dying or newborn particle's start colour.</summary>
     public bool InheritColor;
 }

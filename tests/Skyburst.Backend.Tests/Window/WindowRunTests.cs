@@ -81,7 +81,7 @@ public class WindowRunTests
     }
 
     [SkippableFact]
-    public void WindowShowsALitDaySceneAndANightSceneWithStarsAndASpotLitGround()
+    public void WindowShowsALitDaySceneAndANightSceneWithStarsAndASpotLitGroundAndFollowsAResize()
     {
         Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");
         Skip.IfNot(File.Exists(RgbImage.ConvertPath), "ImageMagick is not installed (apt-get install imagemagick).");
@@ -94,7 +94,9 @@ public class WindowRunTests
             2.1 key F3
             2.3 screenshot {dir.File("stats.png")}
             2.4 key F12
-            2.6 quit
+            2.55 screenshot {dir.File("flash.png")}
+            2.7 screen 960 540
+            3.0 quit
             """);
         var (code, output, err) = RunProgram(x.Display, dir, "--script", dir.File("s.txt"), "--dt", "0.0166667", "--screenshot", dir.File("last.png"));
         Assert.True(code == 0, $"exit {code}: {err}");
@@ -117,14 +119,22 @@ public class WindowRunTests
         var unlit = night.Mean(0, 0.9, 0.15, 1);
         Assert.True(spotLit.G > unlit.G * 2 + 10, $"the spot light does not light the ground: {spotLit} against {unlit}");
 
+        // At 2.5 s a short point-light flash lights the ground.
+        var flash = RgbImage.Load(dir.File("flash.png")).Mean(0, 0.5, 1, 1);
+        var before = night.Mean(0, 0.5, 1, 1);
+        Assert.True(flash.R + flash.G + flash.B > (before.R + before.G + before.B) * 1.3, $"no flash on the ground: {flash} against {before}");
+
         // F3 draws the statistics box in the top-left corner; F12 saves into the pictures folder.
         var stats = RgbImage.Load(dir.File("stats.png"));
         Assert.True(night.Brightest(0.01, 0.02, 0.19, 0.13) < 500, "the night corner is already bright before F3");
         Assert.True(stats.Brightest(0.01, 0.02, 0.19, 0.13) > 700, "no statistics text after F3");
         Assert.Single(Directory.GetFiles(dir.File("Pictures"), "Skyburst-*.png"));
 
+        // After a resize the night picture (drawn through the bloom buffers) fills the new size, sky above ground.
         var last = RgbImage.Load(dir.File("last.png"));
-        Assert.Equal((1280, 720), (last.Width, last.Height));
-        Assert.True(last.Mean(0, 0, 1, 0.1).B < sky.B / 2, "the exit screenshot is not the night scene the run ended on");
+        Assert.Equal((960, 540), (last.Width, last.Height));
+        var lastSky = last.Mean(0, 0, 1, 0.1);
+        Assert.True(lastSky.B < sky.B / 2, "the exit screenshot is not the night scene the run ended on");
+        Assert.True(last.Mean(0.38, 0.62, 0.45, 0.7).G > last.Mean(0, 0, 1, 0.1).G + 10, "the resized picture lost the spot-lit ground");
     }
 }
