@@ -4,6 +4,7 @@ using Skyburst.Engine.Physics;
 using Skyburst.Game.Camera;
 using Skyburst.Game.Core;
 using Skyburst.Game.Effects;
+using Skyburst.Game.Tests.Support;
 using EngineRotation = Skyburst.Engine.Math.Rotation;
 
 namespace Skyburst.Game.Tests.Content;
@@ -87,5 +88,19 @@ public class MainSceneTests
         float turned = EngineRotation.WrapDegrees(EngineRotation.ToEuler(s.Camera.Transform.Rotation).Y - before);
         // A drag to the right swings the camera round to the right of the article.
         Assert.InRange(turned, 80f, 100f);
+    }
+
+    [Fact]
+    public void OneWheelNotchZoomsAFewMetresNearer()
+    {
+        var s = new MainScene();
+        var article = s.Place(1);
+        MainController.state = GameState.InGame;
+        s.Step(120);
+        float before = Vector3.Distance(s.Camera.Transform.Position, article.Transform.Position);
+        s.World.Input.Source = new FrameEventSource { Next = raw => raw.ScrollDelta = new Vector2(0, 1) };
+        s.Step(120);
+        float nearer = before - Vector3.Distance(s.Camera.Transform.Position, article.Transform.Position);
+        Assert.InRange(nearer, 2f, 5f);
     }
 }
