@@ -75,6 +75,9 @@ public sealed class GameWiring : IDisposable
     /// <summary>Places catalogue article <paramref name="id"/> as a tap on its grid entry would, or directly without a grid.</summary>
     public static void Select(World world, int id)
     {
+        // The grid can only be tapped once the start screen is gone: pass it as the player would.
+        var ui = UIController.Instance;
+        if (ui != null && ui.MainMenu != null && ui.MainMenu.ActiveInHierarchy) ui.clickStart();
         foreach (var entry in world.FindComponents<UIelement_pyrotechnics>())
         {
             if (entry.Id != id) continue;

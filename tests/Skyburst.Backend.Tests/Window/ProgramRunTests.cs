@@ -21,7 +21,8 @@ public class ProgramRunTests
         Assert.Equal(0, code);
         Assert.Equal("", err);
         Assert.Contains("Skyburst started: headless 1280x720, seed 7, step 0.016667 s", lines);
-        Assert.Contains("Scene loaded: Placeholder", lines);
+        Assert.Contains("Constant Start", lines);
+        Assert.Contains("Scene loaded: Main", lines);
         Assert.Equal("Stopped after 600 frames, game time 10.000 s", lines[^1]);
         Assert.Equal(lines, File.ReadAllLines(dir.File("run.log")));
     }
@@ -60,7 +61,7 @@ public class ProgramRunTests
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("s.txt"), "0.5 key N\n1.0 quit\n");
-        var (code, lines, _) = Run(dir, "--headless", "--dt", "0.1", "--script", dir.File("s.txt"));
+        var (code, lines, _) = Run(dir, "--headless", "--dt", "0.1", "--scene", "Placeholder", "--script", dir.File("s.txt"));
         Assert.Equal(0, code);
         Assert.Contains("Night", lines);
         Assert.Equal("Stopped after 10 frames, game time 1.000 s", lines[^1]);
@@ -83,8 +84,8 @@ public class ProgramRunTests
             3.9 key N
             4.5 quit
             """);
-        var first = Run(dir, "--headless", "--frames", "2000", "--seed", "5", "--script", dir.File("live.txt"), "--record", dir.File("rec.txt"));
-        var replay = Run(dir, "--headless", "--frames", "2000", "--seed", "5", "--script", dir.File("rec.txt"));
+        var first = Run(dir, "--headless", "--frames", "2000", "--seed", "5", "--scene", "Placeholder", "--script", dir.File("live.txt"), "--record", dir.File("rec.txt"));
+        var replay = Run(dir, "--headless", "--frames", "2000", "--seed", "5", "--scene", "Placeholder", "--script", dir.File("rec.txt"));
         Assert.Equal(0, first.Code);
         Assert.Equal(0, replay.Code);
         Assert.Contains(first.Out, l => l.StartsWith("Picked ", StringComparison.Ordinal));

@@ -59,7 +59,7 @@ public class WindowRunTests
         Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool).");
         using var dir = new TempFolder();
         using var x = new XvfbDisplay();
-        var program = StartProgram(x.Display, dir, "--dt", "0.0166667", "--frames", "300", "--record", dir.File("rec.txt"));
+        var program = StartProgram(x.Display, dir, "--scene", "Placeholder", "--dt", "0.0166667", "--frames", "300", "--record", dir.File("rec.txt"));
         XDo(x.Display, "search --sync --name Skyburst");
         // Each press is held past two frames, as a person's would be.
         XDo(x.Display, "keydown n sleep 0.1 keyup n");
@@ -73,7 +73,7 @@ public class WindowRunTests
         Assert.Contains(" down ", recording);
 
         var replayOut = new StringWriter();
-        Assert.Equal(0, App.Run(["--headless", "--dt", "0.0166667", "--script", dir.File("rec.txt"), "--config", dir.File("settings.json")], replayOut, new StringWriter()));
+        Assert.Equal(0, App.Run(["--headless", "--scene", "Placeholder", "--dt", "0.0166667", "--script", dir.File("rec.txt"), "--config", dir.File("settings.json")], replayOut, new StringWriter()));
         string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(l => !l.StartsWith("Skyburst started", StringComparison.Ordinal) && !l.StartsWith("Settings created", StringComparison.Ordinal)
                         // The native library's own device notes (upper-case level) differ between a window and a headless run.
@@ -100,7 +100,7 @@ public class WindowRunTests
             2.7 screen 960 540
             3.0 quit
             """);
-        var (code, output, err) = RunProgram(x.Display, dir, "--script", dir.File("s.txt"), "--dt", "0.0166667", "--screenshot", dir.File("last.png"));
+        var (code, output, err) = RunProgram(x.Display, dir, "--scene", "Placeholder", "--script", dir.File("s.txt"), "--dt", "0.0166667", "--screenshot", dir.File("last.png"));
         Assert.True(code == 0, $"exit {code}: {err}");
         Assert.Contains("Night", output);
 

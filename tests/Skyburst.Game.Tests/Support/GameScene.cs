@@ -13,8 +13,13 @@ namespace Skyburst.Game.Tests.Support;
 /// <summary>A fresh world with the game's class-wide slots emptied, a captured log and builders for the usual objects.</summary>
 internal sealed class GameScene
 {
-    public GameScene(string? contentRoot = null)
+    // The game's events are class-wide: the previous test's objects are removed so their listeners unsubscribe.
+    private static GameScene? _previous;
+
+    public GameScene(string? contentRoot = null, WorldOptions? options = null)
     {
+        _previous?.RemoveEverything();
+        _previous = this;
         MainController.Instance = null;
         MainController.state = GameState.InMenu;
         PyrotechnicsController.Instance = null;
@@ -23,12 +28,18 @@ internal sealed class GameScene
         TouchHandler.Instance = null;
         CamTouchHandler.Instance = null;
         Constant.instance = null;
-        World = new World(new WorldOptions { RethrowExceptions = true, ContentRoot = contentRoot });
+        World = new World(options ?? new WorldOptions { RethrowExceptions = true, ContentRoot = contentRoot });
         World.Log.AddSink(Log);
     }
 
     public World World { get; }
     public CaptureLogSink Log { get; } = new();
+
+    private void RemoveEverything()
+    {
+        World.RethrowExceptions = false;
+        foreach (var root in World.Roots.ToArray()) World.Destroy(root);
+    }
     public RawInput Raw => World.Input.Raw;
 
     /// <summary>Moves the pointer and lets the input state take it in, as the start of a frame would.</summary>
