@@ -93,10 +93,15 @@ public sealed partial class MainUiFileTests : IDisposable
         Assert.Same(templates[1], _ui.World.FindComponent<PyrotechnicsController>()!.SelectedPyroPref);
         Assert.Equal("icon2", ui.img_selectedPyro!.Sprite!.Name);
 
-        _ui.Tap(Control("MainUI/GamePanel/NightButton"));
-        Assert.False(main.spotLight.Owner.ActiveSelf);
+        // The scene starts at night: the day button shows, and switching back and forth moves the light and the sky.
+        var sky = _ui.World.CreateObject("Environment").AddComponent<SkySettings>();
+        sky.Night = true;
         _ui.Tap(Control("MainUI/GamePanel/DayButton"));
         Assert.True(main.spotLight.Owner.ActiveSelf);
+        Assert.False(sky.Night);
+        _ui.Tap(Control("MainUI/GamePanel/NightButton"));
+        Assert.False(main.spotLight.Owner.ActiveSelf);
+        Assert.True(sky.Night);
         _ui.Tap(Control("MainUI/GamePanel/CamViewButton"));
         Assert.Equal(CameraMode.View, rig._mode);
         _ui.Tap(Control("MainUI/GamePanel/CamObjectButton"));
