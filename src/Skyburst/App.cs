@@ -121,6 +121,7 @@ public static class App
                     return ExitUsage;
                 }
                 source = recorder;
+                hooks.Selected = recorder.RecordSelect;
             }
             using (recorder)
             {
