@@ -6,7 +6,6 @@ using Skyburst.Engine.Logging;
 using Skyburst.Engine.Preferences;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Timing;
-using Skyburst.Placeholder;
 using Skyburst.Scripting;
 using Skyburst.Settings;
 
@@ -33,7 +32,7 @@ public static class App
             stdout.WriteLine(OptionsParser.Usage);
             return ExitOk;
         }
-        if (options.CheckContent) return CheckContent(stdout);
+        if (options.CheckContent) return CheckContent(ContentRootOf(options), stdout);
 
         var log = new Log();
         log.AddSink(new WriterLogSink(stdout, stderr));
@@ -69,7 +68,7 @@ public static class App
         var settings = SettingsFile.Load(settingsPath, log);
         int width = options.Width ?? settings.Width, height = options.Height ?? settings.Height;
         var preferences = new PreferenceStore(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsPath))!, "preferences.json"), log);
-        var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Preferences = preferences, ContentRoot = ContentRoot });
+        var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Preferences = preferences, ContentRoot = ContentRootOf(options) });
 
         IPlatformBackend backend;
         if (options.Headless) backend = new NullBackend(width, height);
@@ -95,8 +94,7 @@ public static class App
             var hooks = new ScriptHooks(backend, log);
             var context = new ProgramContext(world, backend, settings, options, hooks);
             using var game = GameWiring.Install(context);
-            string startScene = RegisterScenes(context);
-            string scene = options.Scene ?? startScene;
+            string scene = options.Scene ?? StartScene(world);
             if (!world.Scenes.Has(scene))
             {
                 stderr.WriteLine($"skyburst: --scene: no scene named \"{scene}\".");
@@ -123,6 +121,7 @@ public static class App
                     return ExitUsage;
                 }
                 source = recorder;
+                hooks.Selected = recorder.RecordSelect;
             }
             using (recorder)
             {
@@ -160,15 +159,15 @@ public static class App
     /// <summary>The content folder beside the program.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Registers the scenes the program builds in code; the data scenes are served by the content loader.</summary>
-    private static string RegisterScenes(ProgramContext context)
-    {
-        context.World.Scenes.Register(PlaceholderScene.Name, PlaceholderScene.Build);
-        return context.World.Scenes.Has(GameWiring.StartScene) ? GameWiring.StartScene : PlaceholderScene.Name;
-    }
+    /// <summary>The small lit test scene (content/scenes/Placeholder.json), the start scene when the game's is missing.</summary>
+    public const string PlaceholderScene = "Placeholder";
 
-    private static int CheckContent(TextWriter stdout) =>
-        ContentChecker.Run(ContentRoot, stdout, GameWiring.ComponentTypes(), (assets, resources) =>
+    private static string StartScene(World world) => world.Scenes.Has(GameWiring.StartScene) ? GameWiring.StartScene : PlaceholderScene;
+
+    private static string ContentRootOf(ProgramOptions options) => options.Content is null ? ContentRoot : Path.GetFullPath(options.Content);
+
+    private static int CheckContent(string contentRoot, TextWriter stdout) =>
+        ContentChecker.Run(contentRoot, stdout, GameWiring.ComponentTypes(), (assets, resources) =>
         {
             var world = new World(new WorldOptions { ContentRoot = resources.ContentRoot });
             StandardAssets.Register(assets, world);

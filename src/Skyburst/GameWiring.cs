@@ -29,8 +29,8 @@ public sealed class GameWiring : IDisposable
 
     public ContentLoader Loader { get; }
 
-    /// <summary>The component types scene files may name: the engine's and the game's.</summary>
-    public static ComponentTypeRegistry ComponentTypes() => new(typeof(Pyrotechnics).Assembly);
+    /// <summary>The component types scene files may name: the engine's, the game's and the program's own.</summary>
+    public static ComponentTypeRegistry ComponentTypes() => new(typeof(Pyrotechnics).Assembly, typeof(GameWiring).Assembly);
 
     public static GameWiring Install(ProgramContext context)
     {

@@ -19,6 +19,9 @@ public sealed class ScriptHooks : IScriptHooks
     /// <summary>The game's handler for a script's "select N" (for example: pick catalogue entry N).</summary>
     public Action<int>? SelectHandler { get; set; }
 
+    /// <summary>Told of every selection before it is made (the input recorder writes it down).</summary>
+    public Action<int>? Selected { get; set; }
+
     public void Screenshot(string path)
     {
         if (_backend is NullBackend) _log.Warning($"Screenshot skipped, no window: {path}");
@@ -29,6 +32,7 @@ public sealed class ScriptHooks : IScriptHooks
 
     public void Select(int index)
     {
+        Selected?.Invoke(index);
         if (SelectHandler is null) _log.Warning($"Select {index}: nothing is registered to select with.");
         else SelectHandler(index);
     }

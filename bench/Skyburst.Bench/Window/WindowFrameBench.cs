@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Skyburst.Backend.Window;
+using Skyburst.Engine.Content;
 using Skyburst.Engine.Logging;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
-using Skyburst.Placeholder;
 
 namespace Skyburst.Bench.Window;
 
@@ -27,12 +27,14 @@ public class WindowFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(new WorldOptions { Log = new Log() });
+        _world = new World(new WorldOptions { Log = new Log(), ContentRoot = App.ContentRoot });
         _backend = new RaylibBackend(new WindowOptions { TargetFps = 0 }, _world.Log);
         _backend.Settings.Bloom = Bloom;
         _world.Input.Source = _backend.Devices;
         if (!Scene) return;
-        PlaceholderScene.Build(_world);
+        var loader = new ContentLoader(_world, GameWiring.ComponentTypes());
+        StandardAssets.Register(loader.Assets, _world);
+        loader.BuildScene("scenes/" + App.PlaceholderScene);
         SkySettings.Find(_world)!.Night = true;
     }
 

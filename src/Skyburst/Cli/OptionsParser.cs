@@ -22,6 +22,7 @@ public static class OptionsParser
           --config FILE      settings file (default: $XDG_CONFIG_HOME/Skyburst/settings.json)
           --host KIND        host application: none (the desktop) or simulated (a phone host that
                              answers from the settings file's host section)
+          --content DIR      content folder (default: content/ beside the program)
           --check-content    load every scene and template, print each problem, exit 1 if any
           --help             show this text
 
@@ -56,6 +57,7 @@ public static class OptionsParser
                 case "--log": o.LogFile = Value(); break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--config": o.Config = Value(); break;
+                case "--content": o.Content = Value(); break;
                 case "--check-content": o.CheckContent = true; break;
                 case "--host":
                     o.Host = Value();
@@ -67,6 +69,7 @@ public static class OptionsParser
         if (o.Headless && o.Screenshot is not null) throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) throw new OptionsException("--fullscreen needs a window; it cannot be used with --headless.");
         if (o.Script is not null && !File.Exists(o.Script)) throw new OptionsException($"--script: file \"{o.Script}\" not found.");
+        if (o.Content is not null && !Directory.Exists(o.Content)) throw new OptionsException($"--content: folder \"{o.Content}\" not found.");
         if (o.Config is not null && Directory.Exists(o.Config)) throw new OptionsException($"--config: \"{o.Config}\" is a folder, not a file.");
         return o;
     }

@@ -16,6 +16,8 @@ public sealed class ProgramOptions
     public string? LogFile { get; set; }
     public string? Screenshot { get; set; }
     public string? Config { get; set; }
+    /// <summary>Content folder to use in place of the one beside the program.</summary>
+    public string? Content { get; set; }
     public bool Help { get; set; }
     /// <summary>Load every scene and template, print what is wrong, and exit.</summary>
     public bool CheckContent { get; set; }

@@ -14,10 +14,14 @@ public sealed class DayNightToggle : Component
     public float FlashEvery = 2.5f;
     public float FlashLength = 0.4f;
     public float FlashIntensity = 6f;
-    public List<(SceneObject Object, float Radius)> Pickable = new();
+    public List<PickTarget> Pickable = new();
     private float _flashClock;
 
-    protected override void OnStart() => Apply();
+    protected override void OnStart()
+    {
+        Apply();
+        World.Log.Info($"Placeholder scene ready: {Pickable.Count} primitives");
+    }
 
     protected override void OnUpdate()
     {
@@ -57,8 +61,11 @@ public sealed class DayNightToggle : Component
         var ray = camera.ScreenPointToRay(screen);
         SceneObject? best = null;
         float bestT = float.MaxValue;
-        foreach (var (o, r) in Pickable)
+        foreach (var target in Pickable)
         {
+            var o = target.Object;
+            float r = target.Radius;
+            if (o == null) continue;
             var oc = o.Transform.Position - ray.Origin;
             float t = Vector3.Dot(oc, ray.Direction);
             if (t <= 0 || (oc - ray.Direction * t).LengthSquared() > r * r || t >= bestT) continue;

@@ -6,7 +6,7 @@ namespace Skyburst.Scripting;
 
 /// <summary>
 /// Passes another source's input through and writes every change as script lines (pointer moves, button and key
-/// changes, wheel), timed in game seconds, so playing the file back feeds the same input to the same frames.
+/// changes, wheel) and script selections, timed in game seconds, so playing the file back feeds the same input to the same frames.
 /// </summary>
 public sealed class InputRecorder : IInputSource, IDisposable
 {
@@ -66,6 +66,9 @@ public sealed class InputRecorder : IInputSource, IDisposable
         });
         if (raw.ScrollDelta.Y != 0) _writer.WriteLine($"{t} wheel {raw.ScrollDelta.Y.ToString("R", CultureInfo.InvariantCulture)}");
     }
+
+    /// <summary>Writes a script's selection call at the current game time, so the replay makes the same call in the same frame.</summary>
+    public void RecordSelect(int index) => _writer.WriteLine($"{_time().ToString("R", CultureInfo.InvariantCulture)} select {index}");
 
     /// <summary>Ends the recording with a quit at the last frame's time, so the replay stops where the run stopped.</summary>
     public void Finish() => _writer.WriteLine($"{_time().ToString("R", CultureInfo.InvariantCulture)} quit");

@@ -3,6 +3,7 @@ using Skyburst.Engine.Input;
 using Skyburst.Engine.Physics;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
+using Skyburst.Engine.UI;
 
 namespace Skyburst.Scripting;
 
@@ -133,6 +134,7 @@ public sealed class ScriptInputSource : IInputSource
                 if (tagged.Count == 0) _world.Log.Warning($"Script line {a.Line}: no active object tagged \"{a.Tag}\" to tap.");
                 else TapAtWorld(Centre(tagged[^1]), a.Line, $"\"{tagged[^1].Name}\"");
                 break;
+            case TapUiAction a: TapUi(a); break;
             case ScreenshotAction a: _hooks.Screenshot(a.Path); break;
             case SelectAction a: _hooks.Select(a.Index); break;
             case QuitAction: _world.Application.Quit(); break;
@@ -167,6 +169,13 @@ public sealed class ScriptInputSource : IInputSource
             return;
         }
         _gestures.Add(new Tap(new Vector2(s.X, s.Y)));
+    }
+
+    private void TapUi(TapUiAction a)
+    {
+        var rect = _world.Find(a.Path)?.GetComponent<RectTransform>();
+        if (rect == null) _world.Log.Warning($"Script line {a.Line}: no active UI object \"{a.Path}\" to tap.");
+        else _gestures.Add(new Tap(rect.GetScreenRect().Center));
     }
 
     /// <summary>Where an object is tapped: the centre of its collider, or its position.</summary>

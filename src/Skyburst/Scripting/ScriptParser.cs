@@ -65,6 +65,9 @@ public static class ScriptParser
                 Count(verb, args, 3, "X Y Z");
                 return new TapWorldAction(t, n, new Vector3(Number(args[0]), Number(args[1]), Number(args[2])));
             case "taptag": Count(verb, args, 1, "TAG"); return new TapTagAction(t, n, args[0]);
+            case "tapui":
+                if (args.Length == 0) throw new FormatException("tapui needs a PATH");
+                return new TapUiAction(t, n, string.Join(' ', args.ToArray()));
             case "screenshot":
                 if (args.Length == 0) throw new FormatException("screenshot needs a FILE");
                 return new ScreenshotAction(t, n, string.Join(' ', args.ToArray()));

@@ -38,6 +38,7 @@ public class ProgramRunTests
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--script", "/no/such/script.txt")]
     [InlineData("--headless", "--scene", "Nowhere")]
+    [InlineData("--check-content", "--content", "/no/such/folder")]
     public void BadOptionsGiveAMessageAndExitCode2(params string[] args)
     {
         using var dir = new TempFolder();

@@ -4,10 +4,10 @@ namespace Skyburst.Backend.Tests.Window;
 
 public class WindowRunTests
 {
-    private static (int Code, string Out, string Err) RunProgram(string display, TempFolder dir, params string[] args) =>
+    internal static (int Code, string Out, string Err) RunProgram(string display, TempFolder dir, params string[] args) =>
         Finish(StartProgram(display, dir, args));
 
-    private static Process StartProgram(string display, TempFolder dir, params string[] args)
+    internal static Process StartProgram(string display, TempFolder dir, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Skyburst.dll"));
@@ -21,7 +21,7 @@ public class WindowRunTests
         return Process.Start(psi)!;
     }
 
-    private static (int Code, string Out, string Err) Finish(Process started)
+    internal static (int Code, string Out, string Err) Finish(Process started)
     {
         using var p = started;
         var err = p.StandardError.ReadToEndAsync();

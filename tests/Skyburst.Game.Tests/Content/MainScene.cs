@@ -16,7 +16,8 @@ internal sealed class MainScene
 {
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static ComponentTypeRegistry Types() => new(typeof(World).Assembly, typeof(Pyrotechnics).Assembly);
+    /// <summary>The program's registry: the engine's, the game's and the program's own components (the placeholder scene uses the last).</summary>
+    public static ComponentTypeRegistry Types() => GameWiring.ComponentTypes();
 
     public MainScene(int seed = 1)
     {
