@@ -8,8 +8,8 @@ using Skyburst.Engine.Rendering;
 namespace Skyburst.Bench.Particles;
 
 /// <summary>
-/// One integrate step (gravity, drag, move, age, death count) against the memory bound measured over the same bytes
-/// (one fused pass that adds a constant to each of the seven written arrays and sums the lifetimes), and against a
+/// One integrate step (gravity, drag, move, life countdown, death count) against the memory bound measured over the
+/// same bytes (one fused pass that adds a constant to each of the seven arrays the step rewrites), and against a
 /// naive list of particle objects holding the same per-particle state. Ratio column: time relative to the bound of
 /// the same group.
 /// </summary>
@@ -29,7 +29,6 @@ public class ParticleSimulationBenchmarks
     private List<NaiveParticle> _naive = null!;
     private List<NaiveParticle> _churned = null!;
     private float[][] _written = null!;
-    private float[] _lifetimes = null!;
     private Action<int> _boundChunk = null!;
     private readonly ParallelChunks _runner = new();
 
@@ -37,7 +36,7 @@ public class ParticleSimulationBenchmarks
     private sealed class NaiveParticle
     {
         public Vector3 Position, Velocity;
-        public float Age, Lifetime, Size, Rotation;
+        public float Remaining, Lifetime, Size, Rotation;
         public Color Color;
         public uint Seed;
     }
@@ -54,7 +53,7 @@ public class ParticleSimulationBenchmarks
             var v = new Vector3(rng.Range(-30f, 30f), rng.Range(-30f, 30f), rng.Range(-30f, 30f));
             // Lives far longer than the run: every step touches every particle, none is removed.
             _buffer.Add(Vector3.Zero, v, 1e9f, 1f, 0f, Color.White, (uint)i);
-            _naive.Add(new NaiveParticle { Velocity = v, Lifetime = 1e9f, Size = 1f, Rotation = 0.5f, Color = Color.White, Seed = (uint)i });
+            _naive.Add(new NaiveParticle { Velocity = v, Remaining = 1e9f, Lifetime = 1e9f, Size = 1f, Rotation = 0.5f, Color = Color.White, Seed = (uint)i });
         }
         // After bursts, deaths and rebirths a list's objects no longer lie in memory in list order.
         _churned = new List<NaiveParticle>(_naive);
@@ -63,18 +62,15 @@ public class ParticleSimulationBenchmarks
             int j = rng.Range(0, i + 1);
             (_churned[i], _churned[j]) = (_churned[j], _churned[i]);
         }
-        _written = new[] { _buffer.PositionX, _buffer.PositionY, _buffer.PositionZ, _buffer.VelocityX, _buffer.VelocityY, _buffer.VelocityZ, _buffer.Age };
-        _lifetimes = _buffer.Lifetime;
+        _written = new[] { _buffer.PositionX, _buffer.PositionY, _buffer.PositionZ, _buffer.VelocityX, _buffer.VelocityY, _buffer.VelocityZ, _buffer.Remaining };
         _boundChunk = BoundChunk;
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("OneCore")]
-    public float Bound_OneCore()
+    public void Bound_OneCore()
     {
-        float s = 0f;
         int chunks = (N + ParticleBuffer.ChunkSize - 1) / ParticleBuffer.ChunkSize;
-        for (int c = 0; c < chunks; c++) s += BoundRange(c);
-        return s;
+        for (int c = 0; c < chunks; c++) BoundRange(c);
     }
 
     [Benchmark, BenchmarkCategory("OneCore")]
@@ -93,8 +89,8 @@ public class ParticleSimulationBenchmarks
         {
             p.Velocity = (p.Velocity + G * Dt) * Drag;
             p.Position += p.Velocity * Dt;
-            p.Age += Dt;
-            if (p.Age >= p.Lifetime) dead++;
+            p.Remaining -= Dt;
+            if (p.Remaining <= 0f) dead++;
         }
         return dead;
     }
@@ -107,23 +103,19 @@ public class ParticleSimulationBenchmarks
 
     private void BoundChunk(int c) => BoundRange(c);
 
-    // One pass over the chunk's slice of the same eight arrays the step touches: seven read-modify-writes and one read.
-    private float BoundRange(int chunk)
+    // One pass over the chunk's slice of the same seven arrays the step rewrites.
+    private void BoundRange(int chunk)
     {
         int start = chunk * ParticleBuffer.ChunkSize;
         int len = System.Math.Min(N, start + ParticleBuffer.ChunkSize) - start;
         var w = _written;
         var a0 = V(w[0], start, len); var a1 = V(w[1], start, len); var a2 = V(w[2], start, len); var a3 = V(w[3], start, len);
         var a4 = V(w[4], start, len); var a5 = V(w[5], start, len); var a6 = V(w[6], start, len);
-        var life = V(_lifetimes, start, len);
         var k = new Vector<float>(1e-7f);
-        var acc = Vector<float>.Zero;
         for (int i = 0; i < a0.Length; i++)
         {
             a0[i] += k; a1[i] += k; a2[i] += k; a3[i] += k; a4[i] += k; a5[i] += k; a6[i] += k;
-            acc += life[i];
         }
-        return Vector.Sum(acc);
     }
 
     private static Span<Vector<float>> V(float[] a, int start, int len) => MemoryMarshal.Cast<float, Vector<float>>(a.AsSpan(start, len));
