@@ -35,7 +35,7 @@ public static class ParticlePresets
         e.Main.StartLifetime = MinMaxCurve.Range(4f, 6f);
         // Heavier drag and weak gravity: the stars stop early and hang, drooping slowly.
         e.OverLifetime.LinearDrag = 1.6f;
-        e.OverLifetime.GravityModifier = 0.35f;
+        e.OverLifetime.GravityModifier = 0.6f;
         e.OverLifetime.Color = new Gradient(new GradientKey(0f, Color.White), new GradientKey(0.15f, gold), new GradientKey(1f, new Color(0.6f, 0.25f, 0.05f, 0f)));
         e.Trails = new ParticleTrailSettings { Enabled = true, Points = 24, Interval = 0.08f };
         e.Main.Duration = 7f;
