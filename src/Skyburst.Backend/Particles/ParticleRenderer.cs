@@ -124,8 +124,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
         }
         var cam = StarCamera.From(camera, w, h);
         _collector.Collect(emitters, cam, _stars);
-        _splatter.Splat(_stars);
-        _splatter.PackRgba8(_pixels);
+        _splatter.Splat(_stars, rgba8: _pixels);
         Raylib.UpdateTexture(_splatTexture, _pixels);
         Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib.DrawTexturePro(_splatTexture, new Rectangle(0, 0, w, h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);

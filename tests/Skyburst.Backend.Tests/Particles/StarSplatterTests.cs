@@ -66,6 +66,11 @@ public class StarSplatterTests
         Assert.Equal(new byte[] { 0, 0, 255, 255 }, bytes[corner..(corner + 4)]); // light above 1 clips
         Assert.Equal(64, bytes[0]); // 0.25 → 64
         Assert.Throws<ArgumentException>(() => s.PackRgba8(new byte[10]));
+
+        var fused = new byte[bytes.Length];
+        Array.Fill(fused, (byte)7);
+        s.Splat(stars, rgba8: fused); // packing band by band while drawing gives the same picture
+        Assert.Equal(bytes, fused);
     }
 
     [Fact]
