@@ -103,20 +103,31 @@ public class ParticleSimulationBenchmarks
 
     private void BoundChunk(int c) => BoundRange(c);
 
-    // One pass over the chunk's slice of the same seven arrays the step rewrites.
+    // One pass over the chunk's slice of the same seven arrays the step rewrites, loaded and stored the same way
+    // (no bounds checks) with the least work per element: the fastest the step could go.
     private void BoundRange(int chunk)
     {
         int start = chunk * ParticleBuffer.ChunkSize;
-        int len = System.Math.Min(N, start + ParticleBuffer.ChunkSize) - start;
+        int end = System.Math.Min(N, start + ParticleBuffer.ChunkSize);
         var w = _written;
-        var a0 = V(w[0], start, len); var a1 = V(w[1], start, len); var a2 = V(w[2], start, len); var a3 = V(w[3], start, len);
-        var a4 = V(w[4], start, len); var a5 = V(w[5], start, len); var a6 = V(w[6], start, len);
+        ref float a0 = ref MemoryMarshal.GetArrayDataReference(w[0]);
+        ref float a1 = ref MemoryMarshal.GetArrayDataReference(w[1]);
+        ref float a2 = ref MemoryMarshal.GetArrayDataReference(w[2]);
+        ref float a3 = ref MemoryMarshal.GetArrayDataReference(w[3]);
+        ref float a4 = ref MemoryMarshal.GetArrayDataReference(w[4]);
+        ref float a5 = ref MemoryMarshal.GetArrayDataReference(w[5]);
+        ref float a6 = ref MemoryMarshal.GetArrayDataReference(w[6]);
         var k = new Vector<float>(1e-7f);
-        for (int i = 0; i < a0.Length; i++)
+        // N is a multiple of the SIMD width at every size measured, so there is no scalar tail.
+        for (nuint i = (nuint)start; i < (nuint)end; i += (nuint)Vector<float>.Count)
         {
-            a0[i] += k; a1[i] += k; a2[i] += k; a3[i] += k; a4[i] += k; a5[i] += k; a6[i] += k;
+            (Vector.LoadUnsafe(ref a0, i) + k).StoreUnsafe(ref a0, i);
+            (Vector.LoadUnsafe(ref a1, i) + k).StoreUnsafe(ref a1, i);
+            (Vector.LoadUnsafe(ref a2, i) + k).StoreUnsafe(ref a2, i);
+            (Vector.LoadUnsafe(ref a3, i) + k).StoreUnsafe(ref a3, i);
+            (Vector.LoadUnsafe(ref a4, i) + k).StoreUnsafe(ref a4, i);
+            (Vector.LoadUnsafe(ref a5, i) + k).StoreUnsafe(ref a5, i);
+            (Vector.LoadUnsafe(ref a6, i) + k).StoreUnsafe(ref a6, i);
         }
     }
-
-    private static Span<Vector<float>> V(float[] a, int start, int len) => MemoryMarshal.Cast<float, Vector<float>>(a.AsSpan(start, len));
 }

@@ -94,8 +94,8 @@ public static class ParticlePresets
     public static ParticleEmitter Crackle(World world, float calibre = 3f)
     {
         var e = Shell(world, "Crackle", new Color(1f, 0.8f, 0.4f), calibre, 60);
-        var pop = SubBurst(world, e, "Pop", 30, 0.12f, 0.3f, 9f);
-        pop.Main.StartSize = MinMaxCurve.Range(0.35f, 0.5f);
+        var pop = SubBurst(world, e, "Pop", 30, 0.12f, 0.3f, 12f);
+        pop.Main.StartSize = MinMaxCurve.Range(0.5f, 0.7f);
         pop.OverLifetime.LinearDrag = 4f;
         pop.Main.StartColor = new MinMaxGradient(new Color(1f, 0.95f, 0.8f));
         e.SubEmitters.Add(new ParticleSubEmitter { Emitter = pop, InheritVelocity = 0.2f });
