@@ -19,7 +19,9 @@ namespace Skyburst.Bench.Particles;
 public class ParticleSimulationBenchmarks
 {
     private const float Dt = 1f / 60f;
-    private static readonly Vector3 G = new(0f, -9.81f, 0f);
+    // Gravity as a tilted local-space emitter sees it: with a pull on every axis no velocity decays for ever toward
+    // zero, which after thousands of steps would leave the run timing denormal arithmetic instead of the step.
+    private static readonly Vector3 G = new(0.6f, -9.78f, 0.4f);
     private const float Drag = 0.98f;
 
     [Params(10_000, 100_000, 1_000_000)]
@@ -119,15 +121,15 @@ public class ParticleSimulationBenchmarks
         ref float a6 = ref MemoryMarshal.GetArrayDataReference(w[6]);
         var k = new Vector<float>(1e-7f);
         // N is a multiple of the SIMD width at every size measured, so there is no scalar tail.
+        // All loads before all stores: a store never sits ahead of a load from another array at the same page offset.
         for (nuint i = (nuint)start; i < (nuint)end; i += (nuint)Vector<float>.Count)
         {
-            (Vector.LoadUnsafe(ref a0, i) + k).StoreUnsafe(ref a0, i);
-            (Vector.LoadUnsafe(ref a1, i) + k).StoreUnsafe(ref a1, i);
-            (Vector.LoadUnsafe(ref a2, i) + k).StoreUnsafe(ref a2, i);
-            (Vector.LoadUnsafe(ref a3, i) + k).StoreUnsafe(ref a3, i);
-            (Vector.LoadUnsafe(ref a4, i) + k).StoreUnsafe(ref a4, i);
-            (Vector.LoadUnsafe(ref a5, i) + k).StoreUnsafe(ref a5, i);
-            (Vector.LoadUnsafe(ref a6, i) + k).StoreUnsafe(ref a6, i);
+            var v0 = Vector.LoadUnsafe(ref a0, i); var v1 = Vector.LoadUnsafe(ref a1, i); var v2 = Vector.LoadUnsafe(ref a2, i);
+            var v3 = Vector.LoadUnsafe(ref a3, i); var v4 = Vector.LoadUnsafe(ref a4, i); var v5 = Vector.LoadUnsafe(ref a5, i);
+            var v6 = Vector.LoadUnsafe(ref a6, i);
+            (v0 + k).StoreUnsafe(ref a0, i); (v1 + k).StoreUnsafe(ref a1, i); (v2 + k).StoreUnsafe(ref a2, i);
+            (v3 + k).StoreUnsafe(ref a3, i); (v4 + k).StoreUnsafe(ref a4, i); (v5 + k).StoreUnsafe(ref a5, i);
+            (v6 + k).StoreUnsafe(ref a6, i);
         }
     }
 }
