@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Skyburst.Backend.Particles;
 using Skyburst.Backend.Tests.UI;
+using Skyburst.Engine.Math;
 using Skyburst.Engine.Particles;
 using Skyburst.Engine.Scene;
 using Camera = Skyburst.Engine.Rendering.Camera;
@@ -111,6 +112,61 @@ public class FireworksWindowTests
             Assert.True(saturated > 1500, summary);
             Assert.True(hues.Count(n => n > 150) >= 3, summary); // red, green, blue and gold breaks
             Assert.True(dark > 0.6f * pixels.Length, summary); // the sky between the breaks stays night
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    [SkippableFact]
+    public void QuadTrailsAreUnbrokenStreaksBetweenTheirRecordedPoints()
+    {
+        Skip.If(VirtualDisplay.XvfbPath is null, "Xvfb is not installed (apt-get install xvfb).");
+        var world = new World(new WorldOptions { Seed = 3 });
+        var camObj = world.CreateObject("camera");
+        camObj.Tag = Camera.MainCameraTag;
+        var camera = camObj.AddComponent<Camera>();
+        camObj.Transform.Position = new Vector3(0f, 0f, -20f);
+        var e = world.CreateObject("comet").AddComponent<ParticleEmitter>();
+        e.Main.SimulationSpace = ParticleSimulationSpace.World;
+        e.Main.PlayOnStart = false;
+        e.Main.StartLifetime = new MinMaxCurve(100f);
+        e.Main.StartSize = new MinMaxCurve(0.3f);
+        e.OverLifetime.GravityModifier = 0f;
+        // Points 1.5 m apart, far wider than the 0.3 m star: drawn as dots they would leave gaps.
+        e.Trails = new ParticleTrailSettings { Enabled = true, Points = 6, Interval = 0.05f, WidthOverLength = Curve.Linear(1f, 1f) };
+        world.Step(1f / 60f);
+        e.Transform.Position = new Vector3(-6f, 0f, 0f);
+        e.Emit(1);
+        e.Particles.VelocityX[0] = 30f;
+        e.Particles.VelocityY[0] = e.Particles.VelocityZ[0] = 0f;
+        for (int i = 0; i < 24; i++) world.Step(1f / 60f);
+
+        using var display = VirtualDisplay.Start();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "trail test");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "the window did not open on the virtual display");
+            using var renderer = new ParticleRenderer(ParticleRenderPath.Gpu);
+            var pixels = Screenshot(renderer, world, camera, "trail-gpu");
+            var cam = StarCamera.From(camera, Width, Height);
+            var p = e.Particles;
+            Assert.True(p.TrailCount[0] >= 4, "too few trail points recorded");
+            cam.Project(p.GetPosition(0), out float headX, out float headY, out _);
+            // The third newest point: the streak is bright well before the tail fades out.
+            cam.Project(p.GetTrailPoint(0, 2), out float tailX, out _, out _);
+            Assert.True(headX - tailX > 60f, $"points too close on screen: {headX} to {tailX}");
+            int row = (int)headY, gaps = 0;
+            for (int x = (int)tailX + 1; x < (int)headX; x++)
+            {
+                int best = 0;
+                for (int y = row - 2; y <= row + 2; y++)
+                    best = System.Math.Max(best, pixels[y * Width + x].R);
+                if (best < 60) gaps++;
+            }
+            Assert.Equal(0, gaps);
         }
         finally
         {
