@@ -125,9 +125,14 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
         var cam = StarCamera.From(camera, w, h);
         _collector.Collect(emitters, cam, _stars);
         _splatter.Splat(_stars, rgba8: _pixels);
-        Raylib.UpdateTexture(_splatTexture, _pixels);
+        // Only the rows with stars are uploaded and composited: the rest of the texture is never drawn.
+        var (r0, r1) = _splatter.LitRows;
+        if (r1 <= r0) return;
+        var rows = new Rectangle(0, r0, w, r1 - r0);
+        Raylib.UpdateTextureRec(_splatTexture, rows, new ReadOnlySpan<byte>(_pixels, r0 * w * 4, (r1 - r0) * w * 4));
+        float sy = (float)height / h;
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawTexturePro(_splatTexture, new Rectangle(0, 0, w, h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+        Raylib.DrawTexturePro(_splatTexture, rows, new Rectangle(0, r0 * sy, width, (r1 - r0) * sy), Vector2.Zero, 0f, RColor.White);
         Raylib.EndBlendMode();
         DrawCalls++;
     }

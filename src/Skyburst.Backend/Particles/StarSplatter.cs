@@ -46,6 +46,12 @@ public sealed class StarSplatter
     public int Height { get; private set; }
     public int Bands => (Height + BandHeight - 1) / BandHeight;
 
+    /// <summary>
+    /// Rows [From, To) holding every star of the last <see cref="Splat"/>, in whole bands plus one black band each
+    /// side where there is room; (0, 0) when nothing was drawn. Rows outside are black.
+    /// </summary>
+    public (int From, int To) LitRows { get; private set; }
+
     /// <summary>Floats per row of each plane: the width plus room for one SIMD run past the right edge.</summary>
     public int Stride { get; private set; }
 
@@ -87,6 +93,20 @@ public sealed class StarSplatter
         else for (int b = 0; b < Bands; b++) SplatBand(b);
         _stars = null;
         _packTarget = null;
+        LitRows = FindLitRows();
+    }
+
+    private (int From, int To) FindLitRows()
+    {
+        int first = -1, last = -1;
+        for (int b = 0; b < Bands; b++)
+        {
+            if (_bandStart[b + 1] == _bandStart[b]) continue;
+            if (first < 0) first = b;
+            last = b;
+        }
+        if (first < 0) return (0, 0);
+        return (System.Math.Max(0, first - 1) * BandHeight, System.Math.Min(Height, (last + 2) * BandHeight));
     }
 
     private void CheckPackTarget(byte[] target)
