@@ -106,7 +106,7 @@ public class ParticleSimulationBenchmarks
     private void BoundChunk(int c) => BoundRange(c);
 
     // One pass over the chunk's slice of the same seven arrays the step rewrites, loaded and stored the same way
-    // (no bounds checks) with the least work per element: the fastest the step could go.
+    // (no bounds checks) with the least work per element. At 1M the seven arrays (28 MB) mostly fit the 32 MB L3.
     private void BoundRange(int chunk)
     {
         int start = chunk * ParticleBuffer.ChunkSize;
