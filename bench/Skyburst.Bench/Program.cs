@@ -5,5 +5,11 @@ namespace Skyburst.Bench;
 public static class Program
 {
     // Run: dotnet run -c Release --project bench/Skyburst.Bench -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // Particle ratios in one process: dotnet run -c Release --project bench/Skyburst.Bench -- particle-ratios [rounds]
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "particle-ratios")
+            Particles.ParticleSimulationRatios.Run(args.Length > 1 ? int.Parse(args[1]) : 30, Console.Out);
+        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

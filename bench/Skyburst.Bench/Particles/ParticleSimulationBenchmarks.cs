@@ -8,8 +8,8 @@ using Skyburst.Engine.Rendering;
 namespace Skyburst.Bench.Particles;
 
 /// <summary>
-/// One integrate step (gravity, drag, move, age, death count) against the memory bound measured over the same bytes
-/// (one fused pass that adds a constant to each of the seven written arrays and sums the lifetimes), and against a
+/// One integrate step (gravity, drag, move, life countdown, death count) against the memory bound measured over the
+/// same bytes (one fused pass that adds a constant to each of the seven arrays the step rewrites), and against a
 /// naive list of particle objects holding the same per-particle state. Ratio column: time relative to the bound of
 /// the same group.
 /// </summary>
@@ -19,7 +19,9 @@ namespace Skyburst.Bench.Particles;
 public class ParticleSimulationBenchmarks
 {
     private const float Dt = 1f / 60f;
-    private static readonly Vector3 G = new(0f, -9.81f, 0f);
+    // Gravity as a tilted local-space emitter sees it: with a pull on every axis no velocity decays for ever toward
+    // zero, which after thousands of steps would leave the run timing denormal arithmetic instead of the step.
+    private static readonly Vector3 G = new(0.6f, -9.78f, 0.4f);
     private const float Drag = 0.98f;
 
     [Params(10_000, 100_000, 1_000_000)]
@@ -29,7 +31,6 @@ public class ParticleSimulationBenchmarks
     private List<NaiveParticle> _naive = null!;
     private List<NaiveParticle> _churned = null!;
     private float[][] _written = null!;
-    private float[] _lifetimes = null!;
     private Action<int> _boundChunk = null!;
     private readonly ParallelChunks _runner = new();
 
@@ -37,7 +38,7 @@ public class ParticleSimulationBenchmarks
     private sealed class NaiveParticle
     {
         public Vector3 Position, Velocity;
-        public float Age, Lifetime, Size, Rotation;
+        public float Remaining, Lifetime, Size, Rotation;
         public Color Color;
         public uint Seed;
     }
@@ -54,7 +55,7 @@ public class ParticleSimulationBenchmarks
             var v = new Vector3(rng.Range(-30f, 30f), rng.Range(-30f, 30f), rng.Range(-30f, 30f));
             // Lives far longer than the run: every step touches every particle, none is removed.
             _buffer.Add(Vector3.Zero, v, 1e9f, 1f, 0f, Color.White, (uint)i);
-            _naive.Add(new NaiveParticle { Velocity = v, Lifetime = 1e9f, Size = 1f, Rotation = 0.5f, Color = Color.White, Seed = (uint)i });
+            _naive.Add(new NaiveParticle { Velocity = v, Remaining = 1e9f, Lifetime = 1e9f, Size = 1f, Rotation = 0.5f, Color = Color.White, Seed = (uint)i });
         }
         // After bursts, deaths and rebirths a list's objects no longer lie in memory in list order.
         _churned = new List<NaiveParticle>(_naive);
@@ -63,18 +64,15 @@ public class ParticleSimulationBenchmarks
             int j = rng.Range(0, i + 1);
             (_churned[i], _churned[j]) = (_churned[j], _churned[i]);
         }
-        _written = new[] { _buffer.PositionX, _buffer.PositionY, _buffer.PositionZ, _buffer.VelocityX, _buffer.VelocityY, _buffer.VelocityZ, _buffer.Age };
-        _lifetimes = _buffer.Lifetime;
+        _written = new[] { _buffer.PositionX, _buffer.PositionY, _buffer.PositionZ, _buffer.VelocityX, _buffer.VelocityY, _buffer.VelocityZ, _buffer.Remaining };
         _boundChunk = BoundChunk;
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("OneCore")]
-    public float Bound_OneCore()
+    public void Bound_OneCore()
     {
-        float s = 0f;
         int chunks = (N + ParticleBuffer.ChunkSize - 1) / ParticleBuffer.ChunkSize;
-        for (int c = 0; c < chunks; c++) s += BoundRange(c);
-        return s;
+        for (int c = 0; c < chunks; c++) BoundRange(c);
     }
 
     [Benchmark, BenchmarkCategory("OneCore")]
@@ -93,8 +91,8 @@ public class ParticleSimulationBenchmarks
         {
             p.Velocity = (p.Velocity + G * Dt) * Drag;
             p.Position += p.Velocity * Dt;
-            p.Age += Dt;
-            if (p.Age >= p.Lifetime) dead++;
+            p.Remaining -= Dt;
+            if (p.Remaining <= 0f) dead++;
         }
         return dead;
     }
@@ -107,24 +105,31 @@ public class ParticleSimulationBenchmarks
 
     private void BoundChunk(int c) => BoundRange(c);
 
-    // One pass over the chunk's slice of the same eight arrays the step touches: seven read-modify-writes and one read.
-    private float BoundRange(int chunk)
+    // One pass over the chunk's slice of the same seven arrays the step rewrites, loaded and stored the same way
+    // (no bounds checks) with the least work per element. At 1M the seven arrays (28 MB) mostly fit the 32 MB L3.
+    private void BoundRange(int chunk)
     {
         int start = chunk * ParticleBuffer.ChunkSize;
-        int len = System.Math.Min(N, start + ParticleBuffer.ChunkSize) - start;
+        int end = System.Math.Min(N, start + ParticleBuffer.ChunkSize);
         var w = _written;
-        var a0 = V(w[0], start, len); var a1 = V(w[1], start, len); var a2 = V(w[2], start, len); var a3 = V(w[3], start, len);
-        var a4 = V(w[4], start, len); var a5 = V(w[5], start, len); var a6 = V(w[6], start, len);
-        var life = V(_lifetimes, start, len);
+        ref float a0 = ref MemoryMarshal.GetArrayDataReference(w[0]);
+        ref float a1 = ref MemoryMarshal.GetArrayDataReference(w[1]);
+        ref float a2 = ref MemoryMarshal.GetArrayDataReference(w[2]);
+        ref float a3 = ref MemoryMarshal.GetArrayDataReference(w[3]);
+        ref float a4 = ref MemoryMarshal.GetArrayDataReference(w[4]);
+        ref float a5 = ref MemoryMarshal.GetArrayDataReference(w[5]);
+        ref float a6 = ref MemoryMarshal.GetArrayDataReference(w[6]);
         var k = new Vector<float>(1e-7f);
-        var acc = Vector<float>.Zero;
-        for (int i = 0; i < a0.Length; i++)
+        // N is a multiple of the SIMD width at every size measured, so there is no scalar tail.
+        // All loads before all stores: a store never sits ahead of a load from another array at the same page offset.
+        for (nuint i = (nuint)start; i < (nuint)end; i += (nuint)Vector<float>.Count)
         {
-            a0[i] += k; a1[i] += k; a2[i] += k; a3[i] += k; a4[i] += k; a5[i] += k; a6[i] += k;
-            acc += life[i];
+            var v0 = Vector.LoadUnsafe(ref a0, i); var v1 = Vector.LoadUnsafe(ref a1, i); var v2 = Vector.LoadUnsafe(ref a2, i);
+            var v3 = Vector.LoadUnsafe(ref a3, i); var v4 = Vector.LoadUnsafe(ref a4, i); var v5 = Vector.LoadUnsafe(ref a5, i);
+            var v6 = Vector.LoadUnsafe(ref a6, i);
+            (v0 + k).StoreUnsafe(ref a0, i); (v1 + k).StoreUnsafe(ref a1, i); (v2 + k).StoreUnsafe(ref a2, i);
+            (v3 + k).StoreUnsafe(ref a3, i); (v4 + k).StoreUnsafe(ref a4, i); (v5 + k).StoreUnsafe(ref a5, i);
+            (v6 + k).StoreUnsafe(ref a6, i);
         }
-        return Vector.Sum(acc);
     }
-
-    private static Span<Vector<float>> V(float[] a, int start, int len) => MemoryMarshal.Cast<float, Vector<float>>(a.AsSpan(start, len));
 }

@@ -40,8 +40,7 @@ public class StarSplatBenchmarks
     public int CollectSplatPack()
     {
         _collector.Collect(_system.Emitters, _camera, _buffer);
-        _splatter.Splat(_buffer);
-        _splatter.PackRgba8(_pixels);
+        _splatter.Splat(_buffer, rgba8: _pixels);
         return _buffer.Count;
     }
 

@@ -82,6 +82,8 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
             Rlgl.DrawRenderBatchActive();
             // Particles are see-through: they test depth against the scene but never write it.
             Rlgl.DisableDepthMask();
+            // Trail bands wind either way depending on their direction on screen.
+            Rlgl.DisableBackfaceCulling();
             if (anyBlended)
             {
                 Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -98,6 +100,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
                         DrawQuads(e, view, 1f, _collector.Brightness);
                 Raylib.EndBlendMode();
             }
+            Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
         }
@@ -121,11 +124,15 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
         }
         var cam = StarCamera.From(camera, w, h);
         _collector.Collect(emitters, cam, _stars);
-        _splatter.Splat(_stars);
-        _splatter.PackRgba8(_pixels);
-        Raylib.UpdateTexture(_splatTexture, _pixels);
+        _splatter.Splat(_stars, rgba8: _pixels);
+        // Only the rows with stars are uploaded and composited: the rest of the texture is never drawn.
+        var (r0, r1) = _splatter.LitRows;
+        if (r1 <= r0) return;
+        var rows = new Rectangle(0, r0, w, r1 - r0);
+        Raylib.UpdateTextureRec(_splatTexture, rows, new ReadOnlySpan<byte>(_pixels, r0 * w * 4, (r1 - r0) * w * 4));
+        float sy = (float)height / h;
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawTexturePro(_splatTexture, new Rectangle(0, 0, w, h), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+        Raylib.DrawTexturePro(_splatTexture, rows, new Rectangle(0, r0 * sy, width, (r1 - r0) * sy), Vector2.Zero, 0f, RColor.White);
         Raylib.EndBlendMode();
         DrawCalls++;
     }
@@ -154,12 +161,13 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
 
     private readonly struct QuadView
     {
-        public readonly Vector3 Right, Up;
+        public readonly Vector3 Right, Up, Forward;
 
         public QuadView(Camera camera)
         {
             Right = camera.Transform.Right;
             Up = camera.Transform.Up;
+            Forward = camera.Transform.Forward;
         }
     }
 
@@ -195,16 +203,23 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
                     : ToColor(c, light);
                 Quad(pos, ax, ay, col, v0, v1);
                 int n = trails ? System.Math.Min(p.TrailPoints, p.TrailCount[i]) : 0;
+                var prev = pos;
+                float prevHalf = half;
+                var prevCol = col;
                 for (int j = 0; j < n; j++)
                 {
-                    // One quad per recorded point, sized and tinted by its place along the trail.
+                    // One quad stretched from each point to the next older one, so the trail is a continuous streak.
                     float along = (j + 1f) / p.TrailPoints;
                     var q = p.GetTrailPoint(i, j);
                     if (!identity) q = Vector3.Transform(q, m);
-                    float wk = e.Trails.WidthOverLength.Evaluate(along);
+                    float qHalf = half * e.Trails.WidthOverLength.Evaluate(along);
                     var tc = c * e.Trails.ColorOverLength.Evaluate(along);
                     float k = tc.A * brightness;
-                    Quad(q, ax * wk, ay * wk, ToColor(new EColor(tc.R * k, tc.G * k, tc.B * k), 1f), v0, v1);
+                    var qCol = ToColor(new EColor(tc.R * k, tc.G * k, tc.B * k), 1f);
+                    Segment(prev, q, prevHalf, qHalf, prevCol, qCol, view.Forward);
+                    prev = q;
+                    prevHalf = qHalf;
+                    prevCol = qCol;
                 }
             }
             Rlgl.End();
@@ -221,6 +236,24 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
         Vertex(pos - ax - ay, 0f, v1);
         Vertex(pos + ax - ay, 1f, v1);
         Vertex(pos + ax + ay, 1f, v0);
+    }
+
+    /// <summary>
+    /// A band from <paramref name="a"/> to <paramref name="b"/>, facing the camera, half as wide as each end's size;
+    /// sampled along the sprite's middle column so its edges fade across the band and not along it.
+    /// </summary>
+    private static void Segment(Vector3 a, Vector3 b, float halfA, float halfB, RColor colA, RColor colB, Vector3 forward)
+    {
+        var side = Vector3.Cross(b - a, forward);
+        float len = side.Length();
+        if (len < 1e-6f) return;
+        side /= len;
+        Rlgl.Color4ub(colA.R, colA.G, colA.B, colA.A);
+        Vertex(a + side * halfA, 0.5f, 0f);
+        Vertex(a - side * halfA, 0.5f, 1f);
+        Rlgl.Color4ub(colB.R, colB.G, colB.B, colB.A);
+        Vertex(b - side * halfB, 0.5f, 1f);
+        Vertex(b + side * halfB, 0.5f, 0f);
     }
 
     private static void Vertex(Vector3 engine, float u, float v)

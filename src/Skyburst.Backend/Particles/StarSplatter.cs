@@ -46,6 +46,12 @@ public sealed class StarSplatter
     public int Height { get; private set; }
     public int Bands => (Height + BandHeight - 1) / BandHeight;
 
+    /// <summary>
+    /// Rows [From, To) holding every star of the last <see cref="Splat"/>, in whole bands plus one black band each
+    /// side where there is room; (0, 0) when nothing was drawn. Rows outside are black.
+    /// </summary>
+    public (int From, int To) LitRows { get; private set; }
+
     /// <summary>Floats per row of each plane: the width plus room for one SIMD run past the right edge.</summary>
     public int Stride { get; private set; }
 
@@ -73,14 +79,39 @@ public sealed class StarSplatter
         Blue = new float[Stride * height];
     }
 
-    /// <summary>Clears the buffer and draws every star.</summary>
-    public void Splat(StarBuffer stars, bool parallel = true)
+    /// <summary>
+    /// Clears the buffer and draws every star. With <paramref name="rgba8"/> each band is also packed as in
+    /// <see cref="PackRgba8"/> right after it is drawn, while its rows are still in cache.
+    /// </summary>
+    public void Splat(StarBuffer stars, bool parallel = true, byte[]? rgba8 = null)
     {
+        if (rgba8 is not null) CheckPackTarget(rgba8);
         _stars = stars;
+        _packTarget = rgba8;
         PrepareRows(stars, parallel);
         if (parallel) _workers.Run(Bands, _bandBody);
         else for (int b = 0; b < Bands; b++) SplatBand(b);
         _stars = null;
+        _packTarget = null;
+        LitRows = FindLitRows();
+    }
+
+    private (int From, int To) FindLitRows()
+    {
+        int first = -1, last = -1;
+        for (int b = 0; b < Bands; b++)
+        {
+            if (_bandStart[b + 1] == _bandStart[b]) continue;
+            if (first < 0) first = b;
+            last = b;
+        }
+        if (first < 0) return (0, 0);
+        return (System.Math.Max(0, first - 1) * BandHeight, System.Math.Min(Height, (last + 2) * BandHeight));
+    }
+
+    private void CheckPackTarget(byte[] target)
+    {
+        if (target.Length < Width * Height * 4) throw new ArgumentException("Target is smaller than the buffer.", nameof(target));
     }
 
     // First and last row of each star, and a counting sort of star indices by the bands they touch: each of a few
@@ -215,12 +246,14 @@ public sealed class StarSplatter
                 }
             }
         }
+        if (_packTarget is not null)
+            for (int y = py0; y < py1; y++) PackRows(y);
     }
 
     /// <summary>Packs the buffer as RGBA8 rows from the top; light above 1 is clipped, alpha is opaque.</summary>
     public void PackRgba8(byte[] target, bool parallel = true)
     {
-        if (target.Length < Width * Height * 4) throw new ArgumentException("Target is smaller than the buffer.", nameof(target));
+        CheckPackTarget(target);
         _packTarget = target;
         if (parallel) _workers.Run(Height, _packBody);
         else for (int y = 0; y < Height; y++) PackRows(y);

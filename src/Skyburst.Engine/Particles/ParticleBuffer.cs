@@ -20,7 +20,9 @@ public sealed class ParticleBuffer : ICopyable
 
     public float[] PositionX = Empty, PositionY = Empty, PositionZ = Empty;
     public float[] VelocityX = Empty, VelocityY = Empty, VelocityZ = Empty;
-    public float[] Age = Empty, Lifetime = Empty;
+    /// <summary>Seconds of life left; the particle is dead at or below zero. Age is derived: lifetime − remaining.</summary>
+    public float[] Remaining = Empty;
+    public float[] Lifetime = Empty;
     public float[] Size = Empty, Rotation = Empty;
     public float[] ColorR = Empty, ColorG = Empty, ColorB = Empty, ColorA = Empty;
     /// <summary>Per-particle random bits: strobe phase and flicker.</summary>
@@ -58,7 +60,7 @@ public sealed class ParticleBuffer : ICopyable
             int n = System.Math.Max(capacity, System.Math.Min(Capacity * 2, int.MaxValue / 2));
             Grow(ref PositionX, n); Grow(ref PositionY, n); Grow(ref PositionZ, n);
             Grow(ref VelocityX, n); Grow(ref VelocityY, n); Grow(ref VelocityZ, n);
-            Grow(ref Age, n); Grow(ref Lifetime, n); Grow(ref Size, n); Grow(ref Rotation, n);
+            Grow(ref Remaining, n); Grow(ref Lifetime, n); Grow(ref Size, n); Grow(ref Rotation, n);
             Grow(ref ColorR, n); Grow(ref ColorG, n); Grow(ref ColorB, n); Grow(ref ColorA, n);
             Array.Resize(ref Seed, n);
             _deadPerChunk = new int[(n + ChunkSize - 1) / ChunkSize];
@@ -84,7 +86,7 @@ public sealed class ParticleBuffer : ICopyable
         int i = Count++;
         PositionX[i] = position.X; PositionY[i] = position.Y; PositionZ[i] = position.Z;
         VelocityX[i] = velocity.X; VelocityY[i] = velocity.Y; VelocityZ[i] = velocity.Z;
-        Age[i] = 0f; Lifetime[i] = lifetime; Size[i] = size; Rotation[i] = rotation;
+        Remaining[i] = lifetime; Lifetime[i] = lifetime; Size[i] = size; Rotation[i] = rotation;
         ColorR[i] = color.R; ColorG[i] = color.G; ColorB[i] = color.B; ColorA[i] = color.A;
         Seed[i] = seed;
         if (TrailPoints > 0) TrailCount[i] = 0;
@@ -93,6 +95,10 @@ public sealed class ParticleBuffer : ICopyable
 
     public Vector3 GetPosition(int i) => new(PositionX[i], PositionY[i], PositionZ[i]);
     public Vector3 GetVelocity(int i) => new(VelocityX[i], VelocityY[i], VelocityZ[i]);
+    /// <summary>Seconds since particle <paramref name="i"/> was born.</summary>
+    public float GetAge(int i) => Lifetime[i] - Remaining[i];
+    /// <summary>Fraction of its life particle <paramref name="i"/> has lived, 0 at birth to 1 at death.</summary>
+    public float GetNormalizedAge(int i) => 1f - Remaining[i] / Lifetime[i];
     public Rendering.Color GetStartColor(int i) => new(ColorR[i], ColorG[i], ColorB[i], ColorA[i]);
 
     public void Clear()
@@ -103,7 +109,7 @@ public sealed class ParticleBuffer : ICopyable
 
     /// <summary>
     /// Advances every particle by <paramref name="dt"/>: velocity gains gravity then decays by <paramref name="dragFactor"/>,
-    /// position moves by velocity plus <paramref name="extraVelocity"/>, age grows. Returns how many have reached their lifetime.
+    /// position moves by velocity plus <paramref name="extraVelocity"/>, remaining life shrinks. Returns how many have reached their lifetime.
     /// </summary>
     public int Integrate(float dt, Vector3 gravity, float dragFactor, Vector3 extraVelocity, bool allowParallel = true)
     {
@@ -135,8 +141,7 @@ public sealed class ParticleBuffer : ICopyable
         ref float vx = ref MemoryMarshal.GetArrayDataReference(VelocityX);
         ref float vy = ref MemoryMarshal.GetArrayDataReference(VelocityY);
         ref float vz = ref MemoryMarshal.GetArrayDataReference(VelocityZ);
-        ref float age = ref MemoryMarshal.GetArrayDataReference(Age);
-        ref float life = ref MemoryMarshal.GetArrayDataReference(Lifetime);
+        ref float left = ref MemoryMarshal.GetArrayDataReference(Remaining);
 
         int dead = 0;
         int i = start;
@@ -159,10 +164,10 @@ public sealed class ParticleBuffer : ICopyable
                 (Vector.LoadUnsafe(ref px, (nuint)i) + nvx * vdt + vex).StoreUnsafe(ref px, (nuint)i);
                 (Vector.LoadUnsafe(ref py, (nuint)i) + nvy * vdt + vey).StoreUnsafe(ref py, (nuint)i);
                 (Vector.LoadUnsafe(ref pz, (nuint)i) + nvz * vdt + vez).StoreUnsafe(ref pz, (nuint)i);
-                var a = Vector.LoadUnsafe(ref age, (nuint)i) + vdt;
-                a.StoreUnsafe(ref age, (nuint)i);
-                // Comparison lanes are −1 where the particle has lived out its lifetime.
-                deadAcc -= Vector.GreaterThanOrEqual(a, Vector.LoadUnsafe(ref life, (nuint)i));
+                var a = Vector.LoadUnsafe(ref left, (nuint)i) - vdt;
+                a.StoreUnsafe(ref left, (nuint)i);
+                // Comparison lanes are −1 where the particle has no life left.
+                deadAcc -= Vector.LessThanOrEqual(a, Vector<float>.Zero);
             }
             dead = Vector.Sum(deadAcc);
         }
@@ -175,14 +180,13 @@ public sealed class ParticleBuffer : ICopyable
             Unsafe.Add(ref px, i) += nvx * dt + ex;
             Unsafe.Add(ref py, i) += nvy * dt + ey;
             Unsafe.Add(ref pz, i) += nvz * dt + ez;
-            float a = Unsafe.Add(ref age, i) += dt;
-            if (a >= Unsafe.Add(ref life, i)) dead++;
+            if ((Unsafe.Add(ref left, i) -= dt) <= 0f) dead++;
         }
         return dead;
     }
 
     /// <summary>
-    /// Removes every particle whose age has reached its lifetime, only scanning the chunks the last
+    /// Removes every particle with no life left, only scanning the chunks the last
     /// <see cref="Integrate"/> found dead ones in. <paramref name="onDeath"/> sees each one before it goes.
     /// </summary>
     public void RemoveDead(IParticleDeathListener? onDeath)
@@ -196,7 +200,7 @@ public sealed class ParticleBuffer : ICopyable
             int start = c * ChunkSize;
             for (int i = System.Math.Min(Count, start + ChunkSize) - 1; i >= start; i--)
             {
-                if (Age[i] < Lifetime[i]) continue;
+                if (Remaining[i] > 0f) continue;
                 onDeath?.OnParticleDeath(this, i);
                 MoveLastInto(i);
             }
@@ -216,7 +220,7 @@ public sealed class ParticleBuffer : ICopyable
         if (i == last) return;
         PositionX[i] = PositionX[last]; PositionY[i] = PositionY[last]; PositionZ[i] = PositionZ[last];
         VelocityX[i] = VelocityX[last]; VelocityY[i] = VelocityY[last]; VelocityZ[i] = VelocityZ[last];
-        Age[i] = Age[last]; Lifetime[i] = Lifetime[last]; Size[i] = Size[last]; Rotation[i] = Rotation[last];
+        Remaining[i] = Remaining[last]; Lifetime[i] = Lifetime[last]; Size[i] = Size[last]; Rotation[i] = Rotation[last];
         ColorR[i] = ColorR[last]; ColorG[i] = ColorG[last]; ColorB[i] = ColorB[last]; ColorA[i] = ColorA[last];
         Seed[i] = Seed[last];
         if (TrailPoints > 0)

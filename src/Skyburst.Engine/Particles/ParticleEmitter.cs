@@ -382,7 +382,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
 
     private int LutIndex(int i)
     {
-        float t = _particles.Age[i] / _particles.Lifetime[i];
+        float t = _particles.GetNormalizedAge(i);
         return System.Math.Clamp((int)(t * (ColorLutSize - 1) + 0.5f), 0, ColorLutSize - 1);
     }
 
@@ -397,7 +397,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         {
             float period = lt.StrobeOn + lt.StrobeOff;
             float phase = (p.Seed[i] & 0xFFFF) / 65535f * period;
-            if ((p.Age[i] + phase) % period >= lt.StrobeOn) k = 0f;
+            if ((p.GetAge(i) + phase) % period >= lt.StrobeOn) k = 0f;
         }
         if (lt.Flicker > 0f)
         {

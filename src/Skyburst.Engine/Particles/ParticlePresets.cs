@@ -35,7 +35,7 @@ public static class ParticlePresets
         e.Main.StartLifetime = MinMaxCurve.Range(4f, 6f);
         // Heavier drag and weak gravity: the stars stop early and hang, drooping slowly.
         e.OverLifetime.LinearDrag = 1.6f;
-        e.OverLifetime.GravityModifier = 0.35f;
+        e.OverLifetime.GravityModifier = 0.6f;
         e.OverLifetime.Color = new Gradient(new GradientKey(0f, Color.White), new GradientKey(0.15f, gold), new GradientKey(1f, new Color(0.6f, 0.25f, 0.05f, 0f)));
         e.Trails = new ParticleTrailSettings { Enabled = true, Points = 24, Interval = 0.08f };
         e.Main.Duration = 7f;
@@ -94,8 +94,8 @@ public static class ParticlePresets
     public static ParticleEmitter Crackle(World world, float calibre = 3f)
     {
         var e = Shell(world, "Crackle", new Color(1f, 0.8f, 0.4f), calibre, 60);
-        var pop = SubBurst(world, e, "Pop", 30, 0.12f, 0.3f, 9f);
-        pop.Main.StartSize = MinMaxCurve.Range(0.35f, 0.5f);
+        var pop = SubBurst(world, e, "Pop", 30, 0.12f, 0.3f, 12f);
+        pop.Main.StartSize = MinMaxCurve.Range(0.5f, 0.7f);
         pop.OverLifetime.LinearDrag = 4f;
         pop.Main.StartColor = new MinMaxGradient(new Color(1f, 0.95f, 0.8f));
         e.SubEmitters.Add(new ParticleSubEmitter { Emitter = pop, InheritVelocity = 0.2f });

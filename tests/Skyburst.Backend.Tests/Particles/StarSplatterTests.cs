@@ -66,6 +66,22 @@ public class StarSplatterTests
         Assert.Equal(new byte[] { 0, 0, 255, 255 }, bytes[corner..(corner + 4)]); // light above 1 clips
         Assert.Equal(64, bytes[0]); // 0.25 → 64
         Assert.Throws<ArgumentException>(() => s.PackRgba8(new byte[10]));
+
+        Assert.Equal((0, 64), s.LitRows); // stars in the top and bottom bands
+        stars.Clear();
+        stars.Add(20.5f, 28.5f, 3f, 1f, 1f, 1f); // rows 25 to 31: band 3, with bands 2 and 4 as black margins
+        s.Splat(stars);
+        Assert.Equal((16, 40), s.LitRows);
+        stars.Clear();
+        s.Splat(stars);
+        Assert.Equal((0, 0), s.LitRows);
+
+        stars.Add(0.5f, 0.5f, StarSplatter.MinRadius / 2f, 1f, 1f, 1f);
+        stars.Add(63.5f, 63.5f, 1.5f, 0f, 0f, 2f);
+        var fused = new byte[bytes.Length];
+        Array.Fill(fused, (byte)7);
+        s.Splat(stars, rgba8: fused); // packing band by band while drawing gives the same picture
+        Assert.Equal(bytes, fused);
     }
 
     [Fact]

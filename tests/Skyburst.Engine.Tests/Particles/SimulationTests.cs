@@ -51,7 +51,7 @@ public class SimulationTests
             Assert.Equal(pos.Y, p.PositionY[i], 4);
             Assert.Equal(pos.Z, p.PositionZ[i], 4);
             Assert.Equal(vel.Y, p.VelocityY[i], 4);
-            Assert.Equal(0.5f, p.Age[i], 4);
+            Assert.Equal(0.5f, p.GetAge(i), 4);
         }
     }
 
@@ -252,7 +252,7 @@ public class SimulationTests
 
         public void OnParticleDeath(ParticleBuffer particles, int index)
         {
-            Assert.True(particles.Age[index] >= particles.Lifetime[index]);
+            Assert.True(particles.GetAge(index) >= particles.Lifetime[index]);
             Deaths++;
         }
     }

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+
+namespace Skyburst.Bench.Particles;
+
+/// <summary>
+/// The simulation ratios in one process: bound, step and naive update timed in turn, round after round, over the same
+/// buffers, so a change of load on the shared machine falls on all of them alike. Prints the median and the range of
+/// each ratio over the rounds. Run: dotnet run -c Release --project bench/Skyburst.Bench -- particle-ratios [rounds]
+/// </summary>
+public static class ParticleSimulationRatios
+{
+    public static void Run(int rounds, TextWriter output)
+    {
+        foreach (int n in new[] { 100_000, 1_000_000 })
+        {
+            var b = new ParticleSimulationBenchmarks { N = n };
+            b.Setup();
+            var cases = new (string Name, Action Step)[]
+            {
+                ("bound, one core", () => b.Bound_OneCore()),
+                ("step, one core", () => b.Simulate_OneCore()),
+                ("naive, one core", () => b.Naive_ListOfObjects_OneCore()),
+                ("bound, all cores", b.Bound_AllCores),
+                ("step, all cores", () => b.Simulate_AllCores()),
+            };
+            var times = new double[cases.Length][];
+            for (int c = 0; c < cases.Length; c++) times[c] = new double[rounds];
+            int reps = System.Math.Max(1, 4_000_000 / n);
+            for (int warm = 0; warm < 3; warm++) foreach (var c in cases) Time(c.Step, reps);
+            // Every other round runs the cases in reverse, so no case always follows the one that emptied the cache.
+            for (int r = 0; r < rounds; r++)
+                for (int k = 0; k < cases.Length; k++)
+                {
+                    int c = r % 2 == 0 ? k : cases.Length - 1 - k;
+                    times[c][r] = Time(cases[c].Step, reps);
+                }
+
+            output.WriteLine($"N = {n:N0}: medians over {rounds} rounds of {reps} steps");
+            for (int c = 0; c < cases.Length; c++) output.WriteLine($"  {cases[c].Name,-18} {Median(times[c]),10:F1} µs");
+            Ratio(output, "step speed / bound speed, one core", times[0], times[1]);
+            Ratio(output, "step speed / bound speed, all cores", times[3], times[4]);
+            Ratio(output, "naive time / step time, one core", times[2], times[1]);
+        }
+    }
+
+    private static double Time(Action step, int reps)
+    {
+        step(); // untimed: brings this case's data back into cache after the last case's
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < reps; i++) step();
+        return Stopwatch.GetElapsedTime(t0).TotalMicroseconds / reps;
+    }
+
+    // Per round, so the two times of one ratio were taken moments apart.
+    private static void Ratio(TextWriter output, string name, double[] numerator, double[] denominator)
+    {
+        var r = new double[numerator.Length];
+        for (int i = 0; i < r.Length; i++) r[i] = numerator[i] / denominator[i];
+        Array.Sort(r);
+        output.WriteLine($"  {name,-38} median {Median(r):F2}, range {r[0]:F2} to {r[^1]:F2}");
+    }
+
+    private static double Median(double[] values)
+    {
+        var v = (double[])values.Clone();
+        Array.Sort(v);
+        return v.Length % 2 == 1 ? v[v.Length / 2] : 0.5 * (v[v.Length / 2 - 1] + v[v.Length / 2]);
+    }
+}
