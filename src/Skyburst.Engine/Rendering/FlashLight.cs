@@ -5,6 +5,7 @@ namespace Skyburst.Engine.Rendering;
 /// <summary>
 /// Flashes the <see cref="Light"/> on its own object: the intensity jumps to <see cref="Peak"/> when the component is
 /// enabled (or <see cref="Play"/> is called) and falls to 0 over <see cref="Duration"/> seconds, fastest at first.
+/// A dark light is disabled, so it takes no slot among the few lights a frame shades with.
 /// </summary>
 public sealed class FlashLight : Component
 {
@@ -42,10 +43,12 @@ public sealed class FlashLight : Component
         // Looked up late: a copy may enable this component before its Light is attached.
         if (_light == null) _light = GetComponent<Light>();
         if (_light == null) return;
+        _light.Enabled = true;
         float left = Duration > 0f ? 1f - _elapsed / Duration : 0f;
         if (left <= 0f)
         {
             _light.Intensity = 0f;
+            _light.Enabled = false;
             _playing = false;
             return;
         }

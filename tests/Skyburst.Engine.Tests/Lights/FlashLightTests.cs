@@ -37,6 +37,7 @@ public class FlashLightTests
         Assert.All(seen.Skip(20), v => Assert.Equal(0f, v));
         Assert.InRange(seen[18], 0.0001f, 0.5f);
         Assert.False(flash.IsPlaying);
+        Assert.False(light.Enabled, "a dark flash gives up its light slot");
     }
 
     [Fact]
@@ -49,6 +50,7 @@ public class FlashLightTests
         flash.Owner.SetActive(false);
         flash.Owner.SetActive(true);
         Assert.Equal(10f, light.Intensity, 3);
+        Assert.True(light.Enabled);
 
         _t.Frames(10);
         float halfway = light.Intensity;
