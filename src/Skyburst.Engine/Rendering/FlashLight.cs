@@ -1,0 +1,57 @@
+using Skyburst.Engine.Scene;
+
+namespace Skyburst.Engine.Rendering;
+
+/// <summary>
+/// Flashes the <see cref="Light"/> on its own object: the intensity jumps to <see cref="Peak"/> when the component is
+/// enabled (or <see cref="Play"/> is called) and falls to 0 over <see cref="Duration"/> seconds, fastest at first.
+/// A dark light is disabled, so it takes no slot among the few lights a frame shades with.
+/// </summary>
+public sealed class FlashLight : Component
+{
+    public float Peak = 8f;
+    /// <summary>Seconds from the peak to dark.</summary>
+    public float Duration = 0.4f;
+    /// <summary>Shape of the fall: 1 is linear, higher drops faster right after the peak.</summary>
+    public float Falloff = 2f;
+
+    private Light? _light;
+    private float _elapsed;
+    private bool _playing;
+
+    public bool IsPlaying => _playing;
+
+    protected internal override void OnEnable() => Play();
+
+    /// <summary>Restarts the flash from its peak.</summary>
+    public void Play()
+    {
+        _elapsed = 0f;
+        _playing = true;
+        Apply();
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (!_playing) return;
+        _elapsed += World.Time.DeltaTime;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        // Looked up late: a copy may enable this component before its Light is attached.
+        if (_light == null) _light = GetComponent<Light>();
+        if (_light == null) return;
+        _light.Enabled = true;
+        float left = Duration > 0f ? 1f - _elapsed / Duration : 0f;
+        if (left <= 0f)
+        {
+            _light.Intensity = 0f;
+            _light.Enabled = false;
+            _playing = false;
+            return;
+        }
+        _light.Intensity = Peak * MathF.Pow(left, System.Math.Max(Falloff, 0f));
+    }
+}
