@@ -10,7 +10,7 @@ namespace Skyburst.Engine.Audio;
 /// sources are heard as 2D. A 3D source starts to sound distance ÷ <see cref="SpeedOfSound"/> seconds after Play.
 /// Audio runs in real time: the time scale does not slow or pause it.
 /// </summary>
-public sealed class AudioSystem : EngineSystem
+public sealed class AudioSystem : EngineSystem, Skyburst.Engine.Rendering.IFrameCounter
 {
     // Frame times are summed in float steps; this keeps a start or end due "exactly now" from slipping a frame.
     private const double StartTolerance = 1e-6;
@@ -38,6 +38,9 @@ public sealed class AudioSystem : EngineSystem
 
     /// <summary>Sources whose voice is sounding now.</summary>
     public int VoiceCount { get; private set; }
+
+    string Skyburst.Engine.Rendering.IFrameCounter.CounterName => "voices";
+    int Skyburst.Engine.Rendering.IFrameCounter.CounterValue => VoiceCount;
 
     /// <summary>Sources played whose sound is still on its way to the listener.</summary>
     public int PendingCount { get; private set; }

@@ -6,7 +6,7 @@ namespace Skyburst.Engine.Particles;
 /// Steps every enabled emitter at the end of the frame, after the frame's moves, in the order the emitters were
 /// enabled. The renderer reads <see cref="Emitters"/> and <see cref="LiveParticleCount"/>.
 /// </summary>
-public sealed class ParticleSystemWorld : EngineSystem
+public sealed class ParticleSystemWorld : EngineSystem, Skyburst.Engine.Rendering.IFrameCounter
 {
     private readonly List<ParticleEmitter> _emitters = new();
 
@@ -14,6 +14,9 @@ public sealed class ParticleSystemWorld : EngineSystem
 
     /// <summary>Live particles over all emitters after the last step.</summary>
     public int LiveParticleCount { get; private set; }
+
+    string Skyburst.Engine.Rendering.IFrameCounter.CounterName => "particles";
+    int Skyburst.Engine.Rendering.IFrameCounter.CounterValue => LiveParticleCount;
 
     /// <summary>False runs every emitter on the calling thread only (for measuring).</summary>
     public bool AllowParallel { get; set; } = true;
