@@ -9,6 +9,8 @@ namespace Skyburst.Backend.Particles;
 /// sorted into bands of <see cref="BandHeight"/> full-width rows (tiles as wide as the screen) drawn in parallel;
 /// each band draws only the parts of its stars that fall inside it, so no two threads write one pixel. A star is a soft disc: light falls off as
 /// (1 − d²/r²)², and a star smaller than a pixel keeps its light on one pixel's worth of area, dimmed by its size.
+/// Light that the 8-bit pack would clip is spilled instead: when a channel exceeds 1 + <see cref="HaloPeak"/>, the part
+/// above 1 moves into a wider soft halo holding the same energy, so hotter stars glow larger rather than only clipping.
 /// </summary>
 public sealed class StarSplatter
 {
@@ -17,6 +19,8 @@ public sealed class StarSplatter
     public const float MinRadius = 0.75f;
     /// <summary>Largest radius drawn, so one huge near star cannot stall a frame.</summary>
     public const float MaxRadius = 48f;
+    /// <summary>Peak of a spill halo: its radius grows until the hottest channel's excess fits under this level.</summary>
+    public const float HaloPeak = 1f;
 
     private StarBuffer? _stars;
     private int[] _rowFrom = Array.Empty<int>();
@@ -166,7 +170,8 @@ public sealed class StarSplatter
         var (from, to) = PartRange(part);
         for (int i = from; i < to; i++)
         {
-            float r = System.Math.Clamp(s.Radius[i], MinRadius, MaxRadius);
+            float r = Shape(s, i, out _, out float halo);
+            r = MathF.Max(r, halo);
             float x = s.X[i], y = s.Y[i];
             int r0 = (int)MathF.Floor(y - r), r1 = (int)MathF.Floor(y + r);
             bool visible = x + r >= 0f && x - r < Width && r1 >= 0 && r0 < Height; // false for NaN too
@@ -202,52 +207,80 @@ public sealed class StarSplatter
         Array.Clear(Red, py0 * stride, (py1 - py0) * stride);
         Array.Clear(Green, py0 * stride, (py1 - py0) * stride);
         Array.Clear(Blue, py0 * stride, (py1 - py0) * stride);
-        var rowFrom = _rowFrom;
-        var rowTo = _rowTo;
         var refs = _refs;
-        int lanes = Vector<float>.Count;
-        // Lane offsets plus the pixel-centre half: x + 0.5 for the pixels of one run.
-        var laneCentres = Vector<float>.Indices + new Vector<float>(0.5f);
-        ref float red = ref MemoryMarshal.GetArrayDataReference(Red);
-        ref float green = ref MemoryMarshal.GetArrayDataReference(Green);
-        ref float blue = ref MemoryMarshal.GetArrayDataReference(Blue);
         int end = _bandStart[band + 1];
         for (int k = _bandStart[band]; k < end; k++)
         {
             int i = refs[k];
-            float r = s.Radius[i];
-            float gain = 1f;
-            if (r < MinRadius) { gain = r * r / (MinRadius * MinRadius); r = MinRadius; }
-            else if (r > MaxRadius) r = MaxRadius;
-            float cx = s.X[i], cy = s.Y[i];
-            var cr = new Vector<float>(s.R[i] * gain);
-            var cg = new Vector<float>(s.G[i] * gain);
-            var cb = new Vector<float>(s.B[i] * gain);
-            float invR2 = 1f / (r * r);
-            var vInvR2 = new Vector<float>(invR2);
-            // Pixel (x, y) covers [x, x+1): its centre is at x + 0.5.
-            int x0 = System.Math.Max(0, (int)MathF.Floor(cx - r)), x1 = System.Math.Min(Width - 1, (int)MathF.Floor(cx + r));
-            int y0 = System.Math.Max(py0, rowFrom[i]), y1 = System.Math.Min(py1 - 1, rowTo[i]);
-            for (int y = y0; y <= y1; y++)
+            float r = Shape(s, i, out float gain, out float halo);
+            float cr = s.R[i] * gain, cg = s.G[i] * gain, cb = s.B[i] * gain;
+            if (halo == 0f)
             {
-                float dy = y + 0.5f - cy;
-                var one = new Vector<float>(1f - dy * dy * invR2);
-                int row = y * stride;
-                // Whole runs of lanes: weights are zero outside the disc, so runs may overhang it (the stride leaves room).
-                for (int x = x0; x <= x1; x += lanes)
-                {
-                    var dx = laneCentres + new Vector<float>(x - cx);
-                    var q = Vector.Max(one - dx * dx * vInvR2, Vector<float>.Zero);
-                    var w = q * q;
-                    nuint o = (nuint)(row + x);
-                    (Vector.LoadUnsafe(ref red, o) + cr * w).StoreUnsafe(ref red, o);
-                    (Vector.LoadUnsafe(ref green, o) + cg * w).StoreUnsafe(ref green, o);
-                    (Vector.LoadUnsafe(ref blue, o) + cb * w).StoreUnsafe(ref blue, o);
-                }
+                Disc(s.X[i], s.Y[i], r, cr, cg, cb, py0, py1);
+                continue;
             }
+            // The core keeps up to 1 per channel; the rest spreads over the halo with the same total light.
+            float hr = MathF.Min(cr, 1f), hg = MathF.Min(cg, 1f), hb = MathF.Min(cb, 1f);
+            Disc(s.X[i], s.Y[i], r, hr, hg, hb, py0, py1);
+            float spread = r * r / (halo * halo);
+            Disc(s.X[i], s.Y[i], halo, (cr - hr) * spread, (cg - hg) * spread, (cb - hb) * spread, py0, py1);
         }
         if (_packTarget is not null)
             for (int y = py0; y < py1; y++) PackRows(y);
+    }
+
+    /// <summary>
+    /// Drawn radius of star <paramref name="i"/>, the light gain of a star below <see cref="MinRadius"/>, and the radius
+    /// of its spill halo (0 when its hottest channel, after the gain, stays within 1 + <see cref="HaloPeak"/>).
+    /// </summary>
+    private static float Shape(StarBuffer s, int i, out float gain, out float halo)
+    {
+        float r = s.Radius[i];
+        gain = 1f;
+        if (r < MinRadius) { gain = r * r / (MinRadius * MinRadius); r = MinRadius; }
+        else if (r > MaxRadius) r = MaxRadius;
+        float excess = MathF.Max(s.R[i], MathF.Max(s.G[i], s.B[i])) * gain - 1f;
+        // Same energy at peak HaloPeak: area (and so r²) in proportion to the excess; NaN fails the test and draws no halo.
+        halo = excess > HaloPeak ? MathF.Min(r * MathF.Sqrt(excess / HaloPeak), MaxRadius) : 0f;
+        if (halo <= r) halo = 0f;
+        return r;
+    }
+
+    /// <summary>Adds a soft disc's light to the rows [<paramref name="py0"/>, <paramref name="py1"/>) of one band.</summary>
+    private void Disc(float cx, float cy, float r, float red, float green, float blue, int py0, int py1)
+    {
+        int stride = Stride;
+        int lanes = Vector<float>.Count;
+        // Lane offsets plus the pixel-centre half: x + 0.5 for the pixels of one run.
+        var laneCentres = Vector<float>.Indices + new Vector<float>(0.5f);
+        ref float redPlane = ref MemoryMarshal.GetArrayDataReference(Red);
+        ref float greenPlane = ref MemoryMarshal.GetArrayDataReference(Green);
+        ref float bluePlane = ref MemoryMarshal.GetArrayDataReference(Blue);
+        var cr = new Vector<float>(red);
+        var cg = new Vector<float>(green);
+        var cb = new Vector<float>(blue);
+        float invR2 = 1f / (r * r);
+        var vInvR2 = new Vector<float>(invR2);
+        // Pixel (x, y) covers [x, x+1): its centre is at x + 0.5.
+        int x0 = System.Math.Max(0, (int)MathF.Floor(cx - r)), x1 = System.Math.Min(Width - 1, (int)MathF.Floor(cx + r));
+        int y0 = System.Math.Max(py0, (int)MathF.Floor(cy - r)), y1 = System.Math.Min(py1 - 1, (int)MathF.Floor(cy + r));
+        for (int y = y0; y <= y1; y++)
+        {
+            float dy = y + 0.5f - cy;
+            var one = new Vector<float>(1f - dy * dy * invR2);
+            int row = y * stride;
+            // Whole runs of lanes: weights are zero outside the disc, so runs may overhang it (the stride leaves room).
+            for (int x = x0; x <= x1; x += lanes)
+            {
+                var dx = laneCentres + new Vector<float>(x - cx);
+                var q = Vector.Max(one - dx * dx * vInvR2, Vector<float>.Zero);
+                var w = q * q;
+                nuint o = (nuint)(row + x);
+                (Vector.LoadUnsafe(ref redPlane, o) + cr * w).StoreUnsafe(ref redPlane, o);
+                (Vector.LoadUnsafe(ref greenPlane, o) + cg * w).StoreUnsafe(ref greenPlane, o);
+                (Vector.LoadUnsafe(ref bluePlane, o) + cb * w).StoreUnsafe(ref bluePlane, o);
+            }
+        }
     }
 
     /// <summary>Packs the buffer as RGBA8 rows from the top; light above 1 is clipped, alpha is opaque.</summary>

@@ -102,6 +102,35 @@ public class StarSplatterTests
         Assert.True(one.Red.Sum() > 1000f);
     }
 
+    [Fact]
+    public void A_hot_star_spills_its_excess_into_a_wider_halo_of_the_same_light()
+    {
+        // A red core three times over full scale beside the same star at full scale; the hot one crosses band edges.
+        float[] SumAndPack(float red, bool parallel, out byte[] bytes, out StarSplatter s)
+        {
+            s = new StarSplatter(80, 64);
+            var stars = new StarBuffer();
+            stars.Add(40.5f, 31.5f, 3f, red, 0.35f, 0.22f);
+            s.Splat(stars, parallel);
+            bytes = new byte[80 * 64 * 4];
+            s.PackRgba8(bytes);
+            return new[] { s.Red.Sum(), s.Green.Sum() };
+        }
+        var cold = SumAndPack(1f, true, out var coldBytes, out _);
+        var hot = SumAndPack(3f, true, out var hotBytes, out var hotSplatter);
+        SumAndPack(3f, false, out _, out var oneThread);
+
+        int Lit(byte[] b, int min) => Enumerable.Range(0, b.Length / 4).Count(p => b[p * 4] >= min);
+        Assert.True(Lit(hotBytes, 1) >= 1.5 * Lit(coldBytes, 1), $"{Lit(hotBytes, 1)} vs {Lit(coldBytes, 1)}");
+        Assert.True(Lit(hotBytes, 255) > Lit(coldBytes, 255));
+        Assert.Equal(3f * cold[0], hot[0], 3f * cold[0] * 0.05f); // the spilled light is kept, not clipped away
+        Assert.Equal(cold[1], hot[1], 4); // channels within range stay on the core
+        var ring = Pixel(hotSplatter, 43, 31); // 3 px out: the core's dark rim, inside the halo
+        Assert.True(ring[0] > 0.2f);
+        Assert.Equal(0f, ring[1]);
+        Assert.Equal(oneThread.Red, hotSplatter.Red);
+    }
+
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
     [InlineData("softpipe", true)]
