@@ -6,8 +6,6 @@ using Skyburst.Engine.Scene;
 using Camera = Skyburst.Engine.Rendering.Camera;
 using EColor = Skyburst.Engine.Rendering.Color;
 using ETexture = Skyburst.Engine.Rendering.Texture;
-using Light = Skyburst.Engine.Rendering.Light;
-using LightType = Skyburst.Engine.Rendering.LightType;
 using RColor = Raylib_cs.Color;
 
 namespace Skyburst.Backend.Particles;
@@ -26,6 +24,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
     private readonly float _cpuScale;
     private readonly StarBuffer _stars = new();
     private readonly ParticleStarCollector _collector = new();
+    private readonly ParticleLighting _lighting = new();
     private readonly Dictionary<ETexture, (Texture2D Texture, bool FlipV)> _textures = new();
     private StarSplatter? _splatter;
     private byte[] _pixels = Array.Empty<byte>();
@@ -65,7 +64,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
         if (system is null || system.LiveParticleCount == 0 && system.Emitters.Count == 0) return;
         EnsureLoaded();
         var emitters = system.Emitters;
-        float light = LightLevel(world, emitters);
+        GatherLights(world, emitters, camera);
 
         bool anyAdditive = false, anyBlended = false;
         foreach (var e in emitters)
@@ -89,7 +88,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
                 Raylib.BeginBlendMode(BlendMode.Alpha);
                 foreach (var e in emitters)
                     if (e.Render.Mode == ParticleRenderMode.AlphaBlended && e.ParticleCount > 0 && e.IsActiveAndEnabled)
-                        DrawQuads(e, view, e.Render.Lit ? light : 1f, 1f);
+                        DrawQuads(e, view, e.Render.Lit, 1f);
                 Raylib.EndBlendMode();
             }
             if (anyAdditive && Path == ParticleRenderPath.Gpu)
@@ -97,7 +96,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
                 Raylib.BeginBlendMode(BlendMode.Additive);
                 foreach (var e in emitters)
                     if (e.Render.Mode == ParticleRenderMode.Additive && e.ParticleCount > 0 && e.IsActiveAndEnabled)
-                        DrawQuads(e, view, 1f, _collector.Brightness);
+                        DrawQuads(e, view, false, _collector.Brightness);
                 Raylib.EndBlendMode();
             }
             Rlgl.EnableBackfaceCulling();
@@ -152,7 +151,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
             for (int i = 0; i < e.ParticleCount; i++)
             {
                 var pos = Vector3.Transform(e.Particles.GetPosition(i), m);
-                Raylib.DrawBillboard(rc, _sprite, GlSpace.ToGl(pos), e.ParticleSize(i), ToColor(e.ParticleColor(i), 1f));
+                Raylib.DrawBillboard(rc, _sprite, GlSpace.ToGl(pos), e.ParticleSize(i), ToColor(e.ParticleColor(i), Vector3.One));
             }
         }
         Raylib.EndBlendMode();
@@ -171,7 +170,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
         }
     }
 
-    private void DrawQuads(ParticleEmitter e, in QuadView view, float light, float brightness)
+    private void DrawQuads(ParticleEmitter e, in QuadView view, bool lit, float brightness)
     {
         var (tex, flip) = e.Render.Texture is { } t ? TextureFor(t) : (_sprite, false);
         var p = e.Particles;
@@ -199,8 +198,8 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
                 var ax = view.Right * cs + view.Up * sn;
                 var ay = view.Up * cs - view.Right * sn;
                 var col = e.Render.Mode == ParticleRenderMode.Additive
-                    ? ToColor(new EColor(c.R * c.A * brightness, c.G * c.A * brightness, c.B * c.A * brightness), 1f)
-                    : ToColor(c, light);
+                    ? ToColor(new EColor(c.R * c.A * brightness, c.G * c.A * brightness, c.B * c.A * brightness), Vector3.One)
+                    : ToColor(c, lit ? _lighting.LightAt(pos) : Vector3.One);
                 Quad(pos, ax, ay, col, v0, v1);
                 int n = trails ? System.Math.Min(p.TrailPoints, p.TrailCount[i]) : 0;
                 var prev = pos;
@@ -215,7 +214,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
                     float qHalf = half * e.Trails.WidthOverLength.Evaluate(along);
                     var tc = c * e.Trails.ColorOverLength.Evaluate(along);
                     float k = tc.A * brightness;
-                    var qCol = ToColor(new EColor(tc.R * k, tc.G * k, tc.B * k), 1f);
+                    var qCol = ToColor(new EColor(tc.R * k, tc.G * k, tc.B * k), Vector3.One);
                     Segment(prev, q, prevHalf, qHalf, prevCol, qCol, view.Forward);
                     prev = q;
                     prevHalf = qHalf;
@@ -263,22 +262,20 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
         Rlgl.Vertex3f(g.X, g.Y, g.Z);
     }
 
-    private static RColor ToColor(EColor c, float light) => new(
-        ToByte(c.R * light), ToByte(c.G * light), ToByte(c.B * light), ToByte(c.A));
+    private static RColor ToColor(EColor c, Vector3 light) => new(
+        ToByte(c.R * light.X), ToByte(c.G * light.Y), ToByte(c.B * light.Z), ToByte(c.A));
 
     private static byte ToByte(float v) => v >= 1f ? (byte)255 : v <= 0f ? (byte)0 : (byte)(v * 255f + 0.5f);
 
-    /// <summary>Light falling on lit particles: a little ambient plus the directional lights.</summary>
-    private static float LightLevel(World world, IReadOnlyList<ParticleEmitter> emitters)
+    /// <summary>Gathers the scene's lights only when some emitter with particles is lit (smoke).</summary>
+    private void GatherLights(World world, IReadOnlyList<ParticleEmitter> emitters, Camera camera)
     {
-        bool anyLit = false;
-        foreach (var e in emitters) anyLit |= e.Render.Lit && e.ParticleCount > 0;
-        if (!anyLit) return 1f;
-        float level = 0.3f;
-        foreach (var l in world.FindComponents<Light>())
-            if (l.Type == LightType.Directional && l.Enabled)
-                level += 0.7f * l.Intensity * (l.Color.R + l.Color.G + l.Color.B) / 3f;
-        return System.Math.Clamp(level, 0f, 1.5f);
+        for (int i = 0; i < emitters.Count; i++)
+            if (emitters[i].Render.Lit && emitters[i].ParticleCount > 0)
+            {
+                _lighting.Gather(world, camera.Transform.Position);
+                return;
+            }
     }
 
     private static Camera3D ToRaylib(Camera camera)
