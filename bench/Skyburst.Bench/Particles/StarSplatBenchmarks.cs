@@ -17,6 +17,7 @@ public class StarSplatBenchmarks
     private ParticleSystemWorld _system = null!;
     private readonly ParticleStarCollector _collector = new();
     private readonly StarBuffer _buffer = new();
+    private readonly StarBuffer _hot = new();
     private StarSplatter _splatter = null!;
     private byte[] _pixels = null!;
     private StarCamera _camera;
@@ -34,6 +35,9 @@ public class StarSplatBenchmarks
         _splatter = new StarSplatter(w, h);
         _pixels = new byte[w * h * 4];
         _collector.Collect(_system.Emitters, _camera, _buffer);
+        // The same stars as hot cores (three times full colour), so every one spills into a halo.
+        _hot.Append(_buffer);
+        for (int i = 0; i < _hot.Count; i++) { _hot.R[i] *= 3f; _hot.G[i] *= 3f; _hot.B[i] *= 3f; }
     }
 
     [Benchmark]
@@ -46,4 +50,7 @@ public class StarSplatBenchmarks
 
     [Benchmark]
     public void SplatOnly() => _splatter.Splat(_buffer);
+
+    [Benchmark]
+    public void SplatHotStars() => _splatter.Splat(_hot);
 }
