@@ -20,10 +20,30 @@ public sealed class Camera : Component
     /// <summary>The active, enabled camera on an object tagged "MainCamera", or null.</summary>
     public static Camera? GetMain(World world)
     {
-        foreach (var o in world.FindAllWithTag(MainCameraTag))
+        // Asked every frame by the pointer events: an index walk over the hierarchy, so nothing is allocated.
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FindMain(roots[i].Transform);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static Camera? FindMain(Transform t)
+    {
+        var o = t.Owner;
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
+        if (o.Tag == MainCameraTag)
         {
             var cam = o.GetComponent<Camera>();
             if (cam is not null && cam.IsActiveAndEnabled) return cam;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindMain(children[i]);
+            if (found is not null) return found;
         }
         return null;
     }
