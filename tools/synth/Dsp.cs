@@ -1,4 +1,4 @@
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 
 namespace Skyburst.Synth;
 
@@ -7,7 +7,7 @@ internal static class Dsp
 {
     public const int Rate = 44100;
 
-    public static int Samples(double seconds) => (int)System.Math.Round(seconds * Rate);
+    public static int Samples(double seconds) => (int)Math.Round(seconds * Rate);
 
     public static float Noise(GameRandom rng) => rng.Value() * 2f - 1f;
 
@@ -52,7 +52,7 @@ internal static class Dsp
         float low = 0, band = 0, damp = 1f / q;
         for (int i = 0; i < x.Length; i++)
         {
-            float f = 2f * MathF.Sin(MathF.PI * System.Math.Min(centre(i), Rate / 6f) / Rate);
+            float f = 2f * MathF.Sin(MathF.PI * Math.Min(centre(i), Rate / 6f) / Rate);
             low += f * band;
             float high = x[i] - low - damp * band;
             band += f * high;
@@ -68,7 +68,7 @@ internal static class Dsp
         for (int i = 0; i < n; i++)
         {
             o[i] = MathF.Sin((float)phase);
-            phase += 2 * System.Math.PI * hz(i / (float)Rate) / Rate;
+            phase += 2 * Math.PI * hz(i / (float)Rate) / Rate;
         }
         return o;
     }
@@ -111,7 +111,7 @@ internal static class Dsp
     /// <summary>Short linear fades at both ends so a clip starts and stops without a click.</summary>
     public static void Fades(float[] x, float fadeIn, float fadeOut)
     {
-        int a = System.Math.Min(Samples(fadeIn), x.Length), b = System.Math.Min(Samples(fadeOut), x.Length);
+        int a = Math.Min(Samples(fadeIn), x.Length), b = Math.Min(Samples(fadeOut), x.Length);
         for (int i = 0; i < a; i++) x[i] *= i / (float)a;
         for (int i = 0; i < b; i++) x[x.Length - 1 - i] *= i / (float)b;
     }

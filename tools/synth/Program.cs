@@ -1,5 +1,5 @@
 using Skyburst.Engine.Audio;
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 
 namespace Skyburst.Synth;
 

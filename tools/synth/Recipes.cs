@@ -1,4 +1,4 @@
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 using static Skyburst.Synth.Dsp;
 
 namespace Skyburst.Synth;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 using Skyburst.Engine.Particles;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;

@@ -49,7 +49,7 @@ public class ParticleSimulationBenchmarks
         _buffer = new ParticleBuffer();
         _buffer.Reserve(N);
         _naive = new List<NaiveParticle>(N);
-        var rng = new Skyburst.Engine.Math.GameRandom(1);
+        var rng = new Skyburst.Engine.Mathematics.GameRandom(1);
         for (int i = 0; i < N; i++)
         {
             var v = new Vector3(rng.Range(-30f, 30f), rng.Range(-30f, 30f), rng.Range(-30f, 30f));
@@ -110,7 +110,7 @@ public class ParticleSimulationBenchmarks
     private void BoundRange(int chunk)
     {
         int start = chunk * ParticleBuffer.ChunkSize;
-        int end = System.Math.Min(N, start + ParticleBuffer.ChunkSize);
+        int end = Math.Min(N, start + ParticleBuffer.ChunkSize);
         var w = _written;
         ref float a0 = ref MemoryMarshal.GetArrayDataReference(w[0]);
         ref float a1 = ref MemoryMarshal.GetArrayDataReference(w[1]);

@@ -25,7 +25,7 @@ public static class ParticleSimulationRatios
             };
             var times = new double[cases.Length][];
             for (int c = 0; c < cases.Length; c++) times[c] = new double[rounds];
-            int reps = System.Math.Max(1, 4_000_000 / n);
+            int reps = Math.Max(1, 4_000_000 / n);
             for (int warm = 0; warm < 3; warm++) foreach (var c in cases) Time(c.Step, reps);
             // Every other round runs the cases in reverse, so no case always follows the one that emptied the cache.
             for (int r = 0; r < rounds; r++)

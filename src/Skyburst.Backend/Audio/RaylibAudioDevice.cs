@@ -151,7 +151,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private static float[] Repeated(AudioClip clip)
     {
-        int times = System.Math.Max(1, (int)MathF.Ceiling(LoopBufferSeconds / clip.Length));
+        int times = Math.Max(1, (int)MathF.Ceiling(LoopBufferSeconds / clip.Length));
         var samples = new float[clip.Samples.Length * times];
         for (int i = 0; i < times; i++) clip.Samples.CopyTo(samples, i * clip.Samples.Length);
         return samples;
@@ -161,7 +161,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private static void Apply(Sound s, VoiceMix mix)
     {
         Raylib.SetSoundVolume(s, mix.Volume);
-        Raylib.SetSoundPan(s, 0.5f - 0.5f * System.Math.Clamp(mix.Pan, -1f, 1f));
+        Raylib.SetSoundPan(s, 0.5f - 0.5f * Math.Clamp(mix.Pan, -1f, 1f));
         Raylib.SetSoundPitch(s, mix.Pitch);
     }
 }

@@ -90,7 +90,7 @@ public sealed class ParticleLighting
         {
             var d = position - _position[i];
             float dist = d.Length();
-            float att = System.Math.Clamp(1f - dist / _range[i], 0f, 1f);
+            float att = Math.Clamp(1f - dist / _range[i], 0f, 1f);
             if (att <= 0f) continue;
             att *= att;
             float cosOuter = _cosOuter[i];
@@ -108,7 +108,7 @@ public sealed class ParticleLighting
 
     private static float SmoothStep(float edge0, float edge1, float x)
     {
-        float t = System.Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
         return t * t * (3f - 2f * t);
     }
 }

@@ -40,7 +40,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
     public ParticleRenderer(ParticleRenderPath path = ParticleRenderPath.Auto, float cpuResolutionScale = 0.5f)
     {
         Path = path;
-        _cpuScale = System.Math.Clamp(cpuResolutionScale, 0.125f, 1f);
+        _cpuScale = Math.Clamp(cpuResolutionScale, 0.125f, 1f);
     }
 
     public ParticleRenderPath Path { get; private set; }
@@ -109,7 +109,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
 
     private void DrawSplat(IReadOnlyList<ParticleEmitter> emitters, Camera camera, int width, int height)
     {
-        int w = System.Math.Max(1, (int)(width * _cpuScale)), h = System.Math.Max(1, (int)(height * _cpuScale));
+        int w = Math.Max(1, (int)(width * _cpuScale)), h = Math.Max(1, (int)(height * _cpuScale));
         _splatter ??= new StarSplatter(w, h);
         if (_splatter.Width != w || _splatter.Height != h || _splatTexture.Id == 0)
         {
@@ -179,10 +179,10 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
         float v0 = flip ? 1f : 0f, v1 = flip ? 0f : 1f;
         bool trails = e.Render.Mode == ParticleRenderMode.Additive && e.Trails.Enabled && p.TrailPoints > 0;
         int quadsPerParticle = trails ? 1 + p.TrailPoints : 1;
-        int perBatch = System.Math.Max(1, QuadsPerBatch / quadsPerParticle);
+        int perBatch = Math.Max(1, QuadsPerBatch / quadsPerParticle);
         for (int start = 0; start < p.Count; start += perBatch)
         {
-            int end = System.Math.Min(p.Count, start + perBatch);
+            int end = Math.Min(p.Count, start + perBatch);
             Rlgl.CheckRenderBatchLimit((end - start) * quadsPerParticle * 4);
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
@@ -201,7 +201,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
                     ? ToColor(new EColor(c.R * c.A * brightness, c.G * c.A * brightness, c.B * c.A * brightness), Vector3.One)
                     : ToColor(c, lit ? _lighting.LightAt(pos) : Vector3.One);
                 Quad(pos, ax, ay, col, v0, v1);
-                int n = trails ? System.Math.Min(p.TrailPoints, p.TrailCount[i]) : 0;
+                int n = trails ? Math.Min(p.TrailPoints, p.TrailCount[i]) : 0;
                 var prev = pos;
                 float prevHalf = half;
                 var prevCol = col;

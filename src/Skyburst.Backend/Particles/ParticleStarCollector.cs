@@ -53,7 +53,7 @@ public sealed class ParticleStarCollector
                 var job = _jobs[_jobCount++];
                 job.Emitter = em;
                 job.Start = start;
-                job.End = System.Math.Min(em.ParticleCount, start + ParticlesPerJob);
+                job.End = Math.Min(em.ParticleCount, start + ParticlesPerJob);
             }
         }
         if (Parallel && _jobCount > 1) _workers.Run(_jobCount, _jobBody);
@@ -94,7 +94,7 @@ public sealed class ParticleStarCollector
                 if (cam.Project(pos, out float x, out float y, out float ppm))
                     stars.Add(x, y, 0.5f * size * ppm, c.R * k, c.G * k, c.B * k);
             }
-            int n = trailPoints > 0 ? System.Math.Min(trailPoints, p.TrailCount[i]) : 0;
+            int n = trailPoints > 0 ? Math.Min(trailPoints, p.TrailCount[i]) : 0;
             var prev = pos;
             for (int j = 0; j < n; j++)
             {
@@ -114,7 +114,7 @@ public sealed class ParticleStarCollector
         float ra = radiusWorld * appm, rb = radiusWorld * bppm;
         float len = MathF.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay));
         float spacing = MathF.Max(1f, 0.5f * (ra + rb));
-        int n = System.Math.Clamp((int)(len / spacing), 1, MaxStarsPerSegment);
+        int n = Math.Clamp((int)(len / spacing), 1, MaxStarsPerSegment);
         // Samples about a radius apart overlap into an even line of light.
         float cr = c.R * c.A * k, cg = c.G * c.A * k, cb = c.B * c.A * k;
         for (int s = 1; s <= n; s++)

@@ -12,7 +12,7 @@ public sealed class StarBuffer
 
     public void Add(float x, float y, float radius, float r, float g, float b)
     {
-        if (Count == X.Length) Grow(System.Math.Max(1024, X.Length * 2));
+        if (Count == X.Length) Grow(Math.Max(1024, X.Length * 2));
         int i = Count++;
         X[i] = x; Y[i] = y; Radius[i] = radius;
         R[i] = r; G[i] = g; B[i] = b;
@@ -23,7 +23,7 @@ public sealed class StarBuffer
     {
         int n = other.Count;
         if (n == 0) return;
-        if (Count + n > X.Length) Grow(System.Math.Max(Count + n, X.Length * 2));
+        if (Count + n > X.Length) Grow(Math.Max(Count + n, X.Length * 2));
         Array.Copy(other.X, 0, X, Count, n); Array.Copy(other.Y, 0, Y, Count, n); Array.Copy(other.Radius, 0, Radius, Count, n);
         Array.Copy(other.R, 0, R, Count, n); Array.Copy(other.G, 0, G, Count, n); Array.Copy(other.B, 0, B, Count, n);
         Count += n;

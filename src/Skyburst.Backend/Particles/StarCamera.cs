@@ -20,8 +20,8 @@ public readonly struct StarCamera
         Position = position;
         View = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation));
         TanHalfFov = MathF.Tan(fieldOfViewDegrees * 0.5f * MathF.PI / 180f);
-        Width = System.Math.Max(1, width);
-        Height = System.Math.Max(1, height);
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
         Aspect = (float)Width / Height;
         Near = near;
     }

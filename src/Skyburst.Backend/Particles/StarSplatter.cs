@@ -72,8 +72,8 @@ public sealed class StarSplatter
 
     public void Resize(int width, int height)
     {
-        width = System.Math.Max(1, width);
-        height = System.Math.Max(1, height);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
         if (width == Width && height == Height) return;
         Width = width;
         Height = height;
@@ -110,7 +110,7 @@ public sealed class StarSplatter
             last = b;
         }
         if (first < 0) return (0, 0);
-        return (System.Math.Max(0, first - 1) * BandHeight, System.Math.Min(Height, (last + 2) * BandHeight));
+        return (Math.Max(0, first - 1) * BandHeight, Math.Min(Height, (last + 2) * BandHeight));
     }
 
     private void CheckPackTarget(byte[] target)
@@ -128,7 +128,7 @@ public sealed class StarSplatter
             _rowTo = new int[s.Count * 2];
         }
         int bands = Bands;
-        int parts = parallel ? System.Math.Clamp(s.Count / 8192, 1, SortParts) : 1;
+        int parts = parallel ? Math.Clamp(s.Count / 8192, 1, SortParts) : 1;
         _parts = parts;
         if (_bandStart.Length != bands + 1)
         {
@@ -150,7 +150,7 @@ public sealed class StarSplatter
             }
         }
         _bandStart[bands] = acc;
-        if (_refs.Length < acc) _refs = new int[System.Math.Max(acc, _refs.Length * 2)];
+        if (_refs.Length < acc) _refs = new int[Math.Max(acc, _refs.Length * 2)];
         if (parts > 1) _workers.Run(parts, _placeBody);
         else PlacePart(0);
     }
@@ -179,8 +179,8 @@ public sealed class StarSplatter
             _rowFrom[i] = r0;
             _rowTo[i] = r1;
             if (!visible) continue;
-            int b1 = System.Math.Min(bands - 1, r1 / BandHeight);
-            for (int b = System.Math.Max(0, r0) / BandHeight; b <= b1; b++) counts[baseIndex + b]++;
+            int b1 = Math.Min(bands - 1, r1 / BandHeight);
+            for (int b = Math.Max(0, r0) / BandHeight; b <= b1; b++) counts[baseIndex + b]++;
         }
     }
 
@@ -194,8 +194,8 @@ public sealed class StarSplatter
         {
             int r0 = _rowFrom[i], r1 = _rowTo[i];
             if (r1 < r0) continue;
-            int b1 = System.Math.Min(bands - 1, r1 / BandHeight);
-            for (int b = System.Math.Max(0, r0) / BandHeight; b <= b1; b++) _refs[next[baseIndex + b]++] = i;
+            int b1 = Math.Min(bands - 1, r1 / BandHeight);
+            for (int b = Math.Max(0, r0) / BandHeight; b <= b1; b++) _refs[next[baseIndex + b]++] = i;
         }
     }
 
@@ -203,7 +203,7 @@ public sealed class StarSplatter
     {
         var s = _stars!;
         int stride = Stride;
-        int py0 = band * BandHeight, py1 = System.Math.Min(py0 + BandHeight, Height);
+        int py0 = band * BandHeight, py1 = Math.Min(py0 + BandHeight, Height);
         Array.Clear(Red, py0 * stride, (py1 - py0) * stride);
         Array.Clear(Green, py0 * stride, (py1 - py0) * stride);
         Array.Clear(Blue, py0 * stride, (py1 - py0) * stride);
@@ -262,8 +262,8 @@ public sealed class StarSplatter
         float invR2 = 1f / (r * r);
         var vInvR2 = new Vector<float>(invR2);
         // Pixel (x, y) covers [x, x+1): its centre is at x + 0.5.
-        int x0 = System.Math.Max(0, (int)MathF.Floor(cx - r)), x1 = System.Math.Min(Width - 1, (int)MathF.Floor(cx + r));
-        int y0 = System.Math.Max(py0, (int)MathF.Floor(cy - r)), y1 = System.Math.Min(py1 - 1, (int)MathF.Floor(cy + r));
+        int x0 = Math.Max(0, (int)MathF.Floor(cx - r)), x1 = Math.Min(Width - 1, (int)MathF.Floor(cx + r));
+        int y0 = Math.Max(py0, (int)MathF.Floor(cy - r)), y1 = Math.Min(py1 - 1, (int)MathF.Floor(cy + r));
         for (int y = y0; y <= y1; y++)
         {
             float dy = y + 0.5f - cy;

@@ -219,7 +219,7 @@ internal sealed class SceneRenderer : IDisposable
             var mats = r.SharedMaterials;
             for (int s = 0; s < parts.Length; s++)
             {
-                var mat = mats.Count == 0 ? null : mats[System.Math.Min(s, mats.Count - 1)];
+                var mat = mats.Count == 0 ? null : mats[Math.Min(s, mats.Count - 1)];
                 var kind = mat?.Kind ?? MaterialKind.Lit;
                 bool isTransparent = kind is MaterialKind.Transparent or MaterialKind.Additive;
                 if (isTransparent != transparent) continue;
@@ -259,8 +259,8 @@ internal sealed class SceneRenderer : IDisposable
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
     internal static Raylib_cs.Color ToRaylib(EngineColor c) => new(
-        (byte)System.Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)System.Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
-        (byte)System.Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)System.Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
     public void Dispose()
     {

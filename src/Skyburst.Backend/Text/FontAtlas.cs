@@ -54,9 +54,9 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     public float Advance(int codepoint)
     {
         var g = Raylib.GetGlyphInfo(Font, codepoint);
-        if (g.AdvanceX != 0) return g.AdvanceX * PixelSize / (float)System.Math.Max(1, Font.BaseSize);
+        if (g.AdvanceX != 0) return g.AdvanceX * PixelSize / (float)Math.Max(1, Font.BaseSize);
         var r = Raylib.GetGlyphAtlasRec(Font, codepoint);
-        return r.Width * PixelSize / (float)System.Math.Max(1, Font.BaseSize);
+        return r.Width * PixelSize / (float)Math.Max(1, Font.BaseSize);
     }
 
     public void Dispose()

@@ -47,7 +47,7 @@ internal sealed class FontCache : IDisposable
     {
         var file = LoadFile(path);
         if (file is null) return null;
-        return Get(path, System.Math.Max(1, (int)MathF.Round(emPixels * file.Value.LineHeightPerEm)));
+        return Get(path, Math.Max(1, (int)MathF.Round(emPixels * file.Value.LineHeightPerEm)));
     }
 
     /// <summary>The atlas of a content font path at a pixel size, or null when the file is missing or unusable.</summary>

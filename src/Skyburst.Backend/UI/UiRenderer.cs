@@ -82,8 +82,8 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     private Rectangle ToRaylib(ScreenRect r) => new(r.X, _height - r.YMax, r.Width, r.Height);
 
     private static RlColor ToRaylib(Color c) => new(
-        (byte)System.Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)System.Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
-        (byte)System.Math.Clamp((int)MathF.Round(c.B * 255), 0, 255), (byte)System.Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
 
     private void DrawImage(Image image, ScreenRect rect, UiFrame frame)
     {

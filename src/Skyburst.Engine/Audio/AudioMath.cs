@@ -14,8 +14,8 @@ public static class AudioMath
     /// </summary>
     public static float Attenuation(float distance, float minDistance, float maxDistance)
     {
-        float min = System.Math.Max(minDistance, 0f);
-        float d = System.Math.Min(distance, maxDistance);
+        float min = Math.Max(minDistance, 0f);
+        float d = Math.Min(distance, maxDistance);
         return d <= min ? 1f : min / d;
     }
 
@@ -26,7 +26,7 @@ public static class AudioMath
         float len = to.Length();
         float rightLen = listenerRight.Length();
         if (len <= 1e-5f || rightLen <= 1e-5f) return 0f;
-        return System.Math.Clamp(Vector3.Dot(to, listenerRight) / (len * rightLen), -1f, 1f);
+        return Math.Clamp(Vector3.Dot(to, listenerRight) / (len * rightLen), -1f, 1f);
     }
 
     /// <summary>
@@ -37,8 +37,8 @@ public static class AudioMath
     {
         float blend = Clamp01(spatialBlend);
         float gain = Clamp01(volume) * Clamp01(masterVolume) * (1f + (attenuation - 1f) * blend);
-        return new VoiceMix(gain, pan3d * blend, float.IsNaN(pitch) ? 1f : System.Math.Max(pitch, MinPitch));
+        return new VoiceMix(gain, pan3d * blend, float.IsNaN(pitch) ? 1f : Math.Max(pitch, MinPitch));
     }
 
-    private static float Clamp01(float v) => float.IsNaN(v) ? 0f : System.Math.Clamp(v, 0f, 1f);
+    private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 }

@@ -27,7 +27,7 @@ public sealed class AudioSystem : EngineSystem, Skyburst.Engine.Rendering.IFrame
     public float MasterVolume
     {
         get => _masterVolume;
-        set => _masterVolume = float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 1f);
+        set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Delay 3D sounds by their travel time to the listener.</summary>

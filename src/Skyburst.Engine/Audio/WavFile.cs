@@ -27,7 +27,7 @@ public static class WavFile
             uint size = BinaryPrimitives.ReadUInt32LittleEndian(data[(pos + 4)..]);
             int body = pos + 8;
             // A truncated last chunk (common for streamed recordings) keeps what is there.
-            int length = (int)System.Math.Min(size, (uint)(data.Length - body));
+            int length = (int)Math.Min(size, (uint)(data.Length - body));
             if (Tag(data, pos, "fmt "))
             {
                 if (length < 16) throw new InvalidDataException("WAV format chunk is too short.");
@@ -95,7 +95,7 @@ public static class WavFile
         BinaryPrimitives.WriteInt32LittleEndian(w[40..], dataBytes);
         for (int i = 0; i < samples.Length; i++)
         {
-            float v = System.Math.Clamp(samples[i], -1f, 1f);
+            float v = Math.Clamp(samples[i], -1f, 1f);
             BinaryPrimitives.WriteInt16LittleEndian(w[(44 + i * 2)..], (short)MathF.Round(v * 32767f));
         }
         return file;

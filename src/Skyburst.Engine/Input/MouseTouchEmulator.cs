@@ -80,7 +80,7 @@ public sealed class MouseTouchEmulator
         if (scroll != 0f)
         {
             int dir = scroll > 0f ? 1 : -1;
-            int notches = System.Math.Max(1, (int)MathF.Round(MathF.Abs(scroll)));
+            int notches = Math.Max(1, (int)MathF.Round(MathF.Abs(scroll)));
             if (_pinchDir == dir && _pinchFrame <= _pinchMovingFrames) _pinchMovingFrames += notches * PinchFramesPerNotch;
             else if (_pinchDir == 0) Start(dir, notches, pointer);
             else if (_pendingDir == dir) _pendingNotches += notches;

@@ -1,4 +1,4 @@
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 
 namespace Skyburst.Engine.Particles;
 

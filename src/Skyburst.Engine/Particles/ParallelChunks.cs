@@ -17,7 +17,7 @@ public sealed class ParallelChunks
     public ParallelChunks(int helpers = -1)
     {
         if (helpers < 0) helpers = Environment.ProcessorCount - 1;
-        _helpers = new Helper[System.Math.Max(0, helpers)];
+        _helpers = new Helper[Math.Max(0, helpers)];
         for (int i = 0; i < _helpers.Length; i++) _helpers[i] = new Helper(this);
     }
 
@@ -28,7 +28,7 @@ public sealed class ParallelChunks
         _body = body;
         _count = count;
         _next = 0;
-        int helpers = System.Math.Min(_helpers.Length, count - 1);
+        int helpers = Math.Min(_helpers.Length, count - 1);
         _pending = helpers;
         _done.Reset();
         for (int i = 0; i < helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(_helpers[i], preferLocal: false);

@@ -57,7 +57,7 @@ public sealed class ParticleBuffer : ICopyable
         }
         if (capacity > Capacity)
         {
-            int n = System.Math.Max(capacity, System.Math.Min(Capacity * 2, int.MaxValue / 2));
+            int n = Math.Max(capacity, Math.Min(Capacity * 2, int.MaxValue / 2));
             Grow(ref PositionX, n); Grow(ref PositionY, n); Grow(ref PositionZ, n);
             Grow(ref VelocityX, n); Grow(ref VelocityY, n); Grow(ref VelocityZ, n);
             Grow(ref Remaining, n); Grow(ref Lifetime, n); Grow(ref Size, n); Grow(ref Rotation, n);
@@ -126,7 +126,7 @@ public sealed class ParticleBuffer : ICopyable
     private void IntegrateChunk(int chunk)
     {
         int start = chunk * ChunkSize;
-        int end = System.Math.Min(Count, start + ChunkSize);
+        int end = Math.Min(Count, start + ChunkSize);
         _deadPerChunk[chunk] = IntegrateRange(start, end);
     }
 
@@ -198,7 +198,7 @@ public sealed class ParticleBuffer : ICopyable
             if (_deadPerChunk[c] == 0) continue;
             _deadPerChunk[c] = 0;
             int start = c * ChunkSize;
-            for (int i = System.Math.Min(Count, start + ChunkSize) - 1; i >= start; i--)
+            for (int i = Math.Min(Count, start + ChunkSize) - 1; i >= start; i--)
             {
                 if (Remaining[i] > 0f) continue;
                 onDeath?.OnParticleDeath(this, i);

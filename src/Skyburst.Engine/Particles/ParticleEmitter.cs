@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 
@@ -322,8 +322,8 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         var p = _particles;
         int room = Main.MaxParticles - p.Count;
         if (room <= 0) return;
-        count = System.Math.Min(count, room);
-        p.Reserve(p.Count + count, Trails.Enabled ? System.Math.Clamp(Trails.Points, 1, 255) : 0);
+        count = Math.Min(count, room);
+        p.Reserve(p.Count + count, Trails.Enabled ? Math.Clamp(Trails.Points, 1, 255) : 0);
 
         var rot = Transform.Rotation;
         var origin = worldAt ?? Transform.Position;
@@ -383,7 +383,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     private int LutIndex(int i)
     {
         float t = _particles.GetNormalizedAge(i);
-        return System.Math.Clamp((int)(t * (ColorLutSize - 1) + 0.5f), 0, ColorLutSize - 1);
+        return Math.Clamp((int)(t * (ColorLutSize - 1) + 0.5f), 0, ColorLutSize - 1);
     }
 
     /// <summary>Colour of particle <paramref name="i"/> now: start colour × colour over life, dimmed by strobe and flicker.</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 
 namespace Skyburst.Engine.Particles;
 
@@ -63,7 +63,7 @@ internal static class ParticleShapeSampler
         }
         if (s.RandomDirection > 0f)
         {
-            var mixed = Vector3.Lerp(direction, RandomUnit(rng), System.Math.Clamp(s.RandomDirection, 0f, 1f));
+            var mixed = Vector3.Lerp(direction, RandomUnit(rng), Math.Clamp(s.RandomDirection, 0f, 1f));
             float len = mixed.Length();
             if (len > 1e-5f) direction = mixed / len;
         }

@@ -1,4 +1,4 @@
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 using Skyburst.Engine.Rendering;
 
 namespace Skyburst.Engine.Particles;

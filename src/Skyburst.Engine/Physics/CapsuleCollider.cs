@@ -14,7 +14,7 @@ public sealed class CapsuleCollider : Collider
     {
         var t = Transform;
         var scale = Abs(t.LossyScale);
-        int d = System.Math.Clamp(Direction, 0, 2);
+        int d = Math.Clamp(Direction, 0, 2);
         Vector3 axis = d == 0 ? Vector3.UnitX : d == 1 ? Vector3.UnitY : Vector3.UnitZ;
         float axisScale = d == 0 ? scale.X : d == 1 ? scale.Y : scale.Z;
         // The radius follows the larger of the two scale factors across the axis.

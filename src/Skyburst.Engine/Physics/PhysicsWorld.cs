@@ -165,7 +165,7 @@ public sealed class PhysicsWorld : EngineSystem
     private void EnsureCapacity(int n)
     {
         if (n <= _shapes.Length) return;
-        int size = System.Math.Max(n, _shapes.Length * 2);
+        int size = Math.Max(n, _shapes.Length * 2);
         Array.Resize(ref _shapes, size);
         Array.Resize(ref _live, size);
         Array.Resize(ref _layerBits, size);

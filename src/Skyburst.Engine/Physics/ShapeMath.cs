@@ -192,7 +192,7 @@ internal static class ShapeMath
         var ab = b - a;
         float len2 = ab.LengthSquared();
         if (len2 < 1e-12f) return a;
-        float t = System.Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
         return a + ab * t;
     }
 
@@ -205,18 +205,18 @@ internal static class ShapeMath
         float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
         float s, t;
         if (a <= 1e-12f && e <= 1e-12f) return r.LengthSquared();
-        if (a <= 1e-12f) { s = 0f; t = System.Math.Clamp(f / e, 0f, 1f); }
+        if (a <= 1e-12f) { s = 0f; t = Math.Clamp(f / e, 0f, 1f); }
         else
         {
             float c = Vector3.Dot(d1, r);
-            if (e <= 1e-12f) { t = 0f; s = System.Math.Clamp(-c / a, 0f, 1f); }
+            if (e <= 1e-12f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
             else
             {
                 float b = Vector3.Dot(d1, d2), denom = a * e - b * b;
-                s = denom > 1e-12f ? System.Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                s = denom > 1e-12f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
                 t = (b * s + f) / e;
-                if (t < 0f) { t = 0f; s = System.Math.Clamp(-c / a, 0f, 1f); }
-                else if (t > 1f) { t = 1f; s = System.Math.Clamp((b - c) / a, 0f, 1f); }
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
             }
         }
         return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
@@ -224,5 +224,5 @@ internal static class ShapeMath
 
     private static float Sq(float v) => v * v;
 
-    private static Vector3 SafeNormal(Vector3 v) => Math.VectorMath.SafeNormalize(v);
+    private static Vector3 SafeNormal(Vector3 v) => Mathematics.VectorMath.SafeNormalize(v);
 }

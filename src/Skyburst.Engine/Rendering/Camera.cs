@@ -48,11 +48,11 @@ public sealed class Camera : Component
         return null;
     }
 
-    public float PixelWidth => System.Math.Max(1, World.Input.ScreenWidth);
-    public float PixelHeight => System.Math.Max(1, World.Input.ScreenHeight);
+    public float PixelWidth => Math.Max(1, World.Input.ScreenWidth);
+    public float PixelHeight => Math.Max(1, World.Input.ScreenHeight);
     public float Aspect => PixelWidth / PixelHeight;
 
-    private float TanHalfFov => MathF.Tan(FieldOfView * 0.5f * Math.Rotation.Deg2Rad);
+    private float TanHalfFov => MathF.Tan(FieldOfView * 0.5f * Mathematics.Rotation.Deg2Rad);
 
     /// <summary>The ray from the near plane through a screen point, in world space.</summary>
     public Ray ScreenPointToRay(Vector2 screen)

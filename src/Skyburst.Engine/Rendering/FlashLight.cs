@@ -52,6 +52,6 @@ public sealed class FlashLight : Component
             _playing = false;
             return;
         }
-        _light.Intensity = Peak * MathF.Pow(left, System.Math.Max(Falloff, 0f));
+        _light.Intensity = Peak * MathF.Pow(left, Math.Max(Falloff, 0f));
     }
 }

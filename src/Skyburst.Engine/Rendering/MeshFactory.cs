@@ -31,7 +31,7 @@ public static class MeshFactory
     /// <summary>A cylinder along y from −height/2 to +height/2 with caps.</summary>
     public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 24)
     {
-        segments = System.Math.Max(3, segments);
+        segments = Math.Max(3, segments);
         var b = new MeshBuilder();
         float y0 = -height * 0.5f, y1 = height * 0.5f;
         for (int i = 0; i < segments; i++)
@@ -52,7 +52,7 @@ public static class MeshFactory
     /// <summary>A cone standing on y = 0 with its tip at y = height.</summary>
     public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 24)
     {
-        segments = System.Math.Max(3, segments);
+        segments = Math.Max(3, segments);
         var b = new MeshBuilder();
         float slope = radius / height;
         for (int i = 0; i < segments; i++)
@@ -73,8 +73,8 @@ public static class MeshFactory
 
     public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16)
     {
-        segments = System.Math.Max(3, segments);
-        rings = System.Math.Max(2, rings);
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings);
         var b = new MeshBuilder();
         for (int r = 0; r <= rings; r++)
         {
@@ -95,7 +95,7 @@ public static class MeshFactory
     /// <summary>A flat square grid in the xz plane facing up; texture coordinates run 0 to 1 across it.</summary>
     public static Mesh Plane(float width = 10f, float depth = 10f, int divisions = 10)
     {
-        divisions = System.Math.Max(1, divisions);
+        divisions = Math.Max(1, divisions);
         var b = new MeshBuilder();
         for (int z = 0; z <= divisions; z++)
             for (int x = 0; x <= divisions; x++)

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Skyburst.Engine.Logging;
 using Skyburst.Engine.Resources;
-using EngineRotation = Skyburst.Engine.Math.Rotation;
+using EngineRotation = Skyburst.Engine.Mathematics.Rotation;
 
 namespace Skyburst.Engine.Rendering;
 

@@ -183,7 +183,7 @@ public static class PngDecoder
     private static int Paeth(int a, int b, int c)
     {
         int p = a + b - c;
-        int pa = System.Math.Abs(p - a), pb = System.Math.Abs(p - b), pc = System.Math.Abs(p - c);
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         if (pa <= pb && pa <= pc)
             return a;
         return pb <= pc ? b : c;

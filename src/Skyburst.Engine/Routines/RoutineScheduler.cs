@@ -40,7 +40,7 @@ public sealed class RoutineScheduler
     internal TimedCall Schedule(Component? owner, Action action, float delay)
     {
         var t = _world.Time;
-        var call = new TimedCall(owner, action, t.TimeAsDouble + System.Math.Max(0f, delay), t.FrameCount + 1);
+        var call = new TimedCall(owner, action, t.TimeAsDouble + Math.Max(0f, delay), t.FrameCount + 1);
         _addedCalls.Add(call);
         return call;
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 
 namespace Skyburst.Engine.Scene;
 
@@ -23,8 +23,8 @@ public sealed class Transform : Component
 
     public Vector3 LocalEulerAngles
     {
-        get => Math.Rotation.ToEuler(_localRotation);
-        set => _localRotation = Math.Rotation.FromEuler(value);
+        get => Mathematics.Rotation.ToEuler(_localRotation);
+        set => _localRotation = Mathematics.Rotation.FromEuler(value);
     }
 
     public Vector3 Position
@@ -43,8 +43,8 @@ public sealed class Transform : Component
 
     public Vector3 EulerAngles
     {
-        get => Math.Rotation.ToEuler(Rotation);
-        set => Rotation = Math.Rotation.FromEuler(value);
+        get => Mathematics.Rotation.ToEuler(Rotation);
+        set => Rotation = Mathematics.Rotation.FromEuler(value);
     }
 
     /// <summary>Product of the scales down the hierarchy (exact for unrotated or uniformly scaled parents).</summary>
@@ -81,12 +81,12 @@ public sealed class Transform : Component
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
     /// <summary>Rotates by Euler angles relative to the object's own axes (z first, then x, then y).</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Math.Rotation.FromEuler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Mathematics.Rotation.FromEuler(eulerDegrees);
 
     public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
 
     /// <summary>Rotates by Euler angles about the world axes.</summary>
-    public void RotateWorld(Vector3 eulerDegrees) => Rotation = Math.Rotation.FromEuler(eulerDegrees) * Rotation;
+    public void RotateWorld(Vector3 eulerDegrees) => Rotation = Mathematics.Rotation.FromEuler(eulerDegrees) * Rotation;
 
     /// <summary>Moves along the object's own axes.</summary>
     public void Translate(Vector3 localDelta) => Position += TransformDirection(localDelta);
@@ -99,7 +99,7 @@ public sealed class Transform : Component
     /// <summary>Turns the object about the line through <paramref name="point"/> along <paramref name="axis"/>: position and orientation alike.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
-        Quaternion q = Math.Rotation.AngleAxis(degrees, axis);
+        Quaternion q = Mathematics.Rotation.AngleAxis(degrees, axis);
         Position = point + Vector3.Transform(Position - point, q);
         Rotation = q * Rotation;
     }
@@ -111,7 +111,7 @@ public sealed class Transform : Component
     {
         Vector3 dir = target - Position;
         if (VectorMath.IsZero(dir)) return;
-        Rotation = Math.Rotation.LookRotation(dir, up);
+        Rotation = Mathematics.Rotation.LookRotation(dir, up);
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -145,7 +145,7 @@ public sealed class Transform : Component
     {
         if (_parent is null) return;
         _parent.ChildList.Remove(this);
-        _parent.ChildList.Insert(System.Math.Clamp(index, 0, _parent.ChildList.Count), this);
+        _parent.ChildList.Insert(Math.Clamp(index, 0, _parent.ChildList.Count), this);
     }
 
     public bool IsChildOf(Transform other)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyburst.Engine.Input;
 using Skyburst.Engine.Logging;
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 using Skyburst.Engine.Platform;
 using Skyburst.Engine.Preferences;
 using Skyburst.Engine.Resources;
@@ -230,7 +230,7 @@ public sealed class World
         if (dt < 0 || double.IsNaN(dt)) dt = 0;
         var time = Time;
         float unscaled = (float)dt;
-        float scaled = System.Math.Min(unscaled * time.TimeScale, time.MaximumDeltaTime);
+        float scaled = Math.Min(unscaled * time.TimeScale, time.MaximumDeltaTime);
         time.FrameCount++;
         time.FrameUnscaledDelta = unscaled;
         time.FrameDelta = scaled;

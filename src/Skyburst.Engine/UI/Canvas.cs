@@ -22,7 +22,7 @@ public sealed class Canvas : Component
         get
         {
             if (ScreenSize.X <= 0 || ScreenSize.Y <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
-            var m = System.Math.Clamp(Match, 0f, 1f);
+            var m = Math.Clamp(Match, 0f, 1f);
             var logW = MathF.Log2(ScreenSize.X / ReferenceResolution.X);
             var logH = MathF.Log2(ScreenSize.Y / ReferenceResolution.Y);
             return MathF.Pow(2f, logW + (logH - logW) * m);

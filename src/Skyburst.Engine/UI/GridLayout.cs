@@ -35,7 +35,7 @@ public sealed class GridLayout : LayoutGroup
     /// <summary>Columns and rows used by <paramref name="count"/> children; a fixed count below 1 counts as 1.</summary>
     public void GetCellCounts(Vector2 size, int count, out int columns, out int rows)
     {
-        var fixedCount = System.Math.Max(1, ConstraintCount);
+        var fixedCount = Math.Max(1, ConstraintCount);
         switch (Constraint)
         {
             case GridConstraint.FixedColumnCount:
@@ -60,13 +60,13 @@ public sealed class GridLayout : LayoutGroup
                 break;
         }
         // A short list fills fewer lines across than the constraint allows, so corners other than the first still line up.
-        if (StartAxis == GridAxis.Horizontal) columns = System.Math.Max(1, System.Math.Min(columns, count));
-        else rows = System.Math.Max(1, System.Math.Min(rows, count));
+        if (StartAxis == GridAxis.Horizontal) columns = Math.Max(1, Math.Min(columns, count));
+        else rows = Math.Max(1, Math.Min(rows, count));
     }
 
     /// <summary>Cells that fit in a line: n cells need n × cell + (n − 1) × spacing.</summary>
     private static int Fit(float space, float cell, float spacing) =>
-        cell + spacing <= 0 ? 1 : System.Math.Max(1, (int)MathF.Floor((space + spacing) / (cell + spacing) + 1e-4f));
+        cell + spacing <= 0 ? 1 : Math.Max(1, (int)MathF.Floor((space + spacing) / (cell + spacing) + 1e-4f));
 
     private static int CeilDiv(int a, int b) => a <= 0 ? 0 : (a + b - 1) / b;
 }

@@ -46,7 +46,7 @@ public sealed class ScrollArea : Component
                 layout.Arrange(size);
                 extent = Horizontal ? layout.ContentSize.X : layout.ContentSize.Y;
             }
-            return System.Math.Max(1, (int)MathF.Ceiling(extent / page - 1e-3f));
+            return Math.Max(1, (int)MathF.Ceiling(extent / page - 1e-3f));
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class ScrollArea : Component
 
     public void GoToPage(int page)
     {
-        page = System.Math.Clamp(page, 0, PageCount - 1);
+        page = Math.Clamp(page, 0, PageCount - 1);
         if (page == CurrentPage) return;
         CurrentPage = page;
         OnPageChanged.Invoke(World.Log);

@@ -22,7 +22,7 @@ public sealed class Slider : Selectable
         get => _value;
         set
         {
-            var v = float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 1f);
+            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             if (v == _value) return;
             _value = v;
             UpdateFill();

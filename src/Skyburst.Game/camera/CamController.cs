@@ -1,7 +1,7 @@
 using Skyburst.Engine.Content;
 using System.Globalization;
 using System.Numerics;
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Core;
 using EngineCamera = Skyburst.Engine.Rendering.Camera;
@@ -115,8 +115,8 @@ public sealed class CamController : Component
         if (smoothTransform)
         {
             float dt = World.Time.DeltaTime;
-            ct.Position = VectorMath.Slerp(ct.Position, pivot.Position, System.Math.Clamp(dt * _moveSmoothSpeed, 0f, 1f));
-            ct.Rotation = Rotation.Nlerp(ct.Rotation, pivot.Rotation, System.Math.Clamp(dt * _rotateSmoothSpeed, 0f, 1f));
+            ct.Position = VectorMath.Slerp(ct.Position, pivot.Position, Math.Clamp(dt * _moveSmoothSpeed, 0f, 1f));
+            ct.Rotation = Rotation.Nlerp(ct.Rotation, pivot.Rotation, Math.Clamp(dt * _rotateSmoothSpeed, 0f, 1f));
         }
         else ct.SetPositionAndRotation(pivot.Position, pivot.Rotation);
 
@@ -186,7 +186,7 @@ public sealed class CamController : Component
     {
         var pivot = Pivot;
         float m = Vector3.Distance(pivot.Position, _viewCentr);
-        float d = System.Math.Max(zoomDistance, min);
+        float d = Math.Max(zoomDistance, min);
         pivot.Position += VectorMath.SafeNormalize(_viewCentr - pivot.Position) * (m - d);
         World.Log.Info("newDistance: " + Num(d));
         _currentZoomDistance = zoomDistance;

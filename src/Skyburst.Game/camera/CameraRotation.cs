@@ -22,7 +22,7 @@ public sealed class CameraRotation : Component
         var touch = input.GetTouch(0);
         if (touch.Phase != TouchPhase.Moved) return;
         if (rotationMask == null || rotationMask is not IScreenArea area || !area.ContainsScreenPoint(touch.Position)) return;
-        cameraRotation = System.Math.Clamp(cameraRotation + touch.DeltaPosition.Y * rotationSpeed, -90f, 90f);
-        if (cameraTransform != null) cameraTransform.LocalRotation = Engine.Math.Rotation.FromEuler(cameraRotation, 0f, 0f);
+        cameraRotation = Math.Clamp(cameraRotation + touch.DeltaPosition.Y * rotationSpeed, -90f, 90f);
+        if (cameraTransform != null) cameraTransform.LocalRotation = Engine.Mathematics.Rotation.FromEuler(cameraRotation, 0f, 0f);
     }
 }

@@ -1,7 +1,7 @@
 using Skyburst.Engine.Content;
 using System.Numerics;
 using Skyburst.Engine.Input;
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 using Skyburst.Engine.Scene;
 
 namespace Skyburst.Game.Camera;

@@ -5,7 +5,7 @@ using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Core;
 using Skyburst.Game.Publisher;
-using EngineRotation = Skyburst.Engine.Math.Rotation;
+using EngineRotation = Skyburst.Engine.Mathematics.Rotation;
 
 namespace Skyburst.Game.Effects;
 

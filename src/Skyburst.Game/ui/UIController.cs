@@ -82,8 +82,8 @@ public sealed class UIController : Component
     public int GetPyroIdByPosInList(int pos, int count)
     {
         // A page shape below 1 would divide by zero; such a shape counts as 1.
-        int rows = System.Math.Max(1, rows_pyroList);
-        int columns = System.Math.Max(1, columns_pyroList);
+        int rows = Math.Max(1, rows_pyroList);
+        int columns = Math.Max(1, columns_pyroList);
         int perPage = rows * columns;
         int p = pos;
         int page = 0;

@@ -44,7 +44,7 @@ public sealed class DayNightToggle : Component
             }
             float k = 1f - _flashClock / FlashLength;
             Flash.Owner.SetActive(Sky.Night && k > 0f);
-            Flash.Intensity = FlashIntensity * System.Math.Max(k, 0f);
+            Flash.Intensity = FlashIntensity * Math.Max(k, 0f);
         }
     }
 

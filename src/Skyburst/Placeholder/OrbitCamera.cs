@@ -25,17 +25,17 @@ public sealed class OrbitCamera : Component
         {
             var d = input.PointerPosition - _lastPointer;
             Heading += d.X * DragDegreesPerPixel;
-            Elevation = System.Math.Clamp(Elevation - d.Y * DragDegreesPerPixel, 2f, 80f);
+            Elevation = Math.Clamp(Elevation - d.Y * DragDegreesPerPixel, 2f, 80f);
         }
         else Heading += IdleSpeed * World.Time.DeltaTime;
         _lastPointer = input.PointerPosition;
-        Distance = System.Math.Clamp(Distance * MathF.Pow(0.9f, input.ScrollDelta.Y), 3f, 80f);
+        Distance = Math.Clamp(Distance * MathF.Pow(0.9f, input.ScrollDelta.Y), 3f, 80f);
         Apply();
     }
 
     private void Apply()
     {
-        var rotation = Engine.Math.Rotation.FromEuler(new Vector3(Elevation, Heading, 0));
+        var rotation = Engine.Mathematics.Rotation.FromEuler(new Vector3(Elevation, Heading, 0));
         Transform.Position = Pivot - Vector3.Transform(Vector3.UnitZ, rotation) * Distance;
         Transform.Rotation = rotation;
     }

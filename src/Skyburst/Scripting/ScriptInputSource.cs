@@ -41,7 +41,7 @@ public sealed class ScriptInputSource : IInputSource
                 raw.ButtonsHeld[0] = false;
                 return true;
             }
-            double k = duration <= 0 ? 1 : System.Math.Clamp((now - start) / duration, 0, 1);
+            double k = duration <= 0 ? 1 : Math.Clamp((now - start) / duration, 0, 1);
             raw.PointerPosition = Vector2.Lerp(from, to, (float)k);
             if (Frame == 0) raw.ButtonsPressed[0] = true;
             raw.ButtonsHeld[0] = true;
@@ -57,7 +57,7 @@ public sealed class ScriptInputSource : IInputSource
         private bool _arrived;
         public override bool Step(RawInput raw, double now)
         {
-            double k = duration <= 0 ? 1 : System.Math.Clamp((now - start) / duration, 0, 1);
+            double k = duration <= 0 ? 1 : Math.Clamp((now - start) / duration, 0, 1);
             float half = (_startGap + spread * (float)k) * 0.5f;
             var a = centre - new Vector2(half, 0);
             var b = centre + new Vector2(half, 0);

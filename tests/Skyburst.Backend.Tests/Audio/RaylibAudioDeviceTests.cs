@@ -134,7 +134,7 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
         int endOfSound = Array.FindLastIndex(left, v => MathF.Abs(v) > 0.05f);
         for (int at = burst.Onset + window; at + 2 * window < endOfSound; at += window)
         {
-            double rms = System.Math.Sqrt(Enumerable.Range(at, window).Average(i => (double)left[i] * left[i]));
+            double rms = Math.Sqrt(Enumerable.Range(at, window).Average(i => (double)left[i] * left[i]));
             if (rms < lowest) (lowest, quietest) = (rms, at);
         }
         double seconds = (endOfSound - burst.Onset) / (double)Rate;
@@ -235,7 +235,7 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
             int onset = start;
             while (MathF.Abs(left[onset]) + MathF.Abs(right[onset]) < 0.5f * own) onset++;
             // Level over 100 ms from the onset: inside the tone, past its fade-in.
-            int to = System.Math.Min(n, onset + Rate / 10);
+            int to = Math.Min(n, onset + Rate / 10);
             double sl = 0, sr = 0;
             for (int i = onset; i < to; i++) { sl += left[i] * left[i]; sr += right[i] * right[i]; }
             double lr = Math.Sqrt(sl / (to - onset)), rr = Math.Sqrt(sr / (to - onset));

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Skyburst.Backend.Particles;
 using Skyburst.Backend.Tests.UI;
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 using Skyburst.Engine.Particles;
 using Skyburst.Engine.Scene;
 using Camera = Skyburst.Engine.Rendering.Camera;
@@ -99,7 +99,7 @@ public class FireworksWindowTests
             var hues = new int[6];
             foreach (var c in pixels)
             {
-                int max = System.Math.Max(c.R, System.Math.Max(c.G, c.B)), min = System.Math.Min(c.R, System.Math.Min(c.G, c.B));
+                int max = Math.Max(c.R, Math.Max(c.G, c.B)), min = Math.Min(c.R, Math.Min(c.G, c.B));
                 if (max < 40) dark++;
                 if (max < 150) continue;
                 bright++;
@@ -163,7 +163,7 @@ public class FireworksWindowTests
             {
                 int best = 0;
                 for (int y = row - 2; y <= row + 2; y++)
-                    best = System.Math.Max(best, pixels[y * Width + x].R);
+                    best = Math.Max(best, pixels[y * Width + x].R);
                 if (best < 60) gaps++;
             }
             Assert.Equal(0, gaps);

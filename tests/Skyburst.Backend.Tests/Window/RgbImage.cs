@@ -68,7 +68,7 @@ internal sealed class RgbImage
             for (int x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
             {
                 int i = (y * Width + x) * 3;
-                best = System.Math.Max(best, Rgb[i] + Rgb[i + 1] + Rgb[i + 2]);
+                best = Math.Max(best, Rgb[i] + Rgb[i + 1] + Rgb[i + 2]);
             }
         return best;
     }

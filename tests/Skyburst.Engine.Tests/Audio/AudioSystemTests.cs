@@ -49,7 +49,7 @@ public class AudioSystemTests
 
     private void Run(double seconds)
     {
-        for (int i = 0; i < (int)System.Math.Round(seconds / Frame); i++) _world.Step(Frame);
+        for (int i = 0; i < (int)Math.Round(seconds / Frame); i++) _world.Step(Frame);
     }
 
     private IEnumerable<AudioDeviceCall> Starts => _device.Calls.Where(c => c.Kind == AudioDeviceCallKind.Start);

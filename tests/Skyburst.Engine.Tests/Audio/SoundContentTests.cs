@@ -45,8 +45,8 @@ public class SoundContentTests
         // Loops may start anywhere in their waveform (the wrap is made seamless by the synthesiser); one-shots fade in and out.
         if (!Loops.Contains(name))
         {
-            Assert.InRange(System.Math.Abs(x[0]), 0, 0.01);
-            Assert.InRange(System.Math.Abs(x[^1]), 0, 0.01);
+            Assert.InRange(Math.Abs(x[0]), 0, 0.01);
+            Assert.InRange(Math.Abs(x[^1]), 0, 0.01);
         }
     }
 }

@@ -15,7 +15,7 @@ public class WavFileTests
         Assert.Equal(22050, rate);
         Assert.Equal(samples.Length, back.Length);
         for (int i = 0; i < samples.Length; i++)
-            Assert.Equal(System.Math.Clamp(samples[i], -1f, 1f), back[i], 1e-4f);
+            Assert.Equal(Math.Clamp(samples[i], -1f, 1f), back[i], 1e-4f);
     }
 
     [Theory]

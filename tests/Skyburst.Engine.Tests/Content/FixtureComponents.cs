@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyburst.Engine.Content;
 using Skyburst.Engine.Events;
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 

@@ -61,7 +61,7 @@ public class SimulationTests
         var p = new ParticleBuffer();
         int n = ParticleBuffer.ChunkSize * 2 + 777;
         p.Reserve(n);
-        var rng = new Math.GameRandom(3);
+        var rng = new Mathematics.GameRandom(3);
         var expectedAlive = new HashSet<uint>();
         for (int i = 0; i < n; i++)
         {

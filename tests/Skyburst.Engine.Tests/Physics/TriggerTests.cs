@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 using Skyburst.Engine.Physics;
 using Skyburst.Engine.Scene;
 

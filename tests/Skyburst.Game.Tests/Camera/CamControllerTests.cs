@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyburst.Engine.Math;
+using Skyburst.Engine.Mathematics;
 using Skyburst.Game.Camera;
 using Skyburst.Game.Core;
 using Skyburst.Game.Tests.Support;

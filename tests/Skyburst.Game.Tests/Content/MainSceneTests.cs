@@ -5,7 +5,7 @@ using Skyburst.Game.Camera;
 using Skyburst.Game.Core;
 using Skyburst.Game.Effects;
 using Skyburst.Game.Tests.Support;
-using EngineRotation = Skyburst.Engine.Math.Rotation;
+using EngineRotation = Skyburst.Engine.Mathematics.Rotation;
 
 namespace Skyburst.Game.Tests.Content;
 

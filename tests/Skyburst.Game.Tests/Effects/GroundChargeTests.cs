@@ -121,7 +121,7 @@ public class GroundChargeTests
         var (blast, flash) = (_s.Copy("Blast"), _s.Copy("Flash"));
         Assert.Equal(new Vector3(0f, 0.35f, 0f), blast.Transform.Position);
         Assert.Equal(new Vector3(0f, 0.35f, 0f), flash.Transform.Position);
-        Assert.True(EffectScene.AngleBetween(Skyburst.Engine.Math.Rotation.FromEuler(-90f, 0f, 0f), flash.Transform.Rotation) < 0.01f);
+        Assert.True(EffectScene.AngleBetween(Skyburst.Engine.Mathematics.Rotation.FromEuler(-90f, 0f, 0f), flash.Transform.Rotation) < 0.01f);
         Assert.False(blast.IsPlaying || flash.IsPlaying);
         Assert.True(EffectScene.AngleBetween(root.Transform.GetChild(0).Rotation, Quaternion.Identity) < 0.01f);
         var start = root.Transform.Position - root.Transform.Up;

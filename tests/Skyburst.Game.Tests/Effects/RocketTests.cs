@@ -6,7 +6,7 @@ using Skyburst.Engine.Scene;
 using Skyburst.Game.Core;
 using Skyburst.Game.Effects;
 using Skyburst.Game.Publisher;
-using EngineRotation = Skyburst.Engine.Math.Rotation;
+using EngineRotation = Skyburst.Engine.Mathematics.Rotation;
 
 namespace Skyburst.Game.Tests.Effects;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Skyburst.Engine.Math;
+namespace Skyburst.Engine.Mathematics;
 
 /// <summary>Vector helpers with the engine's conventions (y up, equality by squared distance below 1e-10).</summary>
 public static class VectorMath
@@ -37,12 +37,12 @@ public static class VectorMath
     /// <summary>Spherical interpolation of two position vectors: the direction turns along the great arc, the length is interpolated linearly.</summary>
     public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
     {
-        t = System.Math.Clamp(t, 0f, 1f);
+        t = Math.Clamp(t, 0f, 1f);
         float la = a.Length(), lb = b.Length();
         if (la < NormalizeEpsilon || lb < NormalizeEpsilon)
             return Vector3.Lerp(a, b, t);
         Vector3 na = a / la, nb = b / lb;
-        float dot = System.Math.Clamp(Vector3.Dot(na, nb), -1f, 1f);
+        float dot = Math.Clamp(Vector3.Dot(na, nb), -1f, 1f);
         float theta = MathF.Acos(dot) * t;
         Vector3 dir;
         if (dot > 0.9995f)

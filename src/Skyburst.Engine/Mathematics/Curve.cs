@@ -1,4 +1,4 @@
-namespace Skyburst.Engine.Math;
+namespace Skyburst.Engine.Mathematics;
 
 /// <summary>A value over a parameter (usually 0 to 1), linear between keys and held beyond the ends.</summary>
 public sealed class Curve : Skyburst.Engine.Scene.ICopyable

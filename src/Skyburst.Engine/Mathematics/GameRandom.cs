@@ -1,4 +1,4 @@
-namespace Skyburst.Engine.Math;
+namespace Skyburst.Engine.Mathematics;
 
 /// <summary>The engine's one seedable generator (xoshiro128**), identical on every machine for a given seed.</summary>
 public sealed class GameRandom

@@ -1,3 +1,3 @@
-namespace Skyburst.Engine.Math;
+namespace Skyburst.Engine.Mathematics;
 
 public record struct CurveKey(float Time, float Value);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyburst.Engine.Math;
+namespace Skyburst.Engine.Mathematics;
 
 /// <summary>
 /// Rotations in the engine's convention: Euler x = elevation (positive looks down), y = heading (0 along +z, positive toward +x),
@@ -120,7 +120,7 @@ public static class Rotation
     /// <summary>Normalised linear interpolation of two rotations along the shorter way.</summary>
     public static Quaternion Nlerp(Quaternion a, Quaternion b, float t)
     {
-        t = System.Math.Clamp(t, 0f, 1f);
+        t = Math.Clamp(t, 0f, 1f);
         if (Quaternion.Dot(a, b) < 0f) b = -b;
         return Quaternion.Normalize(Quaternion.Lerp(a, b, t));
     }
