@@ -40,6 +40,10 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     private float _trailTimer;
     private uint _frame;
     private ParticleSystemWorld? _system;
+    // The system's bookkeeping: slot in its list (−1 when not registered), enabling order, and whether it is in the awake list.
+    internal int SystemSlot = -1;
+    internal long SystemOrder;
+    internal bool InAwakeList;
 
     /// <summary>The live particles, in the simulation space.</summary>
     public ParticleBuffer Particles => _particles;
@@ -64,6 +68,8 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         _playing = _emitting = _driven = _hasLastPosition = false;
         _cycleTime = _delayLeft = _rateAccumulator = _distanceAccumulator = _trailTimer = 0f;
         _system = null;
+        SystemSlot = -1;
+        InAwakeList = false;
     }
 
     protected internal override void OnCreate()
@@ -116,6 +122,11 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         if (withChildren) ForEachChild(static e => e._particles.Clear());
     }
 
+    /// <summary>Playing or holding particles: the system steps and draws it; otherwise it sleeps and costs nothing.</summary>
+    internal bool WantsSteps => _playing || _particles.Count > 0;
+
+    private void WakeUp() => _system?.Wake(this);
+
     /// <summary>Playing, or still holding live particles (here or in a child).</summary>
     public bool IsAlive(bool withChildren = true)
     {
@@ -144,6 +155,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         }
         _playing = true;
         _emitting = true;
+        WakeUp();
     }
 
     private void StopOne()
@@ -357,6 +369,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
             int idx = p.Add(pos, vel, life, size, rotation, color, rng.NextUInt());
             if (SubEmitters.Count > 0) FireSubEmitters(ParticleSubEmitterTrigger.Birth, p, idx);
         }
+        WakeUp();
     }
 
     private Matrix4x4 RigidLocalToWorld()

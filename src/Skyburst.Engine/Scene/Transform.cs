@@ -146,6 +146,7 @@ public sealed class Transform : Component
         if (_parent is null) return;
         _parent.ChildList.Remove(this);
         _parent.ChildList.Insert(Math.Clamp(index, 0, _parent.ChildList.Count), this);
+        Owner.World.HierarchyReordered();
     }
 
     public bool IsChildOf(Transform other)
@@ -177,6 +178,7 @@ public sealed class Transform : Component
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
+        Owner.World.HierarchyReordered();
         Owner.OnHierarchyActivityMaybeChanged(wasActive);
     }
 

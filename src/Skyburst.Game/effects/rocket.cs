@@ -106,5 +106,7 @@ public sealed class rocket : EffectBehaviour
         PlayClip(audio, RandomClip(clips, nameof(BoomSound)));
         stop = true;
         ReportEnd("over 9");
+        // Nothing is left for the frame steps: the spent rocket costs nothing from now on.
+        StopFrameCalls();
     }
 }
