@@ -44,6 +44,9 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     internal int SystemSlot = -1;
     internal long SystemOrder;
     internal bool InAwakeList;
+    /// <summary>Frame and game seconds at which it fell asleep (−1 when it never slept).</summary>
+    internal int SleptAtFrame = -1;
+    internal double SleptAtSeconds;
 
     /// <summary>The live particles, in the simulation space.</summary>
     public ParticleBuffer Particles => _particles;
@@ -70,6 +73,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         _system = null;
         SystemSlot = -1;
         InAwakeList = false;
+        SleptAtFrame = -1;
     }
 
     protected internal override void OnCreate()
@@ -126,6 +130,20 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     internal bool WantsSteps => _playing || _particles.Count > 0;
 
     private void WakeUp() => _system?.Wake(this);
+
+    /// <summary>
+    /// Brings the frame counter and the trail clock forward over the steps slept through, so a woken emitter's
+    /// flicker and trail spacing are those it would have had if it had been stepped all along.
+    /// </summary>
+    internal void CatchUp(int frames, float seconds)
+    {
+        SleptAtFrame = -1;
+        if (frames <= 0) return;
+        _frame += (uint)frames;
+        if (!Trails.Enabled || !(seconds > 0f)) return;
+        _trailTimer += seconds;
+        if (_trailTimer >= Trails.Interval) _trailTimer %= MathF.Max(Trails.Interval, 1e-4f);
+    }
 
     /// <summary>Playing, or still holding live particles (here or in a child).</summary>
     public bool IsAlive(bool withChildren = true)

@@ -19,6 +19,10 @@ public sealed class ParticleSystemWorld : EngineSystem, Skyburst.Engine.Renderin
     private long _nextOrder;
     private bool _stepping;
     private int _cursor;
+    // The last finished step: frame number and game seconds, for the frames a sleeper slept through.
+    private int _steppedFrame;
+    private double _steppedSeconds;
+    private World? _world;
 
     /// <summary>Every enabled emitter, awake or asleep, in enabling order.</summary>
     public IReadOnlyList<ParticleEmitter> Emitters
@@ -53,7 +57,11 @@ public sealed class ParticleSystemWorld : EngineSystem, Skyburst.Engine.Renderin
         var s = world.GetSystem<ParticleSystemWorld>();
         if (s is null)
         {
-            s = new ParticleSystemWorld();
+            s = new ParticleSystemWorld { _world = world };
+            // Added in the middle of a frame, its first step is this frame's.
+            bool midFrame = world.IsInFrame;
+            s._steppedFrame = world.Time.FrameCount - (midFrame ? 1 : 0);
+            s._steppedSeconds = world.Time.GameSeconds - (midFrame ? world.Time.FrameDelta : 0f);
             world.AddSystem(s);
         }
         return s;
@@ -74,6 +82,9 @@ public sealed class ParticleSystemWorld : EngineSystem, Skyburst.Engine.Renderin
         e.SystemOrder = _nextOrder++;
         _emitters.Add(e);
         _allStale = true;
+        // Asleep from the start: as if stepped (with nothing to do) from the next step on.
+        e.SleptAtFrame = _steppedFrame;
+        e.SleptAtSeconds = _steppedSeconds;
         if (e.WantsSteps) Wake(e);
     }
 
@@ -98,7 +109,14 @@ public sealed class ParticleSystemWorld : EngineSystem, Skyburst.Engine.Renderin
         _awake.Insert(at, e);
         // Woken during the step behind the one being stepped: its first step is next frame, as if it had been
         // stepped (with nothing to do) in its place this frame.
-        if (_stepping && at <= _cursor) _cursor++;
+        bool behind = _stepping && at <= _cursor;
+        if (behind) _cursor++;
+        if (e.SleptAtFrame >= 0)
+        {
+            int frame = behind ? _world!.Time.FrameCount : _steppedFrame;
+            double seconds = behind ? _world!.Time.GameSeconds : _steppedSeconds;
+            e.CatchUp(frame - e.SleptAtFrame, (float)(seconds - e.SleptAtSeconds));
+        }
     }
 
     private void CompactSlots()
@@ -117,6 +135,7 @@ public sealed class ParticleSystemWorld : EngineSystem, Skyburst.Engine.Renderin
 
     public override void EndFrame(World world)
     {
+        _world = world;
         float dt = world.Time.DeltaTime;
         _stepping = true;
         try
@@ -139,9 +158,16 @@ public sealed class ParticleSystemWorld : EngineSystem, Skyburst.Engine.Renderin
                 total += e.ParticleCount;
                 _awake[w++] = e;
             }
-            else e.InAwakeList = false;
+            else
+            {
+                e.InAwakeList = false;
+                e.SleptAtFrame = world.Time.FrameCount;
+                e.SleptAtSeconds = world.Time.GameSeconds;
+            }
         }
         _awake.RemoveRange(w, _awake.Count - w);
+        _steppedFrame = world.Time.FrameCount;
+        _steppedSeconds = world.Time.GameSeconds;
         LiveParticleCount = total;
     }
 }

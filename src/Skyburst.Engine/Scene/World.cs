@@ -70,6 +70,9 @@ public sealed class World
     public int HierarchyVersion { get; private set; }
 
     internal void HierarchyReordered() => HierarchyVersion++;
+
+    /// <summary>True between the start and the end-of-frame systems of <see cref="Step"/>.</summary>
+    internal bool IsInFrame => _inFrame;
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
     public void AddSystem(EngineSystem system) => _systems.Add(system);
@@ -291,7 +294,7 @@ public sealed class World
         try
         {
             Input.BeginFrame();
-            foreach (var s in _systems) s.BeginFrame(this);
+            for (int si = 0; si < _systems.Count; si++) _systems[si].BeginFrame(this);
 
             Lifecycle.RegisterPending();
             Lifecycle.RunStarts();
@@ -308,17 +311,17 @@ public sealed class World
                     time.FixedSeconds += time.FixedDeltaTime;
                     steps++;
                     Lifecycle.RunFixedUpdate();
-                    foreach (var s in _systems) s.FixedStep(this);
+                    for (int si = 0; si < _systems.Count; si++) _systems[si].FixedStep(this);
                 }
             }
             finally { time.InFixedStep = false; }
             if (steps == maxSteps && _fixedAccumulator > time.FixedDeltaTime) _fixedAccumulator = 0;
 
-            foreach (var s in _systems) s.BeforeUpdate(this);
+            for (int si = 0; si < _systems.Count; si++) _systems[si].BeforeUpdate(this);
             Lifecycle.RunUpdate();
             Routines.Tick();
             Lifecycle.RunLateUpdate();
-            foreach (var s in _systems) s.EndFrame(this);
+            for (int si = 0; si < _systems.Count; si++) _systems[si].EndFrame(this);
         }
         finally
         {
