@@ -1,6 +1,7 @@
 using Skyburst.Settings;
+using Skyburst.Tests.Support;
 
-namespace Skyburst.Backend.Tests.Window;
+namespace Skyburst.Tests;
 
 public class ProgramRunTests
 {

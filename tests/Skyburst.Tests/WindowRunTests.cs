@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Skyburst.Tests.Support;
 
-namespace Skyburst.Backend.Tests.Window;
+namespace Skyburst.Tests;
 
 public class WindowRunTests
 {
@@ -53,6 +54,7 @@ public class WindowRunTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void LiveKeyboardAndMouseAreRecordedAndReplayHeadlessToTheSameLog()
     {
         Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");
@@ -83,6 +85,7 @@ public class WindowRunTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void WindowShowsALitDaySceneAndANightSceneWithStarsAndASpotLitGroundAndFollowsAResize()
     {
         Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");

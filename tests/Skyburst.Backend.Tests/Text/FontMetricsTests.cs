@@ -1,6 +1,6 @@
 using Skyburst.Backend.Text;
 
-namespace Skyburst.Backend.Tests.UI;
+namespace Skyburst.Backend.Tests.Text;
 
 public class FontMetricsTests
 {

@@ -1,11 +1,12 @@
 using Skyburst.Engine.Logging;
+using Skyburst.Engine.Tests.Support;
 
-namespace Skyburst.Engine.Tests.Core;
+namespace Skyburst.Engine.Tests.Logging;
 
 public class LogTests
 {
     [Fact]
-    public void Every_sink_gets_each_line_and_the_file_holds_it_at_once_with_its_level()
+    public void EverySinkGetsEachLineAndTheFileHoldsItAtOnceWithItsLevel()
     {
         var dir = Directory.CreateTempSubdirectory("log-").FullName;
         try

@@ -1,11 +1,11 @@
 using Skyburst.Engine.Mathematics;
 
-namespace Skyburst.Engine.Tests.Core;
+namespace Skyburst.Engine.Tests.Mathematics;
 
 public class GameRandomTests
 {
     [Fact]
-    public void A_seed_gives_the_same_sequence_and_reseeding_restarts_it()
+    public void ASeedGivesTheSameSequenceAndReseedingRestartsIt()
     {
         var a = new GameRandom(7);
         var b = new GameRandom(7);
@@ -20,7 +20,7 @@ public class GameRandomTests
     [InlineData(-1.344348f, 3.150378f)]
     [InlineData(0.1f, 0.7f)]
     [InlineData(5f, -2f)] // bounds in either order
-    public void Real_draws_include_both_bounds_and_never_pass_them(float min, float max)
+    public void RealDrawsIncludeBothBoundsAndNeverPassThem(float min, float max)
     {
         float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
         var r = new GameRandom(3);
@@ -40,7 +40,7 @@ public class GameRandomTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(10)]
-    public void An_index_runs_from_0_to_count_minus_1_and_reaches_both_ends(int count)
+    public void AnIndexRunsFrom0ToCountMinus1AndReachesBothEnds(int count)
     {
         var r = new GameRandom(11);
         var seen = new HashSet<int>();
@@ -49,7 +49,7 @@ public class GameRandomTests
     }
 
     [Fact]
-    public void Whole_number_ranges_exclude_the_upper_bound_and_an_empty_range_gives_min()
+    public void WholeNumberRangesExcludeTheUpperBoundAndAnEmptyRangeGivesMin()
     {
         var r = new GameRandom(5);
         var seen = new HashSet<int>();

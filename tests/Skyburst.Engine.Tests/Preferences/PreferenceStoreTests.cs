@@ -1,7 +1,8 @@
 using Skyburst.Engine.Logging;
 using Skyburst.Engine.Preferences;
+using Skyburst.Engine.Tests.Support;
 
-namespace Skyburst.Engine.Tests.Core;
+namespace Skyburst.Engine.Tests.Preferences;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
@@ -17,7 +18,7 @@ public sealed class PreferenceStoreTests : IDisposable
     private PreferenceStore Open() => new(FilePath, _log);
 
     [Fact]
-    public void Values_survive_a_reload_and_a_key_holds_one_kind_of_value()
+    public void ValuesSurviveAReloadAndAKeyHoldsOneKindOfValue()
     {
         var store = Open();
         store.SetInt("music", 0);
@@ -37,7 +38,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_between_writing_and_replacing_leaves_the_old_file_intact()
+    public void ACrashBetweenWritingAndReplacingLeavesTheOldFileIntact()
     {
         var store = Open();
         store.SetString("lang", "zh");
@@ -60,7 +61,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"ints\": {\"music\": 1.5}}")]
     [InlineData("{\"strings\": {\"lang\": null}}")]
     [InlineData("{\"ints\": {\"music\": 1, \"music\": 0}}")]
-    public void A_corrupt_file_is_kept_aside_reported_once_and_the_store_starts_empty(string content)
+    public void ACorruptFileIsKeptAsideReportedOnceAndTheStoreStartsEmpty(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         File.WriteAllText(FilePath, content);
@@ -78,7 +79,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeleteAll_and_DeleteKey_persist()
+    public void DeleteAllAndDeleteKeyPersist()
     {
         var store = Open();
         store.SetInt("a", 1);

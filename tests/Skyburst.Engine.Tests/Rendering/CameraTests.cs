@@ -3,7 +3,7 @@ using Skyburst.Engine.Mathematics;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 
-namespace Skyburst.Engine.Tests.Events;
+namespace Skyburst.Engine.Tests.Rendering;
 
 public class CameraTests
 {
@@ -23,7 +23,7 @@ public class CameraTests
     [InlineData(0f, 0f, 3f)]
     [InlineData(1280f, 720f, 50f)]
     [InlineData(100f, 600f, 0.5f)]
-    public void Screen_point_to_ray_and_back_round_trip(float x, float y, float along)
+    public void ScreenPointToRayAndBackRoundTrip(float x, float y, float along)
     {
         var cam = MakeCamera(new Vector3(3, 4, -5), new Vector3(20, 130, 10));
         var ray = cam.ScreenPointToRay(new Vector2(x, y));
@@ -39,7 +39,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Screen_axes_follow_the_engine_conventions()
+    public void ScreenAxesFollowTheEngineConventions()
     {
         // Heading 90 looks along +x; its right is -z in this left-handed frame, and up stays +y.
         var cam = MakeCamera(Vector3.Zero, new Vector3(0, 90, 0));
@@ -58,7 +58,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Main_camera_is_the_active_enabled_one_tagged_MainCamera()
+    public void MainCameraIsTheActiveEnabledOneTaggedMainCamera()
     {
         MakeCamera(Vector3.Zero, Vector3.Zero, tag: "Untagged");
         var off = MakeCamera(Vector3.Zero, Vector3.Zero);

@@ -1,7 +1,7 @@
 using Skyburst.Engine.Rendering;
-using Skyburst.Engine.Tests.Core;
+using Skyburst.Engine.Tests.Support;
 
-namespace Skyburst.Engine.Tests.Lights;
+namespace Skyburst.Engine.Tests.Rendering;
 
 public class FlashLightTests
 {
@@ -19,7 +19,7 @@ public class FlashLightTests
     }
 
     [Fact]
-    public void A_copied_flash_starts_at_its_peak_falls_steadily_and_ends_dark()
+    public void ACopiedFlashStartsAtItsPeakFallsSteadilyAndEndsDark()
     {
         var (light, flash) = Build();
         Assert.Equal(10f, light.Intensity, 3);
@@ -41,7 +41,7 @@ public class FlashLightTests
     }
 
     [Fact]
-    public void Hiding_and_showing_the_object_or_Play_restarts_the_flash()
+    public void HidingAndShowingTheObjectOrPlayRestartsTheFlash()
     {
         var (light, flash) = Build();
         _t.Frames(30);
@@ -62,7 +62,7 @@ public class FlashLightTests
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
-    public void A_flash_without_duration_leaves_the_light_dark(float duration)
+    public void AFlashWithoutDurationLeavesTheLightDark(float duration)
     {
         var (light, _) = Build(duration: duration);
         _t.Frames(1);
@@ -70,7 +70,7 @@ public class FlashLightTests
     }
 
     [Fact]
-    public void A_flash_whose_light_arrives_after_it_picks_it_up()
+    public void AFlashWhoseLightArrivesAfterItPicksItUp()
     {
         var o = _t.World.CreateObject("late");
         var f = o.AddComponent<FlashLight>();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyburst.Engine.Rendering;
 
-namespace Skyburst.Backend.Tests.Window;
+namespace Skyburst.Engine.Tests.Rendering;
 
 public class MeshFactoryTests
 {

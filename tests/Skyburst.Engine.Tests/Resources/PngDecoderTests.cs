@@ -1,7 +1,6 @@
 using Skyburst.Engine.Resources;
-using Skyburst.Paint;
 
-namespace Skyburst.Engine.Tests.Paint;
+namespace Skyburst.Engine.Tests.Resources;
 
 public class PngDecoderTests
 {
@@ -53,30 +52,6 @@ public class PngDecoderTests
         Assert.Equal(topDown.Reverse().SelectMany(r => r).ToArray(), pixels);
     }
 
-    [Theory]
-    [InlineData("noise")]
-    [InlineData("painted")]
-    public void EncoderOutputRoundTripsWithRowsFlipped(string kind)
-    {
-        // Noise and smooth painted gradients lead the encoder to pick different filters row by row.
-        (int w, int h, byte[] topDown) = kind == "noise" ? Noise(17, 9) : (Icons.Size, Icons.Size, Icons.Draw(2).ToRgba8());
-
-        byte[] bottomUp = PngDecoder.Decode(PngEncoder.Encode(w, h, topDown), out int width, out int height);
-
-        Assert.Equal((w, h), (width, height));
-        for (int y = 0; y < h; y++)
-            Assert.Equal(topDown.AsSpan(y * w * 4, w * 4).ToArray(), bottomUp.AsSpan((h - 1 - y) * w * 4, w * 4).ToArray());
-    }
-
-    private static (int, int, byte[]) Noise(int w, int h)
-    {
-        var rng = new Rng(5);
-        byte[] bytes = new byte[w * h * 4];
-        foreach (ref byte b in bytes.AsSpan())
-            b = (byte)rng.Next();
-        return (w, h, bytes);
-    }
-
     [Fact]
     public void LoadTextureNamesThePictureAfterItsFile()
     {
@@ -84,10 +59,10 @@ public class PngDecoderTests
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         try
         {
-            File.WriteAllBytes(path, PngEncoder.Encode(2, 1, [1, 2, 3, 4, 5, 6, 7, 8]));
+            File.WriteAllBytes(path, Convert.FromHexString(FilterFiles.First()[1].ToString()!));
             var texture = PngDecoder.LoadTexture(path);
-            Assert.Equal(("13", 2, 1, path), (texture.Name, texture.Width, texture.Height, texture.Path));
-            Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], texture.Pixels);
+            Assert.Equal(("13", 3, 2, path), (texture.Name, texture.Width, texture.Height, texture.Path));
+            Assert.Equal(RgbaBottom.Concat(RgbaTop).ToArray(), texture.Pixels);
         }
         finally
         {

@@ -1,7 +1,8 @@
 using Skyburst.Engine.Logging;
 using Skyburst.Engine.Resources;
+using Skyburst.Engine.Tests.Support;
 
-namespace Skyburst.Engine.Tests.Core;
+namespace Skyburst.Engine.Tests.Resources;
 
 public sealed class ResourceStoreTests : IDisposable
 {
@@ -30,14 +31,14 @@ public sealed class ResourceStoreTests : IDisposable
     [InlineData("My/lang")]
     [InlineData("My/lang.txt")]
     [InlineData("alias")] // a link that stays inside the content folder is fine
-    public void Text_loads_by_path_with_or_without_extension(string path)
+    public void TextLoadsByPathWithOrWithoutExtension(string path)
     {
         Assert.Equal("key\tzh\ten", _store.LoadText(path));
         Assert.Empty(_lines.Entries);
     }
 
     [Fact]
-    public void Pictures_load_as_bytes()
+    public void PicturesLoadAsBytes()
     {
         Assert.Equal(new byte[] { 0x89, 0x50 }, _store.LoadBytes("My/Textrues/12"));
         Assert.True(_store.Exists("My/Textrues/12"));
@@ -52,7 +53,7 @@ public sealed class ResourceStoreTests : IDisposable
     [InlineData("My/evil")]
     [InlineData("Linked/secret")]
     [InlineData("")]
-    public void Paths_that_leave_the_content_folder_are_refused_with_one_error(string path)
+    public void PathsThatLeaveTheContentFolderAreRefusedWithOneError(string path)
     {
         if (path == "ABSOLUTE") path = Path.Combine(_store.ContentRoot, "My", "lang.txt");
         Assert.Null(_store.LoadText(path));
@@ -62,7 +63,7 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_resource_gives_null_and_a_warning()
+    public void AMissingResourceGivesNullAndAWarning()
     {
         Assert.Null(_store.LoadText("My/Animations/Controller/ButtonScale"));
         var line = Assert.Single(_lines.Entries);

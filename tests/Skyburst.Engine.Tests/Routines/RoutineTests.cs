@@ -2,8 +2,9 @@ using System.Collections;
 using Skyburst.Engine.Logging;
 using Skyburst.Engine.Routines;
 using Skyburst.Engine.Scene;
+using Skyburst.Engine.Tests.Support;
 
-namespace Skyburst.Engine.Tests.Core;
+namespace Skyburst.Engine.Tests.Routines;
 
 public class RoutineTests
 {
@@ -42,7 +43,7 @@ public class RoutineTests
 
     [Theory]
     [MemberData(nameof(Waits))]
-    public void A_routine_runs_at_once_to_its_first_wait_and_resumes_when_the_wait_is_over(string label, object? wait, int resumeFrame)
+    public void ARoutineRunsAtOnceToItsFirstWaitAndResumesWhenTheWaitIsOver(string label, object? wait, int resumeFrame)
     {
         var r = _runner.StartRoutine(Wait(wait, label));
         Assert.Equal(new[] { $"{label} start@0" }, _seen);
@@ -52,7 +53,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Time_scale_zero_freezes_game_time_waits_but_not_real_time_waits()
+    public void TimeScaleZeroFreezesGameTimeWaitsButNotRealTimeWaits()
     {
         _t.World.Time.TimeScale = 0f;
         _runner.StartRoutine(Wait(new WaitForSeconds(0.1f), "game"));
@@ -67,7 +68,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_ends_when_its_object_is_deactivated_or_destroyed()
+    public void ARoutineEndsWhenItsObjectIsDeactivatedOrDestroyed()
     {
         var r = _runner.StartRoutine(Ticker());
         _t.Frames(2);
@@ -86,7 +87,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Ending_a_copy_leaves_the_source_routines_running()
+    public void EndingACopyLeavesTheSourceRoutinesRunning()
     {
         _runner.StartRoutine(Ticker());
         var copy = _t.World.Copy(_runner);
@@ -98,7 +99,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_routine_on_an_inactive_object_does_not_start()
+    public void ARoutineOnAnInactiveObjectDoesNotStart()
     {
         _runner.Owner.SetActive(false);
         var r = _runner.StartRoutine(Ticker());
@@ -109,7 +110,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Nested_routines_and_stop()
+    public void NestedRoutinesAndStop()
     {
         IEnumerator Outer()
         {
@@ -128,7 +129,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Timed_calls_run_after_their_game_time_delay_unless_cancelled_or_their_object_is_gone()
+    public void TimedCallsRunAfterTheirGameTimeDelayUnlessCancelledOrTheirObjectIsGone()
     {
         var doomed = _t.World.CreateObject("doomed").AddComponent<Runner>();
         var doomedComponent = _t.World.CreateObject("keeps object").AddComponent<Runner>();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyburst.Engine.Mathematics;
 
-namespace Skyburst.Engine.Tests.Core;
+namespace Skyburst.Engine.Tests.Scene;
 
 public class ConventionTests
 {
@@ -20,7 +20,7 @@ public class ConventionTests
     [InlineData(10f, 45f, -5f, 10f, 45f, 355f)]
     [InlineData(0f, 720f + 15f, 0f, 0f, 15f, 0f)]
     [InlineData(-60f, 200f, 30f, 300f, 200f, 30f)]
-    public void Euler_angles_read_back_in_zero_to_360(float x, float y, float z, float ex, float ey, float ez)
+    public void EulerAnglesReadBackInZeroTo360(float x, float y, float z, float ex, float ey, float ez)
     {
         var e = Rotation.ToEuler(Rotation.FromEuler(x, y, z));
         Assert.InRange(e.X, 0f, 359.9999f);
@@ -39,7 +39,7 @@ public class ConventionTests
     [InlineData(-89.5f, 200f, 30f)]
     [InlineData(270f, 300f, 0f)]
     [InlineData(120f, 10f, 40f)]
-    public void Angles_read_back_rebuild_the_same_rotation_even_looking_straight_up_or_down(float x, float y, float z)
+    public void AnglesReadBackRebuildTheSameRotationEvenLookingStraightUpOrDown(float x, float y, float z)
     {
         var q = Rotation.FromEuler(x, y, z);
         var back = Rotation.FromEuler(Rotation.ToEuler(q));
@@ -48,7 +48,7 @@ public class ConventionTests
     }
 
     [Fact]
-    public void A_tiny_negative_angle_reads_back_as_zero_not_360()
+    public void ATinyNegativeAngleReadsBackAsZeroNot360()
     {
         Assert.Equal(0f, Rotation.WrapDegrees(-1e-6f));
         Assert.Equal(350f, Rotation.WrapDegrees(-10f));
@@ -56,7 +56,7 @@ public class ConventionTests
     }
 
     [Fact]
-    public void Euler_rotation_applies_roll_then_elevation_then_heading()
+    public void EulerRotationAppliesRollThenElevationThenHeading()
     {
         var q = Rotation.FromEuler(30f, 50f, 70f);
         var composed = Rotation.AngleAxis(50f, Vector3.UnitY) * Rotation.AngleAxis(30f, Vector3.UnitX) * Rotation.AngleAxis(70f, Vector3.UnitZ);
@@ -66,7 +66,7 @@ public class ConventionTests
     }
 
     [Fact]
-    public void Positive_turns_follow_the_left_handed_convention()
+    public void PositiveTurnsFollowTheLeftHandedConvention()
     {
         // Heading +90 carries +z to +x.
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Rotation.FromEuler(0f, 90f, 0f)));
@@ -83,7 +83,7 @@ public class ConventionTests
     [InlineData(-1f, 0f, 0f, 0f, 270f)]
     [InlineData(0f, -1f, 1f, 45f, 0f)]
     [InlineData(0f, 1f, -1f, 315f, 180f)]
-    public void LookRotation_points_forward_and_reads_as_elevation_and_heading(float dx, float dy, float dz, float elevation, float heading)
+    public void LookRotationPointsForwardAndReadsAsElevationAndHeading(float dx, float dy, float dz, float elevation, float heading)
     {
         var dir = new Vector3(dx, dy, dz);
         var q = Rotation.LookRotation(dir, Vector3.UnitY);
@@ -96,7 +96,7 @@ public class ConventionTests
     }
 
     [Fact]
-    public void LookRotation_straight_up_or_at_nothing_stays_defined()
+    public void LookRotationStraightUpOrAtNothingStaysDefined()
     {
         var up = Rotation.LookRotation(Vector3.UnitY, Vector3.UnitY);
         Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, up));
@@ -104,7 +104,7 @@ public class ConventionTests
     }
 
     [Fact]
-    public void Slerp_of_positions_turns_along_the_arc_and_interpolates_length_linearly()
+    public void SlerpOfPositionsTurnsAlongTheArcAndInterpolatesLengthLinearly()
     {
         var mid = VectorMath.Slerp(new Vector3(2f, 0f, 0f), new Vector3(0f, 0f, 4f), 0.5f);
         Assert.Equal(3f, mid.Length(), 4);
@@ -117,7 +117,7 @@ public class ConventionTests
     }
 
     [Fact]
-    public void Nlerp_takes_the_shorter_way_and_stays_unit()
+    public void NlerpTakesTheShorterWayAndStaysUnit()
     {
         var a = Rotation.FromEuler(0f, 10f, 0f);
         var b = -Rotation.FromEuler(0f, 50f, 0f); // the same rotation with the opposite sign
@@ -131,7 +131,7 @@ public class ConventionTests
     [InlineData(0.000009f, 0f)]
     [InlineData(0.00002f, 1f)]
     [InlineData(5f, 1f)]
-    public void SafeNormalize_gives_zero_at_or_below_the_threshold(float length, float expectedLength)
+    public void SafeNormalizeGivesZeroAtOrBelowTheThreshold(float length, float expectedLength)
     {
         var v = Vector3.Normalize(new Vector3(1f, 2f, 2f)) * length;
         Assert.Equal(expectedLength, VectorMath.SafeNormalize(v).Length(), 5);
@@ -139,7 +139,7 @@ public class ConventionTests
     }
 
     [Fact]
-    public void Vectors_are_equal_below_a_squared_distance_of_1e_10()
+    public void VectorsAreEqualBelowASquaredDistanceOf1e10()
     {
         Assert.True(VectorMath.ApproxEqual(new Vector3(1f, 1f, 1f), new Vector3(1f, 1f, 1f + 5e-6f)));
         Assert.False(VectorMath.ApproxEqual(new Vector3(1f, 1f, 1f), new Vector3(1f, 1f, 1f + 2e-5f)));
@@ -148,7 +148,7 @@ public class ConventionTests
     }
 
     [Fact]
-    public void Vectors_print_with_two_decimals_whatever_the_culture()
+    public void VectorsPrintWithTwoDecimalsWhateverTheCulture()
     {
         Assert.Equal("(1.00, 2.50, -3.00)", VectorMath.Format(new Vector3(1f, 2.5f, -3f)));
         Assert.Equal("(0.50, -2.00)", VectorMath.Format(new Vector2(0.5f, -2f)));
@@ -163,6 +163,6 @@ public class ConventionTests
     [InlineData(80f, 0f, 75f, 75f)]
     [InlineData(-370f, 0f, 75f, 0f)]
     [InlineData(400f, 0f, 75f, 40f)]
-    public void ClampAngle_treats_angles_above_180_as_negative(float angle, float min, float max, float expected) =>
+    public void ClampAngleTreatsAnglesAbove180AsNegative(float angle, float min, float max, float expected) =>
         Assert.Equal(expected, Rotation.ClampAngle(angle, min, max), 4);
 }

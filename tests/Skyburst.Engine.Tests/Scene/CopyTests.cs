@@ -1,7 +1,8 @@
 using System.Numerics;
 using Skyburst.Engine.Scene;
+using Skyburst.Engine.Tests.Support;
 
-namespace Skyburst.Engine.Tests.Core;
+namespace Skyburst.Engine.Tests.Scene;
 
 public class CopyTests
 {
@@ -29,7 +30,7 @@ public class CopyTests
     }
 
     [Fact]
-    public void References_inside_the_tree_point_to_the_copies_and_outside_ones_stay()
+    public void ReferencesInsideTheTreePointToTheCopiesAndOutsideOnesStay()
     {
         var (tpl, src, outside) = BuildTemplate();
         var copy = _t.World.Copy(tpl);
@@ -47,7 +48,7 @@ public class CopyTests
     }
 
     [Fact]
-    public void Lists_arrays_and_copyable_data_are_not_shared_and_delegates_are_dropped()
+    public void ListsArraysAndCopyableDataAreNotSharedAndDelegatesAreDropped()
     {
         var (tpl, src, _) = BuildTemplate();
         var h = _t.World.Copy(tpl).GetComponent<Holder>()!;
@@ -66,7 +67,7 @@ public class CopyTests
     }
 
     [Fact]
-    public void Templates_never_run_and_their_copies_do()
+    public void TemplatesNeverRunAndTheirCopiesDo()
     {
         var (tpl, _, _) = BuildTemplate();
         _t.Frames(2);
@@ -85,7 +86,7 @@ public class CopyTests
     }
 
     [Fact]
-    public void Copies_keep_inactive_children_and_disabled_components_as_they_were()
+    public void CopiesKeepInactiveChildrenAndDisabledComponentsAsTheyWere()
     {
         var (tpl, src, _) = BuildTemplate();
         src.ChildProbe!.Enabled = false;

@@ -1,6 +1,7 @@
 using Skyburst.Engine.Scene;
+using Skyburst.Engine.Tests.Support;
 
-namespace Skyburst.Engine.Tests.Core;
+namespace Skyburst.Engine.Tests.Scene;
 
 public class DestroyTests
 {
@@ -18,7 +19,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void Destroyed_references_read_empty_every_way()
+    public void DestroyedReferencesReadEmptyEveryWay()
     {
         var obj = _t.World.CreateObject("a");
         var p = AddProbe(obj, "p");
@@ -42,7 +43,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void Destroy_during_a_frame_takes_effect_at_its_end()
+    public void DestroyDuringAFrameTakesEffectAtItsEnd()
     {
         var victim = _t.World.CreateObject("victim");
         AddProbe(victim, "v");
@@ -66,7 +67,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void Destroying_a_parent_disables_the_whole_tree_before_destroying_it()
+    public void DestroyingAParentDisablesTheWholeTreeBeforeDestroyingIt()
     {
         var parent = _t.World.CreateObject("parent");
         var child = _t.World.CreateObject("child", parent.Transform);
@@ -85,7 +86,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void Objects_destroyed_from_OnDestroy_go_in_the_same_pass_once()
+    public void ObjectsDestroyedFromOnDestroyGoInTheSamePassOnce()
     {
         var a = _t.World.CreateObject("a");
         var b = _t.World.CreateObject("b");
@@ -107,7 +108,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void Destroy_with_a_delay_waits_that_much_game_time()
+    public void DestroyWithADelayWaitsThatMuchGameTime()
     {
         var obj = _t.World.CreateObject("a");
         _t.World.Destroy(obj, 0.1f);
@@ -118,7 +119,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void Destroying_a_component_leaves_its_object()
+    public void DestroyingAComponentLeavesItsObject()
     {
         var obj = _t.World.CreateObject("a");
         var p = AddProbe(obj, "p");

@@ -1,6 +1,7 @@
 using Skyburst.Engine.Scene;
+using Skyburst.Engine.Tests.Support;
 
-namespace Skyburst.Engine.Tests.Core;
+namespace Skyburst.Engine.Tests.Scene;
 
 public class LifecycleTests
 {
@@ -29,7 +30,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Active_object_gets_create_and_enable_at_once_then_start_before_its_first_update()
+    public void ActiveObjectGetsCreateAndEnableAtOnceThenStartBeforeItsFirstUpdate()
     {
         AddProbeQuietly(_t.World.CreateObject("a"));
         Assert.Equal(new[] { "p.Create", "p.Enable" }, _j.Take());
@@ -40,7 +41,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Component_added_during_a_frame_joins_the_next_frame()
+    public void ComponentAddedDuringAFrameJoinsTheNextFrame()
     {
         var host = _t.World.CreateObject("host").AddComponent<Hook>();
         var target = _t.World.CreateObject("target");
@@ -60,7 +61,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Creation_waits_for_the_first_activation_also_under_an_inactive_parent()
+    public void CreationWaitsForTheFirstActivationAlsoUnderAnInactiveParent()
     {
         var parent = _t.World.CreateObject("parent");
         parent.SetActive(false);
@@ -80,7 +81,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Hiding_an_object_and_showing_it_again_only_toggles_enable(bool byReparenting)
+    public void HidingAnObjectAndShowingItAgainOnlyTogglesEnable(bool byReparenting)
     {
         var hidden = _t.World.CreateObject("hidden");
         hidden.SetActive(false);
@@ -103,7 +104,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Disabled_component_is_created_but_not_enabled_started_or_updated()
+    public void DisabledComponentIsCreatedButNotEnabledStartedOrUpdated()
     {
         var obj = _t.World.CreateObject("a");
         obj.SetActive(false);
@@ -123,7 +124,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Copy_of_a_live_object_runs_its_own_lifecycle_from_creation()
+    public void CopyOfALiveObjectRunsItsOwnLifecycleFromCreation()
     {
         var src = _t.World.CreateObject("src");
         AddProbeQuietly(src, "s");
@@ -140,7 +141,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Frame_runs_its_stages_in_order()
+    public void FrameRunsItsStagesInOrder()
     {
         var sys = new StageSystem(_j);
         _t.World.AddSystem(sys);
@@ -175,7 +176,7 @@ public class LifecycleTests
     [InlineData(new[] { 0.05, 0.05 }, new[] { 2, 3 })] // the 0.01 left over carries into the next frame
     [InlineData(new[] { 0.01, 0.01, 0.01 }, new[] { 0, 1, 0 })]
     [InlineData(new[] { 5.0, 0.02 }, new[] { 16, 1 })] // a long hitch is capped at a third of a second of game time
-    public void Physics_steps_follow_game_time_in_0_02_s_steps(double[] frames, int[] expectedSteps)
+    public void PhysicsStepsFollowGameTimeInFixedStepsOf20Milliseconds(double[] frames, int[] expectedSteps)
     {
         var counter = _t.World.CreateObject("c").AddComponent<FixedCounter>();
         for (int i = 0; i < frames.Length; i++)
@@ -188,7 +189,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Time_scale_zero_stops_physics_and_game_time_but_not_real_time()
+    public void TimeScaleZeroStopsPhysicsAndGameTimeButNotRealTime()
     {
         var counter = _t.World.CreateObject("c").AddComponent<FixedCounter>();
         _t.World.Time.TimeScale = 0f;
@@ -201,7 +202,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Without_rethrow_a_failing_step_is_logged_and_the_frame_goes_on()
+    public void WithoutRethrowAFailingStepIsLoggedAndTheFrameGoesOn()
     {
         _t.World.RethrowExceptions = false;
         var bad = _t.World.CreateObject("bad").AddComponent<Hook>();
@@ -213,7 +214,7 @@ public class LifecycleTests
         bad.OnUpdateOnce = () => throw new InvalidOperationException("boom");
         _t.Frames(2);
         Assert.Equal(new[] { "p.Fixed", "p.Update", "p.Late", "p.Fixed", "p.Update", "p.Late" }, _j.Take());
-        var errors = _t.At(Logging.LogLevel.Error).Select(e => e.Message).ToList();
+        var errors = _t.At(Engine.Logging.LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Equal(2, errors.Count); // the routine fails once and ends; the update fails once
         Assert.Contains(errors, m => m.Contains("boom") && m.Contains("'bad'"));
     }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Skyburst.Engine.Mathematics;
+using Skyburst.Engine.Tests.Support;
 
-namespace Skyburst.Engine.Tests.Core;
+namespace Skyburst.Engine.Tests.Scene;
 
 public class TransformTests
 {
@@ -11,7 +12,7 @@ public class TransformTests
         Assert.True((expected - actual).Length() < tol, $"expected {VectorMath.Format(expected)}, got {VectorMath.Format(actual)}");
 
     [Fact]
-    public void Translate_moves_along_own_axes()
+    public void TranslateMovesAlongOwnAxes()
     {
         var tr = _t.World.CreateObject("a").Transform;
         tr.Position = new Vector3(1f, 0f, 0f);
@@ -23,7 +24,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Rotate_turns_about_own_axes()
+    public void RotateTurnsAboutOwnAxes()
     {
         var tr = _t.World.CreateObject("a").Transform;
         tr.EulerAngles = new Vector3(0f, 90f, 0f);
@@ -35,7 +36,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void RotateAround_turns_position_and_orientation_together()
+    public void RotateAroundTurnsPositionAndOrientationTogether()
     {
         var tr = _t.World.CreateObject("cam").Transform;
         tr.Position = new Vector3(0f, 2f, -10f);
@@ -51,7 +52,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Child_pose_follows_parent_and_SetParent_keeps_world_pose()
+    public void ChildPoseFollowsParentAndSetParentKeepsWorldPose()
     {
         var parent = _t.World.CreateObject("p").Transform;
         parent.Position = new Vector3(10f, 0f, 0f);

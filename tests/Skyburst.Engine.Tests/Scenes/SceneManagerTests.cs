@@ -1,7 +1,8 @@
 using Skyburst.Engine.Logging;
 using Skyburst.Engine.Scene;
+using Skyburst.Engine.Tests.Support;
 
-namespace Skyburst.Engine.Tests.Core;
+namespace Skyburst.Engine.Tests.Scenes;
 
 public class SceneManagerTests
 {
@@ -9,7 +10,7 @@ public class SceneManagerTests
     private readonly Journal _j = new();
 
     [Fact]
-    public void A_load_at_the_end_of_the_frame_clears_the_scene_but_keeps_marked_objects()
+    public void ALoadAtTheEndOfTheFrameClearsTheSceneButKeepsMarkedObjects()
     {
         var scenes = _t.World.Scenes;
         scenes.Register("1", w =>
@@ -29,7 +30,7 @@ public class SceneManagerTests
         probe.Journal = _j;
         probe.Label = "old";
         plain.SetActive(true);
-        var loader = _t.World.CreateObject("loader").AddComponent<LifecycleTests.Hook>();
+        var loader = _t.World.CreateObject("loader").AddComponent<Scene.LifecycleTests.Hook>();
         _t.Frames(1);
         _j.Take();
 
@@ -61,7 +62,7 @@ public class SceneManagerTests
     }
 
     [Fact]
-    public void An_unknown_scene_is_reported_and_nothing_is_cleared()
+    public void AnUnknownSceneIsReportedAndNothingIsCleared()
     {
         var obj = _t.World.CreateObject("a");
         _t.World.Scenes.LoadScene("9");
@@ -72,11 +73,11 @@ public class SceneManagerTests
     }
 
     [Fact]
-    public void LoadSceneNow_builds_at_once_and_a_resolver_finds_unregistered_scenes()
+    public void LoadSceneNowBuildsAtOnceAndAResolverFindsUnregisteredScenes()
     {
         var seen = new List<string>();
         _t.World.Scenes.SceneLoaded += seen.Add;
-        _t.World.Scenes.Resolver = name => name == "2" ? new Scenes.DelegateSceneSource(w => w.CreateObject("from resolver")) : null;
+        _t.World.Scenes.Resolver = name => name == "2" ? new Engine.Scenes.DelegateSceneSource(w => w.CreateObject("from resolver")) : null;
         _t.World.Scenes.Register("Main", w => w.CreateObject("menu"));
 
         _t.World.Scenes.LoadSceneNow("Main");

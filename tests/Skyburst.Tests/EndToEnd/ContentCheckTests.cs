@@ -1,6 +1,6 @@
-using Skyburst.Backend.Tests.Window;
+using Skyburst.Tests.Support;
 
-namespace Skyburst.Backend.Tests.EndToEnd;
+namespace Skyburst.Tests.EndToEnd;
 
 /// <summary>--check-content and --content from the command line, on the committed content and on a folder of broken files.</summary>
 public class ContentCheckTests

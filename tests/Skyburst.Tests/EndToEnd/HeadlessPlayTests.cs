@@ -1,6 +1,6 @@
-using Skyburst.Backend.Tests.Window;
+using Skyburst.Tests.Support;
 
-namespace Skyburst.Backend.Tests.EndToEnd;
+namespace Skyburst.Tests.EndToEnd;
 
 /// <summary>The program as a separate process, headless, playing the Main scene from input scripts.</summary>
 public class HeadlessPlayTests

@@ -4,7 +4,7 @@ using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
 using Skyburst.Scripting;
 
-namespace Skyburst.Backend.Tests.EndToEnd;
+namespace Skyburst.Tests.EndToEnd;
 
 public class TapUiTests
 {

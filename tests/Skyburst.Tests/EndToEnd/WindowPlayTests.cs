@@ -1,12 +1,13 @@
 using System.Numerics;
-using Skyburst.Backend.Tests.Window;
 using Skyburst.Engine.Content;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
+using Skyburst.Tests.Support;
 
-namespace Skyburst.Backend.Tests.EndToEnd;
+namespace Skyburst.Tests.EndToEnd;
 
 /// <summary>The program in a real window under a private X server, played by a script from the start screen to a lit rocket.</summary>
+[Trait("Category", "Window")]
 public class WindowPlayTests
 {
     private const int Width = 1280, Height = 720;

@@ -5,7 +5,7 @@ using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Scripting;
 
-namespace Skyburst.Backend.Tests.Window;
+namespace Skyburst.Tests.Scripting;
 
 public class ScriptInputSourceTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyburst.Engine.Input;
 using Skyburst.Scripting;
 
-namespace Skyburst.Backend.Tests.Window;
+namespace Skyburst.Tests.Scripting;
 
 public class ScriptParserTests
 {

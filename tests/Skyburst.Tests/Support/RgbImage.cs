@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Skyburst.Backend.Tests.Window;
+namespace Skyburst.Tests.Support;
 
 /// <summary>A PNG decoded to 8-bit RGB through ImageMagick, with averages over regions given in fractions of the picture (top-left origin).</summary>
 internal sealed class RgbImage

@@ -1,4 +1,4 @@
-namespace Skyburst.Backend.Tests.Window;
+namespace Skyburst.Tests.Support;
 
 /// <summary>A fresh folder under /tmp, removed at the end of the test.</summary>
 internal sealed class TempFolder : IDisposable

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Skyburst.Backend.Tests.Window;
+namespace Skyburst.Tests.Support;
 
 /// <summary>A private X server for one test, started on a free display number and stopped by its own pid.</summary>
 internal sealed class XvfbDisplay : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyburst.Paint;
 
-namespace Skyburst.Engine.Tests.Paint;
+namespace Skyburst.Tools.Tests.Paint;
 
 public class PainterTests
 {

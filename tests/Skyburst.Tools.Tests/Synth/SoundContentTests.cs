@@ -1,6 +1,6 @@
 using Skyburst.Engine.Audio;
 
-namespace Skyburst.Engine.Tests.Audio;
+namespace Skyburst.Tools.Tests.Synth;
 
 /// <summary>The generated clips in content/sounds: decodable, audible, and one-shots free of clicks where they start and end.</summary>
 public class SoundContentTests
@@ -22,7 +22,7 @@ public class SoundContentTests
     }
 
     [Fact]
-    public void The_articles_sound_families_are_all_there()
+    public void TheArticlesSoundFamiliesAreAllThere()
     {
         var names = Directory.GetFiles(SoundsFolder(), "*.wav").Select(Path.GetFileNameWithoutExtension).ToList();
         Assert.Contains("fuse_hiss", names);
@@ -33,7 +33,7 @@ public class SoundContentTests
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void Clip_is_44k_mono_audible_and_one_shots_fade_at_both_ends(string name)
+    public void ClipIs44kMonoAudibleAndOneShotsFadeAtBothEnds(string name)
     {
         var clip = AudioClip.FromWav(name, File.ReadAllBytes(Path.Combine(SoundsFolder(), name + ".wav")));
         Assert.Equal(44100, clip.SampleRate);

@@ -1,7 +1,7 @@
 using Skyburst.Engine.Logging;
 using Skyburst.Engine.Scene;
 
-namespace Skyburst.Engine.Tests.Core;
+namespace Skyburst.Engine.Tests.Support;
 
 /// <summary>A world that rethrows component exceptions and keeps every log line for the test to read.</summary>
 internal sealed class TestWorld
