@@ -30,7 +30,7 @@ public sealed class ShowControllerTests : IDisposable
     }
 
     [Fact]
-    public void Fire_lights_each_cued_article_within_a_frame_of_its_cue_and_Stop_cancels_the_rest()
+    public void FireLightsEachCuedArticleWithinAFrameOfItsCueAndStopCancelsTheRest()
     {
         var s = new MainScene();
         var articles = new[] { 1, 2, 3, 4 }.Select(s.Place).ToArray();
@@ -67,7 +67,7 @@ public sealed class ShowControllerTests : IDisposable
         [new FuseLink(1, 2), new FuseLink(1, 3), new FuseLink(3, 4)]);
 
     [Fact]
-    public void A_fuse_burns_along_its_line_and_lights_the_next_when_it_arrives_and_chains_branch()
+    public void AFuseBurnsAlongItsLineAndLightsTheNextWhenItArrivesAndChainsBranch()
     {
         var s = new MainScene();
         Assert.Null(Board.Load(Fan(2.5f), "fan"));
@@ -96,7 +96,7 @@ public sealed class ShowControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_board_refuses_chains_that_would_run_in_a_circle()
+    public void TheBoardRefusesChainsThatWouldRunInACircle()
     {
         var s = new MainScene();
         Assert.Null(Board.Load(Fan(2f), "fan"));
@@ -117,7 +117,7 @@ public sealed class ShowControllerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadArticles))]
-    public void A_show_that_does_not_fit_the_field_is_refused_and_the_field_stays_as_it_was(ShowArticle bad, string reason)
+    public void AShowThatDoesNotFitTheFieldIsRefusedAndTheFieldStaysAsItWas(ShowArticle bad, string reason)
     {
         var s = new MainScene();
         var placed = s.Place(5);
@@ -145,7 +145,7 @@ public sealed class ShowControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_saved_field_loaded_again_fires_to_the_same_log_as_the_original()
+    public void ASavedFieldLoadedAgainFiresToTheSameLogAsTheOriginal()
     {
         // The original: one article from the catalogue at the launch spot, two dragged out by hand.
         var s = new MainScene(seed: 5);

@@ -15,7 +15,7 @@ public class ShowFileTests
         [new FuseLink(1, 2), new FuseLink(1, 3)]);
 
     [Fact]
-    public void A_written_show_reads_back_exactly()
+    public void AWrittenShowReadsBackExactly()
     {
         var back = ShowFile.Parse(ShowFile.Serialize(Sample));
         Assert.Equal(Sample.Name, back.Name);
@@ -50,14 +50,14 @@ public class ShowFileTests
     [InlineData("{" + Head + ", " + Two + ", \"chains\": [{\"from\": 2, \"to\": 2}]}", "circle: 2 → 2")]
     [InlineData("{" + Head + ", " + Two + ", \"chains\": [{\"from\": 1, \"to\": 2}, {\"from\": 2, \"to\": 1}]}", "circle: 1 → 2 → 1")]
     [InlineData("{" + Head + ", \"articles\": [], \"x\": [[[[[[[[[[1]]]]]]]]]]}", "damaged")]
-    public void A_damaged_or_hostile_show_is_refused_with_the_reason(string text, string reason)
+    public void ADamagedOrHostileShowIsRefusedWithTheReason(string text, string reason)
     {
         var e = Assert.Throws<ShowFileException>(() => ShowFile.Parse(text));
         Assert.Contains(reason, e.Message);
     }
 
     [Fact]
-    public void A_circle_deep_in_a_long_chain_is_found_and_named()
+    public void ACircleDeepInALongChainIsFoundAndNamed()
     {
         // 1 → 2 → … → 150 → 100: the circle is the last 51 links, behind a long run a recursive walk would stack.
         int n = 150;
@@ -71,7 +71,7 @@ public class ShowFileTests
     }
 
     [Fact]
-    public void Too_many_articles_and_oversized_files_are_refused()
+    public void TooManyArticlesAndOversizedFilesAreRefused()
     {
         var many = string.Join(", ", Enumerable.Repeat("{\"id\": 1, \"position\": [0, 0, 0]}", ShowPlan.MaxArticles + 1));
         Assert.Contains("more than 200", Assert.Throws<ShowFileException>(() => ShowFile.Parse("{" + Head + ", \"articles\": [" + many + "]}")).Message);
@@ -87,7 +87,7 @@ public class ShowFileTests
     }
 
     [Fact]
-    public void Names_are_cleaned_and_file_names_stay_inside_the_folder()
+    public void NamesAreCleanedAndFileNamesStayInsideTheFolder()
     {
         Assert.Equal("a b", ShowNames.Clean("  a\u0000 b\n "));
         Assert.Equal(ShowPlan.MaxNameLength, ShowNames.Clean(new string('n', 500)).Length);

@@ -13,7 +13,7 @@ public sealed class ShowLibraryTests : IDisposable
         new(name, 2f, [new ShowArticle(id, new Vector3(1, 0, 2), 0f, 1f)], []);
 
     [Fact]
-    public void Shows_are_saved_listed_renamed_and_deleted_under_their_names()
+    public void ShowsAreSavedListedRenamedAndDeletedUnderTheirNames()
     {
         var lib = new ShowLibrary(Path.Combine(_dir, "Skyburst", "shows"));
         Assert.Empty(lib.List());
@@ -39,7 +39,7 @@ public sealed class ShowLibraryTests : IDisposable
     }
 
     [Fact]
-    public void A_hostile_name_stays_in_the_folder_and_names_that_share_a_file_name_keep_apart()
+    public void AHostileNameStaysInTheFolderAndNamesThatShareAFileNameKeepApart()
     {
         var lib = new ShowLibrary(Path.Combine(_dir, "shows"));
         var a = lib.Save(Plan("../../escape"));
@@ -51,7 +51,7 @@ public sealed class ShowLibraryTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_file_is_listed_with_its_problem_so_it_can_be_deleted()
+    public void ADamagedFileIsListedWithItsProblemSoItCanBeDeleted()
     {
         var lib = new ShowLibrary(_dir);
         lib.Save(Plan("Good"));
@@ -64,7 +64,7 @@ public sealed class ShowLibraryTests : IDisposable
     }
 
     [Fact]
-    public void The_default_folder_is_in_the_data_home_and_ignores_a_relative_one()
+    public void TheDefaultFolderIsInTheDataHomeAndIgnoresARelativeOne()
     {
         var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try

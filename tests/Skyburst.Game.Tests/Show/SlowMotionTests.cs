@@ -45,7 +45,7 @@ public sealed class SlowMotionTests
     private static Vector3 At(ParticleBuffer p, int i) => new(p.PositionX[i], p.PositionY[i], p.PositionZ[i]);
 
     [Fact]
-    public void At_half_speed_a_burst_opens_half_as_fast_per_real_second()
+    public void AtHalfSpeedABurstOpensHalfAsFastPerRealSecond()
     {
         // One scene at a time: a new test scene clears the one before. The same seed gives the same burst.
         var (full, a) = AtBurst();
@@ -69,7 +69,7 @@ public sealed class SlowMotionTests
     }
 
     [Fact]
-    public void Paused_the_show_clock_and_the_fuses_stand_still_while_the_camera_keeps_moving()
+    public void PausedTheShowClockAndTheFusesStandStillWhileTheCameraKeepsMoving()
     {
         var s = new MainScene();
         var board = ShowController.Instance!;
