@@ -256,4 +256,52 @@ public class SimulationTests
             Deaths++;
         }
     }
+
+    [Fact]
+    public void Falling_particles_stop_on_the_floor_and_lie_there_while_others_keep_flying()
+    {
+        var world = NewWorld();
+        var e = Quiet(world);
+        e.Main.SimulationSpace = ParticleSimulationSpace.World;
+        e.Shape = new ParticleShape { Kind = ParticleShapeKind.Point };
+        e.Main.StartSpeed = new MinMaxCurve(0f);
+        e.OverLifetime.GravityModifier = 1f;
+        e.OverLifetime.CollideWithFloor = true;
+        e.OverLifetime.FloorHeight = 0.5f;
+        e.Transform.Position = new Vector3(0f, 3f, 0f);
+        e.Emission.Bursts.Add(new ParticleBurst(0f, 4));
+        e.Play();
+        Run(world, 2f, 0.02f);
+
+        Assert.Equal(4, e.ParticleCount);
+        for (int i = 0; i < e.ParticleCount; i++)
+        {
+            Assert.Equal(0.5f, e.Particles.PositionY[i]);
+            Assert.Equal(Vector3.Zero, e.Particles.GetVelocity(i));
+        }
+
+        e.OverLifetime.CollideWithFloor = false;
+        Run(world, 0.5f, 0.02f);
+        Assert.True(e.Particles.PositionY[0] < 0f, "without the floor they fall through");
+    }
+
+    [Fact]
+    public void Each_particle_spins_at_its_own_rate_within_the_range_and_starts_at_its_start_turn()
+    {
+        var world = NewWorld();
+        var e = Quiet(world);
+        e.Main.StartRotation = new MinMaxCurve(0.5f);
+        e.OverLifetime.SpinMin = -4f;
+        e.OverLifetime.SpinMax = 6f;
+        e.Emission.Bursts.Add(new ParticleBurst(0f, 50));
+        e.Play();
+        world.Step(0.02f);
+        var at = Enumerable.Range(0, e.ParticleCount).Select(i => (Age: e.Particles.GetAge(i), Turn: e.ParticleRotation(i))).ToArray();
+        Run(world, 1f, 0.02f);
+
+        var rates = Enumerable.Range(0, e.ParticleCount).Select(i => (e.ParticleRotation(i) - at[i].Turn) / (e.Particles.GetAge(i) - at[i].Age)).ToArray();
+        Assert.All(rates, r => Assert.InRange(r, -4.001f, 6.001f));
+        Assert.True(rates.Max() - rates.Min() > 5f, "rates spread over the range");
+        Assert.All(Enumerable.Range(0, e.ParticleCount), i => Assert.Equal(0.5f + rates[i] * e.Particles.GetAge(i), e.ParticleRotation(i), 3));
+    }
 }
