@@ -2,8 +2,10 @@ using System.Numerics;
 using Skyburst.Engine.Input;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Camera;
+using Skyburst.Game.Effects;
 using Skyburst.Game.Localisation;
 using Skyburst.Game.Publisher;
+using Skyburst.Game.Show;
 using Skyburst.Game.UI;
 
 namespace Skyburst.Game.Core;
@@ -30,6 +32,7 @@ public sealed class GameSlots
     public Constant? Constant;
     public FontZh? FontZh;
     public LocalizationManager? Localization;
+    public ShowController? ShowController;
 
     // ---- run-wide values ----
     /// <summary>The game state; scene reloads keep it.</summary>
@@ -55,6 +58,9 @@ public sealed class GameSlots
     public Action? UpdateSelectedPyroPref;
     public Action? DestroySpawnedPyro;
     public Action<Pyrotechnics>? SpawnNewPyroObject;
+    public Action<EffectBehaviour, string>? EndReported;
+    public Action? ShowChanged;
+    public Action<float>? SpeedChanged;
 
     /// <summary>The slots of the world whose code runs on this thread.</summary>
     public static GameSlots Current => Of(World.Current ?? throw new InvalidOperationException(
