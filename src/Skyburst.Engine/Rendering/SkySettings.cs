@@ -30,5 +30,5 @@ public sealed class SkySettings : Component
     protected internal override void OnDisable() => World.GetSystem<RenderRegistry>()?.Remove(this);
 
     /// <summary>The first active sky settings of the world, or null.</summary>
-    public static SkySettings? Find(World world) => world.FindComponent<SkySettings>();
+    public static SkySettings? Of(World world) => world.FindComponent<SkySettings>();
 }
