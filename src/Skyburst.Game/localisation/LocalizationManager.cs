@@ -28,8 +28,14 @@ public sealed class LocalizationManager
 
     private LocalizationManager(World owner) => _owner = owner;
 
-    /// <summary>The manager of the world that asked last through <see cref="For"/>; null before any asked, or while the table cannot be loaded.</summary>
+    /// <summary>
+    /// The manager, made and registered on the first use for the world the program serves (or the one that asked last
+    /// through <see cref="For"/>); null before there is a world, or while the table cannot be loaded.
+    /// </summary>
     public static LocalizationManager? GetInstance => _world is null ? null : For(_world);
+
+    /// <summary>Names the world whose resources, preferences and bridge <see cref="GetInstance"/> uses; nothing is read yet.</summary>
+    public static void Serve(World world) => _world = world;
 
     /// <summary>The manager of <paramref name="world"/>, made and registered on the first use; null (with one error line) while the table is malformed or missing.</summary>
     public static LocalizationManager? For(World world)
