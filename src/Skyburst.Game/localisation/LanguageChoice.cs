@@ -21,7 +21,7 @@ public sealed class LanguageChoice : Component
 
     protected override void OnUpdate()
     {
-        var language = LocalizationManager.For(World)?.language;
+        var language = LocalizationManager.Of(World)?.language;
         if (zhMark != null) zhMark.SetActive(language == LocalizationManager.chinese);
         if (enMark != null) enMark.SetActive(language != null && language != LocalizationManager.chinese);
     }
@@ -29,7 +29,7 @@ public sealed class LanguageChoice : Component
     /// <summary>Bound to the language buttons with "zh" or "en"; texts and pictures follow on the next frame.</summary>
     public void Choose(string language)
     {
-        var manager = LocalizationManager.For(World);
+        var manager = LocalizationManager.Of(World);
         if (manager is null) return;
         manager.setLang(language);
         World.Log.Info("Language chosen: " + language);

@@ -36,5 +36,5 @@ public sealed class LoadingAnimation : Component
     }
 
     private string CurrentWords() =>
-        key.Length > 0 && LocalizationManager.For(World)?.GetValue(key) is { } localised ? localised : Words;
+        key.Length > 0 && LocalizationManager.Of(World)?.GetValue(key) is { } localised ? localised : Words;
 }

@@ -4,7 +4,6 @@ using Skyburst.Game.Localisation;
 namespace Skyburst.Tests.EndToEnd;
 
 /// <summary>The shipped start-up road: bridge, notice, loading overlay, state 1, channel buttons, string table.</summary>
-[Collection(ShippedGameCollection.Name)]
 public class ShellStartTests
 {
     private const string Menu = "UI/MainMenu";
@@ -16,7 +15,7 @@ public class ShellStartTests
     /// <summary>Every shown localised text holds its table entry in the current language, line breaks applied.</summary>
     private static void AssertTextsLocalised(ShippedGame g, string language)
     {
-        var table = LocalizationManager.For(g.World)!;
+        var table = LocalizationManager.Of(g.World)!;
         Assert.Equal(language, table.language);
         var texts = g.World.FindComponents<LocalizationText>();
         Assert.NotEmpty(texts);

@@ -6,20 +6,9 @@ using Skyburst.Engine.Logging;
 using Skyburst.Engine.Preferences;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
-using Skyburst.Game.Core;
-using Skyburst.Game.Localisation;
-using Skyburst.Game.UI;
-using Skyburst.Game.Publisher;
 using Skyburst.Settings;
 
 namespace Skyburst.Tests.EndToEnd;
-
-/// <summary>The in-process runs of the shipped game share the game's class-wide slots: they run one at a time, after the others.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ShippedGameCollection
-{
-    public const string Name = "Shipped game in process";
-}
 
 /// <summary>
 /// The program's game without a window: the shipped content wired by <see cref="GameWiring"/> exactly as a headless
@@ -30,21 +19,8 @@ internal sealed class ShippedGame
     public const double Frame = 1 / 60.0;
 
     /// <param name="args">Command-line options the run is given (<c>--host simulated</c>, <c>--channel hw</c>…).</param>
-    // The game's class-wide slots and events outlive a world: the previous run's objects are removed so they let go.
-    private static ShippedGame? _previous;
-
-    /// <param name="args">Command-line options the run is given (<c>--host simulated</c>, <c>--channel hw</c>…).</param>
     public ShippedGame(string[]? args = null, AppSettings? settings = null, PreferenceStore? preferences = null)
     {
-        _previous?.RemoveEverything();
-        _previous = this;
-        // A program run in this process (App.Run) leaves its world's singletons registered: they are not this run's.
-        Constant.instance = null;
-        RewardController.Instance = null;
-        ChangeStateGroup_V3.Instance = null;
-        LoadingShow.Instance = null;
-        FontZh._instance = null;
-        MainController.state = GameState.InMenu;
         World = new World(new WorldOptions
         {
             ContentRoot = ContentRoot,
@@ -67,13 +43,6 @@ internal sealed class ShippedGame
     public GameWiring Wiring { get; }
     public List<string> Log => Capture.Messages.ToList();
     public AudioSystem Audio => World.GetSystem<AudioSystem>()!;
-
-    private void RemoveEverything()
-    {
-        World.RethrowExceptions = false;
-        foreach (var root in World.Roots.ToArray()) World.Destroy(root);
-        Wiring.Dispose();
-    }
 
     public void Step(int frames = 1)
     {
