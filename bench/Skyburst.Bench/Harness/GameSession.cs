@@ -12,8 +12,8 @@ namespace Skyburst.Bench.Harness;
 
 /// <summary>
 /// The shipped game as the program wires it (engine systems, content, particle and UI passes), on the Main scene,
-/// headless or in a window. Several sessions can share one window: each keeps its own passes and puts them on the
-/// window only for its own frames.
+/// headless or in a window. Several sessions can share one process and one window: each keeps its own passes and
+/// puts them on the window only for its own frames.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -23,7 +23,6 @@ public sealed class GameSession : IDisposable
     private readonly GameWiring _wiring;
     private readonly List<I3DPass> _scenePasses;
     private readonly List<IOverlayPass> _overlayPasses;
-    private ClassWideState _classWide;
 
     private GameSession(World world, IPlatformBackend backend, GameWiring wiring, List<I3DPass> scenePasses, List<IOverlayPass> overlayPasses)
     {
@@ -32,7 +31,6 @@ public sealed class GameSession : IDisposable
         _wiring = wiring;
         _scenePasses = scenePasses;
         _overlayPasses = overlayPasses;
-        _classWide = ClassWideState.Capture();
     }
 
     public World World { get; }
@@ -41,9 +39,6 @@ public sealed class GameSession : IDisposable
     /// <summary>A session on <paramref name="backend"/> (a <see cref="NullBackend"/> for headless runs).</summary>
     public static GameSession Start(IPlatformBackend backend, int seed = 1, string scene = GameWiring.StartScene)
     {
-        _current?.Suspend();
-        _current = null;
-        Pristine.Restore();
         var log = new Log();
         var world = new World(new WorldOptions { Seed = seed, Log = log, ContentRoot = App.ContentRoot });
         var settings = new AppSettings();
@@ -65,7 +60,6 @@ public sealed class GameSession : IDisposable
         world.Input.Source = new FixedScreen(backend.Width, backend.Height);
         world.Scenes.LoadSceneNow(scene);
         var session = new GameSession(world, backend, wiring, mine3D, mineOverlay);
-        _current = session;
         session.Step();
         return session;
     }
@@ -77,19 +71,8 @@ public sealed class GameSession : IDisposable
         World.Step(FrameStep);
     }
 
-    // The session whose class-wide state is in place, and that state as it was before any session.
-    private static GameSession? _current;
-    private static readonly ClassWideState Pristine = ClassWideState.Capture();
-
-    private void Activate()
-    {
-        if (_current == this) return;
-        _current?.Suspend();
-        _classWide.Restore();
-        _current = this;
-    }
-
-    private void Suspend() => _classWide = ClassWideState.Capture();
+    // Class-wide slots belong to the current world: outside its frames a session makes its world current first.
+    private void Activate() => World.MakeCurrent();
 
     /// <summary>Draws the current state with this session's passes.</summary>
     public void Present()

@@ -57,7 +57,7 @@ public static class SoakRatios
             s.PlaceAndLight(ids[i % ids.Count]);
             s.Run(0.6);
         }
-        var particles = ParticleSystemWorld.For(s.World);
+        var particles = ParticleSystemWorld.Of(s.World);
         for (int guard = 0; guard < 60 * 120; guard++)
         {
             s.Step();
