@@ -18,17 +18,25 @@ public sealed class AudioSystem : EngineSystem, Skyburst.Engine.Rendering.IFrame
 
     private readonly List<AudioSource> _tracked = new();
     private float _masterVolume = 1f;
+    private float _gameVolume = 1f;
     private AudioListener? _listener;
 
     public AudioSystem(IAudioDevice device) => Device = device ?? throw new ArgumentNullException(nameof(device));
 
     public IAudioDevice Device { get; }
 
-    /// <summary>Global volume, 0–1, applied to every voice (the sound switch sets 0 or 1).</summary>
+    /// <summary>The player's volume setting, 0–1, applied to every voice.</summary>
     public float MasterVolume
     {
         get => _masterVolume;
         set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The game's global volume, 0–1, over the player's setting (the menu's sound switch sets 0 or 1).</summary>
+    public float GameVolume
+    {
+        get => _gameVolume;
+        set => _gameVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Delay 3D sounds by their travel time to the listener.</summary>
@@ -155,7 +163,7 @@ public sealed class AudioSystem : EngineSystem, Skyburst.Engine.Rendering.IFrame
             pan = AudioMath.Pan(ears, right, at);
             cutoff = AudioMath.AirCutoff(distance);
         }
-        return AudioMath.Mix(s.Volume, s.Pitch, s.SpatialBlend, _masterVolume, attenuation, pan, cutoff);
+        return AudioMath.Mix(s.Volume, s.Pitch, s.SpatialBlend, _masterVolume * _gameVolume, attenuation, pan, cutoff);
     }
 
     private bool FindListener(World world, out Vector3 position, out Vector3 right)

@@ -13,6 +13,8 @@ public sealed class ProgramOptions
     public string? Scene { get; set; }
     public string? Script { get; set; }
     public string? Record { get; set; }
+    /// <summary>A saved show to load and fire once the start scene is up.</summary>
+    public string? Show { get; set; }
     public string? LogFile { get; set; }
     public string? Screenshot { get; set; }
     public string? Config { get; set; }
@@ -23,4 +25,11 @@ public sealed class ProgramOptions
     public bool CheckContent { get; set; }
     /// <summary>"none" (the desktop) or "simulated" (a simulated phone host); null takes the settings file's choice.</summary>
     public string? Host { get; set; }
+    /// <summary>The channel and age rating the simulated host answers, over the settings file's.</summary>
+    public string? Channel { get; set; }
+    public int? Age { get; set; }
+
+    /// <summary>Whether the run uses the simulated host: asked for, implied by a channel or age, or the settings file's choice.</summary>
+    public bool SimulatedHost(bool settingsChoice) =>
+        Host is not null ? Host == "simulated" : Channel is not null || Age is not null || settingsChoice;
 }

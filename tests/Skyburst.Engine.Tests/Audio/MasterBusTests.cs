@@ -24,7 +24,7 @@ public class MasterBusTests
     }
 
     [Fact]
-    public void A_finale_summing_to_three_times_full_scale_never_leaves_past_the_ceiling()
+    public void AFinaleSummingToThreeTimesFullScaleNeverLeavesPastTheCeiling()
     {
         var limiter = new Limiter(2, Rate);
         // Thirteen bangs stacked within a few milliseconds: broadband clicks on a low boom, sudden attacks.
@@ -51,7 +51,7 @@ public class MasterBusTests
     }
 
     [Fact]
-    public void A_quiet_signal_passes_unchanged_a_lookahead_late_and_the_gain_recovers_after_a_peak()
+    public void AQuietSignalPassesUnchangedALookaheadLateAndTheGainRecoversAfterAPeak()
     {
         var limiter = new Limiter(1, Rate);
         var quiet = Sine(440f, 0.5f, 0.1f);
@@ -69,7 +69,7 @@ public class MasterBusTests
     }
 
     [Fact]
-    public void The_air_filter_takes_far_more_off_high_tones_than_low_ones()
+    public void TheAirFilterTakesFarMoreOffHighTonesThanLowOnes()
     {
         float cutoff = AudioMath.AirCutoff(300f);
         Assert.Equal(4000f, AirFilter.Band(cutoff), 1);
@@ -95,6 +95,6 @@ public class MasterBusTests
     [InlineData(4100f, 4000f)]
     [InlineData(3000f, 2828.4f)]
     [InlineData(50f, 250f)]
-    public void Cut_offs_are_rounded_to_half_octave_bands(float cutoff, float band) =>
+    public void CutOffsAreRoundedToHalfOctaveBands(float cutoff, float band) =>
         Assert.Equal(band, AirFilter.Band(cutoff), 0);
 }

@@ -173,14 +173,23 @@ public class RocketTests
     [InlineData(0, "bang")]
     [InlineData(1, "crackle")]
     [InlineData(3, "crackle")]
-    public void BurstCracklesWhenItHasCrackleSoundsElseBangs(int crackles, string prefix)
+    public void BurstCracklesOrBangsFromTheBreakPointWhileTheRocketHides(int crackles, string prefix)
     {
         _rocket.TreskSound = EffectScene.Clips("crackle", crackles);
         _rocket.LifeTimeMin = _rocket.LifeTimeMax = 0.1f;
         LightAndBurnFuse();
         _s.Step(10);
-        Assert.StartsWith(prefix, Voice.Clip!.Name);
-        Assert.True(Voice.IsPlaying);
+        var burst = _s.Copy("Burst");
+        // A copy of the voice is left at the break; the rocket's own voice has gone below the field with it.
+        var bang = Assert.Single(World.Roots, o => o.Name == "Body").GetComponent<AudioSource>()!;
+        Assert.NotSame(Voice, bang);
+        Assert.Equal(burst.Transform.Position, bang.Transform.Position);
+        Assert.StartsWith(prefix, bang.Clip!.Name);
+        Assert.True(bang.IsPlaying);
+        // It keeps the flight's voice settings.
+        Assert.Equal((0.5f, 10f, 350f), (bang.SpatialBlend, bang.MinDistance, bang.MaxDistance));
+        Assert.False(Voice.IsPlaying);
+        Assert.Equal(new Vector3(0f, -2f, 0f), _root.Transform.Position);
     }
 
     [Fact]
@@ -220,5 +229,25 @@ public class RocketTests
         _s.Step(120);
         Assert.Single(_s.Scene.Log.Messages, m => m.Contains("\"FIT\""));
         Assert.Equal(0, _s.Count("over 9"));
+    }
+
+    [Fact]
+    public void TheFuseIsTheChildNamedFITInEachFrameAfterTheChildrenChange()
+    {
+        _s.Step(); // the rocket has looked its fuse up
+        _fuse.Owner.Name = "Spent";
+        var late = _s.Fuse(_root, wait: 0.5f);
+        _s.LightAndBurn(_article, _fuse);
+        _s.Step(5);
+        Assert.False(late.fit_stop);
+        Assert.False(_s.Copy("Flame").IsPlaying);
+
+        // Once the new fuse burns out the rocket goes; a fuse child destroyed later is missed at once.
+        for (int i = 0; i < 60 && !late.fit_stop; i++) _s.Step();
+        _s.Step(2);
+        Assert.True(_s.Copy("Flame").IsPlaying);
+        World.Destroy(late.Owner);
+        _s.Step();
+        Assert.Single(_s.Scene.Log.Messages, m => m.Contains("no child \"FIT\""));
     }
 }
