@@ -258,7 +258,7 @@ public class SimulationTests
     }
 
     [Fact]
-    public void Falling_particles_stop_on_the_floor_and_lie_there_while_others_keep_flying()
+    public void FallingParticlesStopOnTheFloorAndLieThereUntilTheFloorIsTakenAway()
     {
         var world = NewWorld();
         var e = Quiet(world);
@@ -286,7 +286,7 @@ public class SimulationTests
     }
 
     [Fact]
-    public void Each_particle_spins_at_its_own_rate_within_the_range_and_starts_at_its_start_turn()
+    public void EachParticleSpinsAtItsOwnRateWithinTheRangeFromItsStartTurn()
     {
         var world = NewWorld();
         var e = Quiet(world);
