@@ -10,6 +10,7 @@ using Skyburst.Engine.UI;
 using Skyburst.Game.Core;
 using Skyburst.Game.Platform;
 using Skyburst.Game.Publisher;
+using Skyburst.Game.Show;
 using Skyburst.Game.UI;
 using Skyburst.Settings;
 
@@ -28,6 +29,9 @@ public sealed class GameWiring : IDisposable
     private GameWiring(ContentLoader loader) => Loader = loader;
 
     public ContentLoader Loader { get; }
+
+    /// <summary>The run failed (a show that could not be played, already reported in the log): the program exits with 1.</summary>
+    public bool Failed { get; private set; }
 
     /// <summary>The component types scene files may name: the engine's, the game's and the program's own.</summary>
     public static ComponentTypeRegistry ComponentTypes() => new(typeof(Pyrotechnics).Assembly, typeof(GameWiring).Assembly);
@@ -69,6 +73,7 @@ public sealed class GameWiring : IDisposable
         wiring._owned.Add(uiRenderer);
 
         context.Hooks.SelectHandler = id => Select(world, id);
+        if (context.Options.Show is { } show) wiring.PlayShow(context, show);
         return wiring;
     }
 
@@ -88,6 +93,35 @@ public sealed class GameWiring : IDisposable
         if (controller != null) controller.SelectAndSpawnPref(id);
         else world.Log.Warning($"select {id}: there is no catalogue in this scene.");
         if (UIController.Instance != null) UIController.Instance.ToGame();
+    }
+
+    /// <summary>Once the start scene is up, its firing board loads the show and fires it; headless runs without an end of their own stop when it is over.</summary>
+    private void PlayShow(ProgramContext context, string path)
+    {
+        var world = context.World;
+        var o = context.Options;
+        bool stopWhenOver = o.Headless && o.Frames is null && o.Script is null;
+        bool started = false;
+        world.Scenes.SceneLoaded += _ =>
+        {
+            if (started) return;
+            started = true;
+            var board = world.FindComponent<ShowController>();
+            if (board == null)
+            {
+                world.Log.Error("--show: the scene has no firing board to play a show on.");
+                Fail(world);
+                return;
+            }
+            // The board has written the one line that says why.
+            board.PlayOnStart(path, _ => Fail(world), stopWhenOver ? world.Application.Quit : null);
+        };
+    }
+
+    private void Fail(World world)
+    {
+        Failed = true;
+        world.Application.Quit();
     }
 
     private static SimulatedHostSettings ToSimulated(HostSettings h) => new()

@@ -17,6 +17,7 @@ public class WindowRunTests
         psi.ArgumentList.Add(dir.File("settings.json"));
         psi.Environment["DISPLAY"] = display;
         psi.Environment["XDG_CONFIG_HOME"] = dir.Path;
+        psi.Environment["XDG_DATA_HOME"] = dir.Path;
         Directory.CreateDirectory(dir.File("Pictures"));
         psi.Environment["XDG_PICTURES_DIR"] = dir.File("Pictures");
         return Process.Start(psi)!;

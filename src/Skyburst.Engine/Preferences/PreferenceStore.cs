@@ -109,17 +109,7 @@ public sealed class PreferenceStore
         };
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
-            Directory.CreateDirectory(dir);
-            var tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke();
-            File.Move(tmp, _path, overwrite: true);
+            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), BeforeReplace);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

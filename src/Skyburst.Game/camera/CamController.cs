@@ -114,7 +114,8 @@ public sealed class CamController : Component
         var pivot = Pivot;
         if (smoothTransform)
         {
-            float dt = World.Time.DeltaTime;
+            // Real time: the camera keeps following at the same pace in slow motion and while paused.
+            float dt = World.Time.UnscaledDeltaTime;
             ct.Position = VectorMath.Slerp(ct.Position, pivot.Position, Math.Clamp(dt * _moveSmoothSpeed, 0f, 1f));
             ct.Rotation = Rotation.Nlerp(ct.Rotation, pivot.Rotation, Math.Clamp(dt * _rotateSmoothSpeed, 0f, 1f));
         }

@@ -96,7 +96,8 @@ public class TouchHandler : Component
     /// <summary>Time since the previous press; the first press after start or a reset has interval 0.</summary>
     private float PressInterval()
     {
-        float now = World.Time.Time;
+        // Real time, so a double tap is the same gesture in slow motion and while paused.
+        float now = World.Time.RealTime;
         if (_mouseLeftLastTime == 0f) _mouseLeftLastTime = now;
         float interval = now - _mouseLeftLastTime;
         _mouseLeftLastTime = now;

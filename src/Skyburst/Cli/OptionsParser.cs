@@ -17,6 +17,8 @@ public static class OptionsParser
           --scene NAME       start scene (default: the start scene)
           --script FILE      play an input script instead of the devices
           --record FILE      write this run's input as a script
+          --show FILE        load a saved show and fire it (headless without --frames or
+                             --script: stop when the show is over)
           --log FILE         also write the debug log to FILE
           --screenshot FILE  save the last frame at exit as PNG (window only)
           --config FILE      settings file (default: $XDG_CONFIG_HOME/Skyburst/settings.json)
@@ -54,6 +56,7 @@ public static class OptionsParser
                 case "--scene": o.Scene = Value(); break;
                 case "--script": o.Script = Value(); break;
                 case "--record": o.Record = Value(); break;
+                case "--show": o.Show = Value(); break;
                 case "--log": o.LogFile = Value(); break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--config": o.Config = Value(); break;
@@ -69,6 +72,7 @@ public static class OptionsParser
         if (o.Headless && o.Screenshot is not null) throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) throw new OptionsException("--fullscreen needs a window; it cannot be used with --headless.");
         if (o.Script is not null && !File.Exists(o.Script)) throw new OptionsException($"--script: file \"{o.Script}\" not found.");
+        if (o.Show is not null && !File.Exists(o.Show)) throw new OptionsException($"--show: file \"{o.Show}\" not found.");
         if (o.Content is not null && !Directory.Exists(o.Content)) throw new OptionsException($"--content: folder \"{o.Content}\" not found.");
         if (o.Config is not null && Directory.Exists(o.Config)) throw new OptionsException($"--config: \"{o.Config}\" is a folder, not a file.");
         return o;
