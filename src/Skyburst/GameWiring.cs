@@ -8,6 +8,7 @@ using Skyburst.Engine.Particles;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
 using Skyburst.Game.Core;
+using Skyburst.Game.Localisation;
 using Skyburst.Game.Platform;
 using Skyburst.Game.Publisher;
 using Skyburst.Game.Show;
@@ -17,8 +18,8 @@ using Skyburst.Settings;
 namespace Skyburst;
 
 /// <summary>
-/// Puts the game into the program: the engine systems it runs on, the content loader serving the scenes, the
-/// window's particle and UI passes, the host application, and the script's "select" hook.
+/// Puts the game into the program: the engine systems it runs on, the services its folders share, the content loader
+/// serving the scenes, the window's particle and UI passes, the host application, and the script's "select" hook.
 /// </summary>
 public sealed class GameWiring : IDisposable
 {
@@ -44,7 +45,7 @@ public sealed class GameWiring : IDisposable
         var ui = new UiSystem(world);
         world.AddSystem(ui);
         PointerEventSystem.Of(world).UiHitTester = ui.HitTester;
-        ParticleSystemWorld.For(world);
+        ParticleSystemWorld.Of(world);
 
         IAudioDevice device = context.Backend is NullBackend ? new NullAudioDevice(record: false) : new RaylibAudioDevice(world.Log);
         world.AddSystem(new AudioSystem(device) { MasterVolume = context.Settings.MasterVolume, SoundDelay = context.Settings.SoundDelay });
@@ -62,6 +63,7 @@ public sealed class GameWiring : IDisposable
         var loader = new ContentLoader(world, ComponentTypes());
         StandardAssets.Register(loader.Assets, world);
         loader.ServeScenes(world.Scenes);
+        InstallServices(world, loader);
 
         var wiring = new GameWiring(loader);
         if (device is IDisposable d) wiring._owned.Add(d);
@@ -75,6 +77,23 @@ public sealed class GameWiring : IDisposable
         context.Hooks.SelectHandler = id => Select(world, id);
         if (context.Options.Show is { } show) wiring.PlayShow(context, show);
         return wiring;
+    }
+
+    /// <summary>
+    /// The services the game's folders reach each other through: pictures from the loader's assets, and the publisher
+    /// shell's links to the loading overlay and the localisation manager, which live outside its folder.
+    /// </summary>
+    private static void InstallServices(World world, ContentLoader loader)
+    {
+        world.Services.Set(new PictureStore(loader.Assets));
+        world.Services.Set(new ShellLinks
+        {
+            ShowLoading = () =>
+            {
+                if (LoadingShow.Instance is { } loading && loading != null) loading.ActivateAndHideWithProgress();
+            },
+            SetLanguage = lang => LocalizationManager.Of(world)?.setLang(lang),
+        });
     }
 
     /// <summary>Places catalogue article <paramref name="id"/> as a tap on its grid entry would, or directly without a grid.</summary>

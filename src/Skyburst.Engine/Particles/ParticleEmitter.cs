@@ -87,7 +87,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
 
     protected internal override void OnEnable()
     {
-        _system = ParticleSystemWorld.For(World);
+        _system = ParticleSystemWorld.Of(World);
         _system.Register(this);
     }
 

@@ -21,7 +21,11 @@ public abstract class EffectBehaviour : Component
     private HashSet<string>? _warned;
 
     /// <summary>Raised after an article's end line is written and the host is told, with the behaviour and the line.</summary>
-    public static event Action<EffectBehaviour, string>? OnEndReported;
+    public static event Action<EffectBehaviour, string>? OnEndReported
+    {
+        add => GameSlots.Current.EndReported += value;
+        remove => GameSlots.Current.EndReported -= value;
+    }
 
     /// <summary>The <see cref="fitil"/> on the direct child "FIT", looked up afresh because the child may be gone.</summary>
     protected fitil? Fuse()
@@ -205,7 +209,7 @@ public abstract class EffectBehaviour : Component
         World.Log.Info(line);
         var bridge = Constant.instance;
         if (bridge != null) bridge.changeState(EndStateCode);
-        OnEndReported?.Invoke(this, line);
+        GameSlots.Of(World).EndReported?.Invoke(this, line);
     }
 
     /// <summary>One warning line per distinct template fault, so a frame-by-frame lookup does not flood the log.</summary>

@@ -85,7 +85,7 @@ public class SimulationTests
         static float[] Run(int seed, bool parallel)
         {
             var world = NewWorld(seed);
-            ParticleSystemWorld.For(world).AllowParallel = parallel;
+            ParticleSystemWorld.Of(world).AllowParallel = parallel;
             var e = Quiet(world);
             e.Main.MaxParticles = 200_000;
             e.Main.StartSpeed = MinMaxCurve.Range(1f, 30f);
