@@ -62,7 +62,7 @@ public class WindowPlayTests
         File.WriteAllText(dir.File("s.txt"), $"""
             1.0 tapui UI/MainMenu/StartButton
             1.6 screenshot {dir.File("menu.png")}
-            2.0 tapui UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry
+            2.0 tapui UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry1
             3.5 screenshot {dir.File("placed.png")}
             4.0 taptag Pyro
             5.0 screenshot {dir.File("lit.png")}
