@@ -17,17 +17,25 @@ public sealed class AudioSystem : EngineSystem, Skyburst.Engine.Rendering.IFrame
 
     private readonly List<AudioSource> _tracked = new();
     private float _masterVolume = 1f;
+    private float _gameVolume = 1f;
     private AudioListener? _listener;
 
     public AudioSystem(IAudioDevice device) => Device = device ?? throw new ArgumentNullException(nameof(device));
 
     public IAudioDevice Device { get; }
 
-    /// <summary>Global volume, 0–1, applied to every voice (the sound switch sets 0 or 1).</summary>
+    /// <summary>The player's volume setting, 0–1, applied to every voice.</summary>
     public float MasterVolume
     {
         get => _masterVolume;
         set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The game's global volume, 0–1, over the player's setting (the menu's sound switch sets 0 or 1).</summary>
+    public float GameVolume
+    {
+        get => _gameVolume;
+        set => _gameVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Delay 3D sounds by their travel time to the listener.</summary>
@@ -152,7 +160,7 @@ public sealed class AudioSystem : EngineSystem, Skyburst.Engine.Rendering.IFrame
             attenuation = AudioMath.Attenuation(Vector3.Distance(at, ears), s.MinDistance, s.MaxDistance);
             pan = AudioMath.Pan(ears, right, at);
         }
-        return AudioMath.Mix(s.Volume, s.Pitch, s.SpatialBlend, _masterVolume, attenuation, pan);
+        return AudioMath.Mix(s.Volume, s.Pitch, s.SpatialBlend, _masterVolume * _gameVolume, attenuation, pan);
     }
 
     private bool FindListener(World world, out Vector3 position, out Vector3 right)

@@ -16,7 +16,8 @@ public class CatalogueKindTests
     internal static string PlayerScript(int id, double watch)
     {
         var s = new StringBuilder();
-        var t = 1.0;
+        // The loading overlay covers the screen for the first 1.25 s.
+        var t = 1.6;
         void At(string action) => s.Append(t.ToString("0.0#", CultureInfo.InvariantCulture)).Append(' ').Append(action).Append('\n');
         At("tapui UI/MainMenu/StartButton");
         for (int page = 0; page < (id - 1) / 6; page++)
