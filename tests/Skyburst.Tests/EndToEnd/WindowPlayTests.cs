@@ -63,7 +63,7 @@ public class WindowPlayTests
         File.WriteAllText(dir.File("s.txt"), $"""
             1.6 tapui UI/MainMenu/StartButton
             2.2 screenshot {dir.File("menu.png")}
-            2.6 tapui UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry
+            2.6 tapui UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry1
             4.1 screenshot {dir.File("placed.png")}
             4.6 taptag Pyro
             5.6 screenshot {dir.File("lit.png")}
