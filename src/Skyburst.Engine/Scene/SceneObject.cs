@@ -14,14 +14,25 @@ public sealed class SceneObject : EngineObject
     internal SceneObject(World world, string name, bool isAsset)
     {
         World = world;
-        Name = name;
+        _name = name;
         IsAsset = isAsset;
         Transform = new Transform { OwnerRef = this, Created = true };
         ComponentList.Add(Transform);
     }
 
     public World World { get; }
-    public string Name { get; set; }
+    private string _name;
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value) return;
+            _name = value;
+            Transform.Parent?.ChildRenamed();
+        }
+    }
     public string Tag { get; set; } = Untagged;
     public int Layer { get; set; }
 

@@ -121,7 +121,7 @@ public sealed class World : IDisposable
         }
         else
         {
-            parent.ChildList.Add(obj.Transform);
+            parent.AddChild(obj.Transform);
             obj.Transform.SetParentRaw(parent);
             obj.SetActiveInHierarchyRaw(obj.ComputeActiveInHierarchy());
         }
@@ -137,7 +137,7 @@ public sealed class World : IDisposable
         var obj = new SceneObject(this, name, isAsset: true);
         if (parent is not null)
         {
-            parent.ChildList.Add(obj.Transform);
+            parent.AddChild(obj.Transform);
             obj.Transform.SetParentRaw(parent);
         }
         return obj;

@@ -39,6 +39,7 @@ public sealed class Constant : Component
     {
         World.Log.Info("Constant Start");
         if (instance == null) instance = this;
+        HostEndNotice.Install(World);
         rewardEvent ??= new SceneEvent();
         orderEvent ??= new SceneEvent();
     }

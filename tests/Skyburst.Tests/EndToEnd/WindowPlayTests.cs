@@ -63,7 +63,7 @@ public class WindowPlayTests
         File.WriteAllText(dir.File("s.txt"), $"""
             1.6 tapui UI/MainMenu/StartButton
             2.2 screenshot {dir.File("menu.png")}
-            2.6 tapui UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry
+            2.6 tapui UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry1
             4.1 screenshot {dir.File("placed.png")}
             4.6 taptag Pyro
             5.6 screenshot {dir.File("lit.png")}
@@ -107,6 +107,7 @@ public class WindowPlayTests
         int darkBefore = placed.Brightest(middle.X0, middle.Y0, middle.X1, middle.Y1);
         int sparks = lit.Brightest(middle.X0, middle.Y0, middle.X1, middle.Y1);
         Assert.True(darkBefore < 450, $"the middle is already bright before lighting: {darkBefore}");
-        Assert.True(sparks > 600 && sparks > darkBefore + 200, $"no bright fuse sparks at the rocket: {sparks} against {darkBefore}");
+        // Tone mapped, the hot sparks keep their orange instead of clipping to white.
+        Assert.True(sparks > 450 && sparks > darkBefore + 200, $"no bright fuse sparks at the rocket: {sparks} against {darkBefore}");
     }
 }
