@@ -36,7 +36,7 @@ public class LevelRoadTests
 
             // A catalogue entry places its article at this level's spawn point and enters the game.
             var spawn = PyrotechnicsController.Instance!.SpawnPoint;
-            var placed = g.LogOf(() => g.Tap("UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry"));
+            var placed = g.LogOf(() => g.Tap("UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry1"));
             Assert.Contains("changeState2", placed);
             var article = PyrotechnicsController.Instance!.SpawnedPyro!;
             Assert.Equal(new Vector2(spawn.X, spawn.Z), new Vector2(article.Transform.Position.X, article.Transform.Position.Z));
