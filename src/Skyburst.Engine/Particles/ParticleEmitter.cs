@@ -221,8 +221,27 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     public void Simulate(float dt, bool allowParallel = true)
     {
         if (dt <= 0f) return;
+        BeginStep(dt, allowParallel);
+        EndStep(dt);
+    }
+
+    // Set by BeginStep for EndStep: the dead found by the move, and whether there were particles to move.
+    private int _stepDead;
+    private bool _stepMoved;
+    /// <summary>BeginStep has run this frame and EndStep has not yet.</summary>
+    internal bool StepBegun;
+
+    /// <summary>
+    /// The first part of a step, which touches only this emitter's own particles: move, age, look, floor. The system
+    /// runs it for many emitters at once on several threads.
+    /// </summary>
+    internal void BeginStep(float dt, bool allowParallel)
+    {
         _frame++;
         var p = _particles;
+        _stepDead = 0;
+        _stepMoved = p.Count > 0;
+        StepBegun = true;
         if (p.Count > 0)
         {
             BakeLifetimeTables();
@@ -234,9 +253,19 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
                 g = Vector3.Transform(g, inv);
             }
             float drag = OverLifetime.LinearDrag > 0f ? MathF.Exp(-OverLifetime.LinearDrag * dt) : 1f;
-            int dead = p.Integrate(dt, g, drag, extra, allowParallel);
+            _stepDead = p.Integrate(dt, g, drag, extra, allowParallel);
             if (OverLifetime.CollideWithFloor) p.StopAtFloor(OverLifetime.FloorHeight);
-            if (dead > 0) p.RemoveDead(HasDeathSubEmitters() ? this : null);
+        }
+    }
+
+    /// <summary>The rest of the step, in emitter order: deaths (and the sub-emitters they fire), emission, trails.</summary>
+    internal void EndStep(float dt)
+    {
+        StepBegun = false;
+        var p = _particles;
+        if (_stepMoved)
+        {
+            if (_stepDead > 0) p.RemoveDead(HasDeathSubEmitters() ? this : null);
             if (SubEmitters.Count > 0) ShedFromLiving(dt);
         }
 
