@@ -58,6 +58,10 @@ public sealed class SkySettings : Component
     public Color Ambient => Night ? NightAmbient : DayAmbient;
     public Color FogColor => Night ? NightFog : DayFog;
 
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+
+    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>()?.Remove(this);
+
     /// <summary>The first active sky settings of the world, or null.</summary>
     public static SkySettings? Of(World world) => world.FindComponent<SkySettings>();
 }
