@@ -20,17 +20,17 @@ public static class FrameAllocations
         s.EnterGame();
         Action frame = window ? s.Frame : s.Step;
         output.WriteLine($"Allocation per frame, {(window ? "window 1280x720" : "headless")}, {frames} frames each, load average {Stats.LoadAverage()}");
-        Measure(output, "empty field", frame, frames);
+        // Past one-time set-up (first-use lists, the start screen's timed steps).
+        Measure(output, "empty field", frame, frames, warm: 600);
         s.PlaceAndLight(1);
-        for (int i = 0; i < 60 * 4; i++) frame(); // fuse burnt, rocket climbing, first bursts
-        Measure(output, "a rocket's show under way", frame, Math.Min(frames, 120));
-        for (int i = 0; i < 60 * 10; i++) frame();
-        Measure(output, "after the show (spent article)", frame, frames);
+        // Fuse burnt, rocket climbing, then the burst: objects are made as the show goes, so this is not steady state.
+        Measure(output, "a rocket's show under way (not steady)", frame, 120, warm: 60 * 3);
+        Measure(output, "after the show (spent article)", frame, frames, warm: 60 * 10);
     }
 
-    private static void Measure(TextWriter output, string name, Action frame, int frames)
+    private static void Measure(TextWriter output, string name, Action frame, int frames, int warm)
     {
-        for (int i = 0; i < 600; i++) frame(); // past one-time set-up (first-use lists, timed start-up steps)
+        for (int i = 0; i < warm; i++) frame();
         long before = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < frames; i++) frame();
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;

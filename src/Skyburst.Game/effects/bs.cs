@@ -58,6 +58,8 @@ public sealed class bs : EffectBehaviour
         }
         StartRoutine(Zalp_Event());
         start = true;
+        // The volley runs as a routine from here: nothing is left for the frame steps.
+        StopFrameCalls();
     }
 
     private IEnumerator Zalp_Event()
