@@ -11,7 +11,7 @@ internal static class Program
 {
     private static readonly (string File, int Seed, Func<GameRandom, float[]> Make)[] Clips =
     [
-        ("fuse_hiss", 101, Recipes.FuseHiss),
+        ("fuse_hiss", 101, Places.FuseCrackle),
         ("sparkler_fizz", 102, Recipes.SparklerFizz),
         ("smoke_hiss", 103, Recipes.SmokeHiss),
         ("launch_whoosh_1", 201, r => Recipes.LaunchWhoosh(r, 0)),
@@ -33,6 +33,11 @@ internal static class Program
         ("spinner_whine_3", 603, r => Recipes.SpinnerWhine(r, 2)),
         ("confetti_pop", 701, Recipes.ConfettiPop),
         ("ui_click", 801, Recipes.UiClick),
+        ("ambience_meadow_night", 901, Places.MeadowNight),
+        ("ambience_riverside_night", 902, Places.RiversideNight),
+        ("ambience_snow_night", 903, Places.SnowNight),
+        ("ambience_desert_night", 904, Places.DesertNight),
+        ("ambience_day", 905, Places.Day),
     ];
 
     public static int Main(string[] args)
