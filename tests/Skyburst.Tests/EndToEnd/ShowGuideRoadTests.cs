@@ -101,4 +101,27 @@ public class ShowGuideRoadTests
         Assert.True(PyrotechnicsController.Instance!.SpawnedPyro == null);
         Assert.Equal("清场", g.TextOf($"{Game}/ClearButton/Label"));
     }
+
+    [Fact]
+    public void ButtonsClickAndThePlaceHasANightBedThatGivesWayToADayBed()
+    {
+        var g = new ShippedGame();
+        g.Wait(1.6);
+        var clicks = g.World.FindComponent<UiClickSound>()!;
+        g.Tap("UI/MainMenu/StartButton");
+        g.Tap("UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry1");
+        Assert.Equal(2, clicks.Played);
+        var click = clicks.GetComponent<Engine.Audio.AudioSource>()!;
+        Assert.Equal("ui_click", click.Clip!.Name);
+        Assert.Equal(0f, click.SpatialBlend);
+
+        var bed = g.World.FindComponent<Ambience>()!;
+        Assert.True(bed.Playing is { IsPlaying: true, Loop: true }, "no sound bed plays at night");
+        Assert.Equal("ambience_meadow_night", bed.Playing!.Clip!.Name);
+        g.Tap($"{Game}/DayButton");
+        g.Wait(bed.fadeSeconds + 0.1);
+        Assert.Equal("ambience_day", bed.Playing!.Clip!.Name);
+        Assert.True(bed.Playing.IsPlaying);
+        Assert.Equal(1, g.World.FindComponents<Engine.Audio.AudioSource>().Count(s => s.Owner == bed.Owner && s.IsPlaying));
+    }
 }
