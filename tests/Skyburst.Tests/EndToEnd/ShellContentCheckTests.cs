@@ -5,20 +5,11 @@ namespace Skyburst.Tests.EndToEnd;
 /// <summary>--check-content on a copy of the shipped content with a string-table key and an age badge taken away and a text written in.</summary>
 public class ShellContentCheckTests
 {
-    private static void Copy(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
-
     [Fact]
     public void AKeyTheTableLacksAMalformedLineAWrittenTextAndAMissingBadgeAreEachReported()
     {
         using var dir = new TempFolder();
-        var content = dir.File("content");
-        Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var content = ContentCopy.Into(dir.File("content"));
         var table = Path.Combine(content, "My", "lang.txt");
         var lines = File.ReadAllText(table).Split('\n').Where(l => !l.StartsWith("btn_start=", StringComparison.Ordinal)).ToList();
         lines.Insert(3, "gift_btn_typo=礼物=");
