@@ -25,6 +25,11 @@ public static class ContentChecker
         var root = world.Resources.ContentRoot;
         var templates = ContentFiles(root, "templates");
         var scenes = ContentFiles(root, "scenes");
+        if (templates.Count == 0 && scenes.Count == 0)
+        {
+            output.WriteLine($"{contentRoot}: holds no content (no scene or template files under scenes/ or templates/)");
+            return 1;
+        }
         foreach (var t in templates) loader.LoadTemplate(t);
         foreach (var s in scenes) loader.BuildScene(s, activate: false);
         foreach (var line in loader.Problems) output.WriteLine(line);

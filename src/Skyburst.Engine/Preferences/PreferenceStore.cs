@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skyburst.Engine.Logging;
 using Skyburst.Engine.Platform;
+using Skyburst.Engine.Resources;
 
 namespace Skyburst.Engine.Preferences;
 
@@ -17,9 +18,6 @@ namespace Skyburst.Engine.Preferences;
 /// </summary>
 public sealed class PreferenceStore
 {
-    /// <summary>A preference file is a few hundred bytes; anything near this is not one.</summary>
-    public const long MaxFileBytes = 1 << 20;
-
     /// <summary>How long a write waits for another copy's write to finish before going ahead without the lock.</summary>
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(3);
     private static int _writeCounter;
@@ -177,7 +175,7 @@ public sealed class PreferenceStore
         string text;
         var kind = LocalFile.KindOf(path);
         if (kind == FileKind.Missing) return FileState.Missing;
-        try { text = LocalFile.ReadAllText(path, MaxFileBytes); }
+        try { text = LocalFile.ReadAllText(path, Limits.PreferenceFileBytes); }
         catch (FileNotFoundException) { return FileState.Missing; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

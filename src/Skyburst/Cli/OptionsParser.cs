@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyburst.Engine.Platform;
 
 namespace Skyburst.Cli;
 
@@ -17,7 +18,8 @@ public static class OptionsParser
           --scene NAME       start scene (default: the start scene)
           --script FILE      play an input script instead of the devices
           --record FILE      write this run's input as a script
-          --log FILE         also write the debug log to FILE
+          --log FILE         also write the whole debug log to FILE
+          --verbose          show every debug line on the console (default: warnings and errors)
           --screenshot FILE  save the last frame at exit as PNG (window only)
           --config FILE      settings file (default: $XDG_CONFIG_HOME/Skyburst/settings.json)
           --host KIND        host application: none (the desktop) or simulated (a phone host that
@@ -39,6 +41,7 @@ public static class OptionsParser
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new OptionsException($"{a} needs a value.");
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new OptionsException($"{a} needs a value, not an empty one.");
                 return args[++i];
             }
             switch (a)
@@ -59,6 +62,7 @@ public static class OptionsParser
                 case "--config": o.Config = Value(); break;
                 case "--content": o.Content = Value(); break;
                 case "--check-content": o.CheckContent = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--host":
                     o.Host = Value();
                     if (o.Host is not ("none" or "simulated")) throw new OptionsException($"--host: \"{o.Host}\" is not none or simulated.");
@@ -68,10 +72,57 @@ public static class OptionsParser
         }
         if (o.Headless && o.Screenshot is not null) throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) throw new OptionsException("--fullscreen needs a window; it cannot be used with --headless.");
-        if (o.Script is not null && !File.Exists(o.Script)) throw new OptionsException($"--script: file \"{o.Script}\" not found.");
+        if (o.Script is not null) RequireFile("--script", o.Script, mustExist: true);
+        if (o.Config is not null) RequireFile("--config", o.Config, mustExist: false);
         if (o.Content is not null && !Directory.Exists(o.Content)) throw new OptionsException($"--content: folder \"{o.Content}\" not found.");
-        if (o.Config is not null && Directory.Exists(o.Config)) throw new OptionsException($"--config: \"{o.Config}\" is a folder, not a file.");
+        RefuseSharedFiles(o);
         return o;
+    }
+
+    /// <summary>An input file must be a plain file: a pipe would wait forever, a device would never end.</summary>
+    private static void RequireFile(string option, string path, bool mustExist)
+    {
+        switch (LocalFile.KindOf(path))
+        {
+            case FileKind.Missing when mustExist: throw new OptionsException($"{option}: file \"{path}\" not found.");
+            case FileKind.Directory: throw new OptionsException($"{option}: \"{path}\" is a folder, not a file.");
+            case FileKind.Special: throw new OptionsException($"{option}: \"{path}\" is not a regular file (a pipe, device or socket).");
+            case FileKind.Unreachable: throw new OptionsException($"{option}: \"{path}\" cannot be reached (a loop of links, or a folder that may not be entered).");
+        }
+    }
+
+    /// <summary>A file the run writes must not be one it reads or another it writes: the first write would destroy it.</summary>
+    private static void RefuseSharedFiles(ProgramOptions o)
+    {
+        var files = new List<(string Option, string Path)>();
+        void Add(string option, string? path)
+        {
+            if (path is not null) files.Add((option, SamePathKey(path)));
+        }
+        Add("--script", o.Script);
+        Add("--config", o.Config);
+        Add("--record", o.Record);
+        Add("--log", o.LogFile);
+        Add("--screenshot", o.Screenshot);
+        for (int i = 0; i < files.Count; i++)
+            for (int j = i + 1; j < files.Count; j++)
+                if (files[i].Path == files[j].Path)
+                    throw new OptionsException($"{files[j].Option} and {files[i].Option} name the same file \"{files[j].Path}\"; writing one would destroy the other.");
+    }
+
+    /// <summary>The full path with links followed, so two spellings of one file compare equal.</summary>
+    private static string SamePathKey(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (dir is not null && Directory.Exists(dir))
+                full = Path.Combine(Directory.ResolveLinkTarget(dir, returnFinalTarget: true)?.FullName ?? dir, Path.GetFileName(full));
+            if (File.Exists(full)) full = File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (IOException) { }
+        return full;
     }
 
     private static int Int(string name, string s, int min, int max)

@@ -12,6 +12,8 @@ public class WindowRunTests
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Skyburst.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // Every line on the console, so the tests can follow the run.
+        psi.ArgumentList.Add("--verbose");
         psi.ArgumentList.Add("--config");
         psi.ArgumentList.Add(dir.File("settings.json"));
         psi.Environment["DISPLAY"] = display;
