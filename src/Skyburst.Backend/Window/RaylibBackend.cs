@@ -21,17 +21,32 @@ public sealed class RaylibBackend : IPlatformBackend
     private RenderTexture2D _target;
     private bool _hasTarget;
     private readonly Queue<string> _screenshots = new();
+    private readonly (int Width, int Height)? _screenSize;
 
     public RaylibBackend(WindowOptions options, Log log)
     {
         _log = log;
-        // Without a display the window library fails to start and the process crashes instead of reporting it.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); use --headless to run without one.");
+        // Without a display that answers, the window library fails to start and the process crashes instead of reporting it.
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        int width = options.Width, height = options.Height;
+        if (OperatingSystem.IsLinux())
+        {
+            if (string.IsNullOrEmpty(display))
+            {
+                if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                    throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); use --headless to run without one.");
+            }
+            else
+            {
+                var screen = X11Display.Probe()
+                    ?? throw new InvalidOperationException($"The display \"{display}\" does not answer, so no window can be opened; use --headless to run without one.");
+                if (screen.Width > 0 && screen.Height > 0) _screenSize = screen;
+                (width, height) = FitScreen(width, height, "The window");
+            }
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.TargetFps);
@@ -54,7 +69,21 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void Resize(int width, int height)
     {
-        if (width > 0 && height > 0) Raylib.SetWindowSize(width, height);
+        if (width <= 0 || height <= 0) return;
+        (width, height) = FitScreen(width, height, "The window's new size");
+        Raylib.SetWindowSize(width, height);
+    }
+
+    /// <summary>
+    /// A window never larger than the screen: its picture buffers grow with it, and one of 16384×16384 takes gigabytes
+    /// that a display could not show anyway.
+    /// </summary>
+    private (int, int) FitScreen(int width, int height, string what)
+    {
+        if (_screenSize is not var (sw, sh) || (width <= sw && height <= sh)) return (width, height);
+        var fitted = (Math.Min(width, sw), Math.Min(height, sh));
+        _log.Warning($"{what} {width}x{height} is larger than the display's screen ({sw}x{sh}); it is {fitted.Item1}x{fitted.Item2}.");
+        return fitted;
     }
 
     public void Present(World world)

@@ -15,4 +15,7 @@ public static class Limits
 
     /// <summary>An input script or recording: an hour of recorded play is about 7 MB.</summary>
     public const long ScriptFileBytes = 64L << 20;
+
+    /// <summary>A font: a full Chinese font is about 20 MB; the shipped subset is 1.5 MB.</summary>
+    public const long FontFileBytes = 64L << 20;
 }

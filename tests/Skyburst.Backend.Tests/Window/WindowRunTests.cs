@@ -36,12 +36,16 @@ public class WindowRunTests
         return (p.ExitCode, output, err.Result);
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowReportsItAndExitsWith1()
+    [Theory]
+    [InlineData("none")]
+    [InlineData("silent")]
+    public void WithoutADisplayThatAnswersTheWindowReportsItAndExitsWith1(string display)
     {
         using var dir = new TempFolder();
-        var (code, _, err) = RunProgram("", dir, "--frames", "1");
-        Assert.Equal(1, code);
+        // A display number no server listens on: the window library gets no answer.
+        var silent = Enumerable.Range(900, 99).Select(n => $":{n}").First(d => !File.Exists($"/tmp/.X11-unix/X{d[1..]}"));
+        var (code, _, err) = RunProgram(display == "none" ? "" : silent, dir, "--frames", "1");
+        Assert.True(code == 1, $"exit {code}: {err}");
         Assert.Contains("--headless", err);
     }
 
@@ -140,5 +144,40 @@ public class WindowRunTests
         var lastSky = last.Mean(0, 0, 1, 0.1);
         Assert.True(lastSky.B < sky.B / 2, "the exit screenshot is not the night scene the run ended on");
         Assert.True(last.Mean(0.38, 0.62, 0.45, 0.7).G > last.Mean(0, 0, 1, 0.1).G + 10, "the resized picture lost the spot-lit ground");
+    }
+
+    [SkippableFact]
+    public void ADamagedFontAndAnOversizedWindowAreReportedAndTheGameRunsOn()
+    {
+        Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");
+        Skip.IfNot(File.Exists(RgbImage.ConvertPath), "ImageMagick is not installed (apt-get install imagemagick).");
+        using var dir = new TempFolder();
+        using var x = new XvfbDisplay();
+        var content = dir.File("content");
+        foreach (var f in Directory.EnumerateFiles(App.ContentRoot, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(App.ContentRoot, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        var font = Path.Combine(content, Engine.UI.Font.DefaultPath);
+        File.WriteAllBytes(font, File.ReadAllBytes(font)[..1_000_000]);
+        File.WriteAllText(dir.File("s.txt"), $"""
+            0.5 screenshot {dir.File("start.png")}
+            0.6 screen 16384 16384
+            1.0 screenshot {dir.File("resized.png")}
+            1.2 quit
+            """);
+        var (code, _, err) = RunProgram(x.Display, dir, "--content", content, "--width", "16384", "--height", "16384", "--script", dir.File("s.txt"));
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var errors = err.Split('\n').Where(l => l.StartsWith("Error: ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal($"Error: Font \"{Engine.UI.Font.DefaultPath}\" is damaged: table 'CFF ' lies past the end of the file; texts use the built-in font.", Assert.Single(errors));
+        Assert.Equal(2, err.Split('\n').Count(l => l.Contains("16384x16384 is larger than the display's screen (1280x1024)")));
+        // The start screen is drawn, its texts in the built-in font, in a window the size of the screen.
+        var start = RgbImage.Load(dir.File("start.png"));
+        Assert.Equal((1280, 1024), (start.Width, start.Height));
+        Assert.True(start.DistinctColours() > 50, "the start screen is nearly a single colour");
+        var resized = RgbImage.Load(dir.File("resized.png"));
+        Assert.Equal((1280, 1024), (resized.Width, resized.Height));
     }
 }
