@@ -150,6 +150,7 @@ public static class App
                 }
                 log.Info(string.Create(CultureInfo.InvariantCulture, $"Stopped after {frames} frames, game time {world.Time.TimeAsDouble:0.000} s"));
             }
+            if (game.Failed) return ExitFailure;
         }
         return ExitOk;
     }

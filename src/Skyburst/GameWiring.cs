@@ -8,16 +8,18 @@ using Skyburst.Engine.Particles;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
 using Skyburst.Game.Core;
+using Skyburst.Game.Localisation;
 using Skyburst.Game.Platform;
 using Skyburst.Game.Publisher;
+using Skyburst.Game.Show;
 using Skyburst.Game.UI;
 using Skyburst.Settings;
 
 namespace Skyburst;
 
 /// <summary>
-/// Puts the game into the program: the engine systems it runs on, the content loader serving the scenes, the
-/// window's particle and UI passes, the host application, and the script's "select" hook.
+/// Puts the game into the program: the engine systems it runs on, the services its folders share, the content loader
+/// serving the scenes, the window's particle and UI passes, the host application, and the script's "select" hook.
 /// </summary>
 public sealed class GameWiring : IDisposable
 {
@@ -28,6 +30,9 @@ public sealed class GameWiring : IDisposable
     private GameWiring(ContentLoader loader) => Loader = loader;
 
     public ContentLoader Loader { get; }
+
+    /// <summary>The run failed (a show that could not be played, already reported in the log): the program exits with 1.</summary>
+    public bool Failed { get; private set; }
 
     /// <summary>The component types scene files may name: the engine's, the game's and the program's own.</summary>
     public static ComponentTypeRegistry ComponentTypes() => new(typeof(Pyrotechnics).Assembly, typeof(GameWiring).Assembly);
@@ -40,7 +45,7 @@ public sealed class GameWiring : IDisposable
         var ui = new UiSystem(world);
         world.AddSystem(ui);
         PointerEventSystem.Of(world).UiHitTester = ui.HitTester;
-        ParticleSystemWorld.For(world);
+        ParticleSystemWorld.Of(world);
 
         IAudioDevice device = context.Backend is NullBackend ? new NullAudioDevice(record: false) : new RaylibAudioDevice(world.Log);
         world.AddSystem(new AudioSystem(device) { MasterVolume = context.Settings.MasterVolume, SoundDelay = context.Settings.SoundDelay });
@@ -58,6 +63,7 @@ public sealed class GameWiring : IDisposable
         var loader = new ContentLoader(world, ComponentTypes());
         StandardAssets.Register(loader.Assets, world);
         loader.ServeScenes(world.Scenes);
+        InstallServices(world, loader);
 
         var wiring = new GameWiring(loader);
         if (device is IDisposable d) wiring._owned.Add(d);
@@ -69,7 +75,25 @@ public sealed class GameWiring : IDisposable
         wiring._owned.Add(uiRenderer);
 
         context.Hooks.SelectHandler = id => Select(world, id);
+        if (context.Options.Show is { } show) wiring.PlayShow(context, show);
         return wiring;
+    }
+
+    /// <summary>
+    /// The services the game's folders reach each other through: pictures from the loader's assets, and the publisher
+    /// shell's links to the loading overlay and the localisation manager, which live outside its folder.
+    /// </summary>
+    private static void InstallServices(World world, ContentLoader loader)
+    {
+        world.Services.Set(new PictureStore(loader.Assets));
+        world.Services.Set(new ShellLinks
+        {
+            ShowLoading = () =>
+            {
+                if (LoadingShow.Instance is { } loading && loading != null) loading.ActivateAndHideWithProgress();
+            },
+            SetLanguage = lang => LocalizationManager.Of(world)?.setLang(lang),
+        });
     }
 
     /// <summary>Places catalogue article <paramref name="id"/> as a tap on its grid entry would, or directly without a grid.</summary>
@@ -88,6 +112,35 @@ public sealed class GameWiring : IDisposable
         if (controller != null) controller.SelectAndSpawnPref(id);
         else world.Log.Warning($"select {id}: there is no catalogue in this scene.");
         if (UIController.Instance != null) UIController.Instance.ToGame();
+    }
+
+    /// <summary>Once the start scene is up, its firing board loads the show and fires it; headless runs without an end of their own stop when it is over.</summary>
+    private void PlayShow(ProgramContext context, string path)
+    {
+        var world = context.World;
+        var o = context.Options;
+        bool stopWhenOver = o.Headless && o.Frames is null && o.Script is null;
+        bool started = false;
+        world.Scenes.SceneLoaded += _ =>
+        {
+            if (started) return;
+            started = true;
+            var board = world.FindComponent<ShowController>();
+            if (board == null)
+            {
+                world.Log.Error("--show: the scene has no firing board to play a show on.");
+                Fail(world);
+                return;
+            }
+            // The board has written the one line that says why.
+            board.PlayOnStart(path, _ => Fail(world), stopWhenOver ? world.Application.Quit : null);
+        };
+    }
+
+    private void Fail(World world)
+    {
+        Failed = true;
+        world.Application.Quit();
     }
 
     private static SimulatedHostSettings ToSimulated(HostSettings h) => new()

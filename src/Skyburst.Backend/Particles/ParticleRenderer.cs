@@ -178,6 +178,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
         bool identity = m.IsIdentity;
         float v0 = flip ? 1f : 0f, v1 = flip ? 0f : 1f;
         bool trails = e.Render.Mode == ParticleRenderMode.Additive && e.Trails.Enabled && p.TrailPoints > 0;
+        bool tumble = e.Render.Tumble;
         int quadsPerParticle = trails ? 1 + p.TrailPoints : 1;
         int perBatch = Math.Max(1, QuadsPerBatch / quadsPerParticle);
         for (int start = 0; start < p.Count; start += perBatch)
@@ -193,10 +194,18 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
                 var pos = new Vector3(p.PositionX[i], p.PositionY[i], p.PositionZ[i]);
                 if (!identity) pos = Vector3.Transform(pos, m);
                 float half = 0.5f * e.ParticleSize(i);
-                float rot = p.Rotation[i];
+                float rot = e.ParticleRotation(i);
                 float cs = MathF.Cos(rot) * half, sn = MathF.Sin(rot) * half;
                 var ax = view.Right * cs + view.Up * sn;
                 var ay = view.Up * cs - view.Right * sn;
+                if (tumble)
+                {
+                    // The piece turns over about its own long axis a little faster than it spins on screen.
+                    float face = MathF.Cos(rot * 1.7f + (p.Seed[i] & 0xFF) * 0.0245f);
+                    ax *= 0.15f + 0.85f * MathF.Abs(face);
+                    float glint = 1f + 0.8f * MathF.Pow(MathF.Abs(face), 12f);
+                    c = new EColor(c.R * glint, c.G * glint, c.B * glint, c.A);
+                }
                 var col = e.Render.Mode == ParticleRenderMode.Additive
                     ? ToColor(new EColor(c.R * c.A * brightness, c.G * c.A * brightness, c.B * c.A * brightness), Vector3.One)
                     : ToColor(c, lit ? _lighting.LightAt(pos) : Vector3.One);

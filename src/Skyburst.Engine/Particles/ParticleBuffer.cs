@@ -185,6 +185,18 @@ public sealed class ParticleBuffer : ICopyable
         return dead;
     }
 
+    /// <summary>Puts every particle below <paramref name="floor"/> on it and stops it there.</summary>
+    public void StopAtFloor(float floor)
+    {
+        var py = PositionY;
+        for (int i = 0; i < Count; i++)
+        {
+            if (py[i] >= floor) continue;
+            py[i] = floor;
+            VelocityX[i] = VelocityY[i] = VelocityZ[i] = 0f;
+        }
+    }
+
     /// <summary>
     /// Removes every particle with no life left, only scanning the chunks the last
     /// <see cref="Integrate"/> found dead ones in. <paramref name="onDeath"/> sees each one before it goes.

@@ -39,6 +39,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     private bool _hasLastPosition;
     private float _trailTimer;
     private uint _frame;
+    private int _burstsFired;
     private ParticleSystemWorld? _system;
 
     /// <summary>The live particles, in the simulation space.</summary>
@@ -49,6 +50,8 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     public bool IsEmitting => _emitting && _playing;
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => _cycleTime;
+    /// <summary>Bursts of <see cref="ParticleEmissionSettings.Bursts"/> fired since the emitter was made (a sound can follow each).</summary>
+    public int BurstsFired => _burstsFired;
     /// <summary>True when this emitter is fired by another emitter's particles.</summary>
     public bool IsSubEmitter => _driven;
     /// <summary>Simulation space to world, for drawing local-space particles.</summary>
@@ -63,6 +66,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         _random = null;
         _playing = _emitting = _driven = _hasLastPosition = false;
         _cycleTime = _delayLeft = _rateAccumulator = _distanceAccumulator = _trailTimer = 0f;
+        _burstsFired = 0;
         _system = null;
     }
 
@@ -83,7 +87,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
 
     protected internal override void OnEnable()
     {
-        _system = ParticleSystemWorld.For(World);
+        _system = ParticleSystemWorld.Of(World);
         _system.Register(this);
     }
 
@@ -198,6 +202,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
             }
             float drag = OverLifetime.LinearDrag > 0f ? MathF.Exp(-OverLifetime.LinearDrag * dt) : 1f;
             int dead = p.Integrate(dt, g, drag, extra, allowParallel);
+            if (OverLifetime.CollideWithFloor) p.StopAtFloor(OverLifetime.FloorHeight);
             if (dead > 0) p.RemoveDead(HasDeathSubEmitters() ? this : null);
         }
 
@@ -276,7 +281,9 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
             {
                 float t = b.Time + k * interval;
                 if (t > to || (t == to && !includeEnd)) break;
-                if (t >= from) EmitGroup(b.Count, null, Vector3.Zero, null);
+                if (t < from) continue;
+                EmitGroup(b.Count, null, Vector3.Zero, null);
+                _burstsFired++;
             }
         }
     }
@@ -405,6 +412,17 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
             k *= 1f - lt.Flicker * ((h >> 8) * (1f / 16777215f));
         }
         return k == 1f ? c : new Color(c.R * k, c.G * k, c.B * k, c.A * k);
+    }
+
+    /// <summary>Turn of particle <paramref name="i"/>'s sprite now, radians: its start turn plus its own spin over its age.</summary>
+    public float ParticleRotation(int i)
+    {
+        var lt = OverLifetime;
+        float r = _particles.Rotation[i];
+        if (lt.SpinMin == 0f && lt.SpinMax == 0f) return r;
+        // The seed's upper half picks the rate (the lower half is the strobe phase), so no per-particle state is kept.
+        float u = (_particles.Seed[i] >> 16) / 65535f;
+        return r + (lt.SpinMin + (lt.SpinMax - lt.SpinMin) * u) * _particles.GetAge(i);
     }
 
     /// <summary>World size (diameter) of particle <paramref name="i"/> now.</summary>

@@ -22,4 +22,10 @@ public sealed class ParticleLifetimeSettings : ParticleSettings
     public float StrobeOff;
     /// <summary>0 steady, 1 brightness jumps between 0 and full from frame to frame.</summary>
     public float Flicker;
+    /// <summary>Turn of the sprite about the view axis, radians per second; each particle spins at its own rate between the two.</summary>
+    public float SpinMin;
+    public float SpinMax;
+    /// <summary>Particles that sink to <see cref="FloorHeight"/> (y in the simulation space) stop there and lie still: paper, debris.</summary>
+    public bool CollideWithFloor;
+    public float FloorHeight;
 }

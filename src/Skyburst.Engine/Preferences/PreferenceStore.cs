@@ -20,7 +20,6 @@ public sealed class PreferenceStore
 {
     /// <summary>How long a write waits for another copy's write to finish before going ahead without the lock.</summary>
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(3);
-    private static int _writeCounter;
 
     private Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -38,7 +37,8 @@ public sealed class PreferenceStore
         _log = log;
         if (_path is null) return;
         using var held = Lock();
-        RemoveStaleTemporaryFiles();
+        // No copy is writing while the lock is held, so every temporary file left is a killed writer's.
+        AtomicFile.RemoveTemporaryFiles(_path);
         Open();
     }
 
@@ -203,65 +203,24 @@ public sealed class PreferenceStore
         }
     }
 
-    private static byte[] Serialize(Snapshot s)
+    private static string Serialize(Snapshot s)
     {
         var root = new JsonObject
         {
             ["ints"] = new JsonObject(s.Ints.OrderBy(k => k.Key, StringComparer.Ordinal).Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)kv.Value))),
             ["strings"] = new JsonObject(s.Strings.OrderBy(k => k.Key, StringComparer.Ordinal).Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)kv.Value))),
         };
-        return System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
     /// <summary>Writes through a temporary file of this writer's own; <paramref name="backupOld"/> keeps the replaced (good) file as the backup.</summary>
     private void Write(Snapshot s, bool backupOld)
     {
-        var path = _path!;
-        var tmp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref _writeCounter)}.tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var bytes = Serialize(s);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            // Whatever happened to the temporary file, only a complete one may replace the good file.
-            if (new FileInfo(tmp).Length != bytes.Length) throw new IOException("the temporary file was not written in full");
-            BeforeReplace?.Invoke(tmp);
-            if (new FileInfo(tmp).Length != bytes.Length) throw new IOException("the temporary file changed before it was put in place");
-            if (backupOld && File.Exists(path)) File.Replace(tmp, path, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(tmp, path, overwrite: true);
-        }
+        try { AtomicFile.WriteAllText(_path!, Serialize(s), BeforeReplace, backupOld ? BackupPath : null); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preferences could not be saved to {path}: {e.Message}");
-            TryDelete(tmp);
+            _log.Error($"Preferences could not be saved to {_path}: {e.Message}");
         }
-    }
-
-    /// <summary>Temporary files left by a writer that was killed; none can be in use while the lock is held.</summary>
-    private void RemoveStaleTemporaryFiles()
-    {
-        var dir = Path.GetDirectoryName(_path!)!;
-        if (!Directory.Exists(dir)) return;
-        var name = Path.GetFileName(_path!);
-        try
-        {
-            foreach (var f in Directory.EnumerateFiles(dir, name + ".*tmp"))
-            {
-                var rest = Path.GetFileName(f)[name.Length..];
-                if (rest == ".tmp" || rest.EndsWith(".tmp", StringComparison.Ordinal)) TryDelete(f);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The store's lock file, held exclusively (an advisory lock the system drops when a holder dies).</summary>

@@ -26,5 +26,5 @@ public sealed class SkySettings : Component
     public Color FogColor => Horizon;
 
     /// <summary>The first active sky settings of the world, or null.</summary>
-    public static SkySettings? Find(World world) => world.FindComponent<SkySettings>();
+    public static SkySettings? Of(World world) => world.FindComponent<SkySettings>();
 }

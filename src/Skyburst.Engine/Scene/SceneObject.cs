@@ -78,12 +78,18 @@ public sealed class SceneObject : EngineObject
     internal void SetActiveInHierarchyRaw(bool value) => _activeInHierarchy = value;
     internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new()
+    {
+        // A constructor may touch class-wide slots: they are this object's world's.
+        World.MakeCurrent();
+        return (T)AddComponent(new T());
+    }
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
             throw new ArgumentException($"{type.Name} is not a component that can be added.", nameof(type));
+        World.MakeCurrent();
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 

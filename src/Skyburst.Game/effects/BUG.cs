@@ -87,7 +87,9 @@ public sealed class BUG : EffectBehaviour
         Play(CopyEmitterAt(boom, p, Vector3.Zero, nameof(boom)));
         Play(CopyEmitterAt(smoke, p, Vector3.Zero, nameof(smoke)));
         Stop(fire);
-        PlayClip(audio, ClipAt(bugsound, 3, nameof(bugsound)));
+        // The whine ends and the burst sounds from the burst point, not from where the spinner hides.
+        audio?.Stop();
+        PlayClipAt(audio, ClipAt(bugsound, 3, nameof(bugsound)), p);
         stop = true;
         Transform.Position = HiddenPosition;
         ReportEnd("over 3");

@@ -20,6 +20,13 @@ public abstract class EffectBehaviour : Component
 
     private HashSet<string>? _warned;
 
+    /// <summary>Raised after an article's end line is written and the host is told, with the behaviour and the line.</summary>
+    public static event Action<EffectBehaviour, string>? OnEndReported
+    {
+        add => GameSlots.Current.EndReported += value;
+        remove => GameSlots.Current.EndReported -= value;
+    }
+
     /// <summary>The <see cref="fitil"/> on the direct child "FIT", looked up afresh because the child may be gone.</summary>
     protected fitil? Fuse()
     {
@@ -136,6 +143,21 @@ public abstract class EffectBehaviour : Component
         return null;
     }
 
+    /// <summary>
+    /// Plays <paramref name="clip"/> through a copy of <paramref name="voice"/>'s object left at the world point
+    /// <paramref name="at"/>, so its travel delay, loudness and pan come from there even if the article moves on; the
+    /// copy removes itself once the clip can have been heard from its farthest distance. Returns the copy's source.
+    /// </summary>
+    protected AudioSource? PlayClipAt(AudioSource? voice, AudioClip? clip, Vector3 at)
+    {
+        if (voice == null || clip == null) return null;
+        var copy = World.Copy(voice.Owner, at, Quaternion.Identity);
+        var source = copy.GetComponent<AudioSource>()!;
+        PlayClip(source, clip);
+        Destroy(copy, clip.Length / MathF.Max(source.Pitch, 0.01f) + source.MaxDistance / 343f + 1f);
+        return source;
+    }
+
     protected static void PlayClip(AudioSource? source, AudioClip? clip)
     {
         if (source == null) return;
@@ -187,6 +209,7 @@ public abstract class EffectBehaviour : Component
         World.Log.Info(line);
         var bridge = Constant.instance;
         if (bridge != null) bridge.changeState(EndStateCode);
+        GameSlots.Of(World).EndReported?.Invoke(this, line);
     }
 
     /// <summary>One warning line per distinct template fault, so a frame-by-frame lookup does not flood the log.</summary>

@@ -10,7 +10,7 @@ namespace Skyburst.Game.Effects;
 /// <summary>
 /// A sky rocket: after its fuse it lights its flame, climbs along its tilted up axis (speeding up by
 /// <see cref="forward"/> per frame to <see cref="max_speed"/>), wobbles and drifts in a random wind, and when its flight
-/// time is up bursts, smokes, bangs or crackles and hides below the ground at (0, −2, 0).
+/// time is up bursts, smokes, bangs or crackles from the break point and hides below the ground at (0, −2, 0).
 /// </summary>
 public sealed class rocket : EffectBehaviour
 {
@@ -101,9 +101,11 @@ public sealed class rocket : EffectBehaviour
         Play(CopyEmitterAt(boom, p, new Vector3(e.X - 90f, e.Y, e.Z), nameof(boom)));
         Play(CopyEmitterAt(smoke, p, Vector3.Zero, nameof(smoke)));
         Stop(fire2);
+        // The bang sounds from the break: a copy of the voice stays there while the rocket hides below the field.
+        audio?.Stop();
         Transform.Position = HiddenPosition;
         var clips = TreskSound.Count > 0 ? TreskSound : BoomSound;
-        PlayClip(audio, RandomClip(clips, nameof(BoomSound)));
+        PlayClipAt(audio, RandomClip(clips, nameof(BoomSound)), p);
         stop = true;
         ReportEnd("over 9");
     }

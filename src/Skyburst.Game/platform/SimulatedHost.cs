@@ -29,7 +29,7 @@ public sealed class SimulatedHost : EngineSystem, IHostActivity
     /// <summary>Makes the world run as on Android with this host behind its bridge (adding the bridge if needed).</summary>
     public static SimulatedHost Install(World world, SimulatedHostSettings? settings = null)
     {
-        var bridge = HostBridge.Find(world);
+        var bridge = HostBridge.Of(world);
         if (bridge is null)
         {
             bridge = new HostBridge();

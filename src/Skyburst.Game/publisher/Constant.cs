@@ -2,6 +2,7 @@ using System.Globalization;
 using Skyburst.Engine.Events;
 using Skyburst.Engine.Platform;
 using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
 using Skyburst.Game.Platform;
 
 namespace Skyburst.Game.Publisher;
@@ -12,7 +13,7 @@ namespace Skyburst.Game.Publisher;
 /// </summary>
 public sealed class Constant : Component
 {
-    public static Constant? instance;
+    public static Constant? instance { get => GameSlots.Current.Constant; set => GameSlots.Current.Constant = value; }
 
     /// <summary>The registered bridge while its object lives, else null (so callers can use <c>?.</c>).</summary>
     public static Constant? Live => IsAlive(instance) ? instance : null;
@@ -42,7 +43,7 @@ public sealed class Constant : Component
         orderEvent ??= new SceneEvent();
     }
 
-    public IHostActivity getAndroidJo() => HostBridge.Find(World)?.Activity ?? NoHostActivity.Shared;
+    public IHostActivity getAndroidJo() => HostBridge.Of(World)?.Activity ?? NoHostActivity.Shared;
 
     public void androidJni(string name) => getAndroidJo().Call(name);
 

@@ -18,6 +18,8 @@ public static class OptionsParser
           --scene NAME       start scene (default: the start scene)
           --script FILE      play an input script instead of the devices
           --record FILE      write this run's input as a script
+          --show FILE        load a saved show and fire it (headless without --frames or
+                             --script: stop when the show is over)
           --log FILE         also write the whole debug log to FILE
           --verbose          show every debug line on the console (default: warnings and errors)
           --screenshot FILE  save the last frame at exit as PNG (window only)
@@ -57,6 +59,7 @@ public static class OptionsParser
                 case "--scene": o.Scene = Value(); break;
                 case "--script": o.Script = Value(); break;
                 case "--record": o.Record = Value(); break;
+                case "--show": o.Show = Value(); break;
                 case "--log": o.LogFile = Value(); break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--config": o.Config = Value(); break;
@@ -73,6 +76,7 @@ public static class OptionsParser
         if (o.Headless && o.Screenshot is not null) throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) throw new OptionsException("--fullscreen needs a window; it cannot be used with --headless.");
         if (o.Script is not null) RequireFile("--script", o.Script, mustExist: true);
+        if (o.Show is not null) RequireFile("--show", o.Show, mustExist: true);
         if (o.Config is not null) RequireFile("--config", o.Config, mustExist: false);
         if (o.Content is not null && !Directory.Exists(o.Content)) throw new OptionsException($"--content: folder \"{o.Content}\" not found.");
         RefuseSharedFiles(o);
@@ -100,6 +104,7 @@ public static class OptionsParser
             if (path is not null) files.Add((option, SamePathKey(path)));
         }
         Add("--script", o.Script);
+        Add("--show", o.Show);
         Add("--config", o.Config);
         Add("--record", o.Record);
         Add("--log", o.LogFile);

@@ -13,6 +13,8 @@ public sealed class ProgramOptions
     public string? Scene { get; set; }
     public string? Script { get; set; }
     public string? Record { get; set; }
+    /// <summary>A saved show to load and fire once the start scene is up.</summary>
+    public string? Show { get; set; }
     public string? LogFile { get; set; }
     public string? Screenshot { get; set; }
     public string? Config { get; set; }

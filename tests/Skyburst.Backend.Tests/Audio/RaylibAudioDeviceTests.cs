@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 
 namespace Skyburst.Backend.Tests.Audio;
 
+[Trait("Category", "Sound")]
 [Collection(SoundDeviceCollection.Name)]
 public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper output)
 {
@@ -32,7 +33,7 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
     }
 
     [SkippableFact]
-    public void Without_a_sound_server_it_warns_once_and_plays_nothing_without_crashing()
+    public void WithoutASoundServerItWarnsOnceAndPlaysNothingWithoutCrashing()
     {
         NativeEnvironment.Set("PULSE_SERVER", "unix:/nonexistent/skyburst/native");
         var (log, sink) = CapturingLog();
@@ -52,7 +53,7 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
     }
 
     [SkippableFact]
-    public void Voices_share_one_loaded_clip_and_a_clip_that_cannot_load_stays_silent()
+    public void VoicesShareOneLoadedClipAndAClipThatCannotLoadStaysSilent()
     {
         Skip.If(server.SkipReason is not null, server.SkipReason);
         server.UseForThisProcess();
@@ -80,7 +81,7 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
     }
 
     [SkippableFact]
-    public void A_distant_source_is_recorded_late_and_quieter_and_a_source_on_the_right_is_heard_right()
+    public void ADistantSourceIsRecordedLateAndQuieterAndASourceOnTheRightIsHeardRight()
     {
         Skip.If(server.SkipReason is not null, server.SkipReason);
         const float farDistance = 171.5f; // half a second away
@@ -113,7 +114,7 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
     }
 
     [SkippableFact]
-    public void A_looping_voice_of_a_short_clip_sounds_without_gaps_until_stopped()
+    public void ALoopingVoiceOfAShortClipSoundsWithoutGapsUntilStopped()
     {
         Skip.If(server.SkipReason is not null, server.SkipReason);
         // 100 whole cycles: the clip joins itself without a step, so any dip in the recording is the device's.

@@ -14,6 +14,7 @@ namespace Skyburst.Backend.Tests.Particles;
 /// Five shell breaks drawn in a real window on a private X server, read back and judged as a night sky with fireworks.
 /// Set SKYBURST_PARTICLE_SHOTS to a folder to keep the pictures.
 /// </summary>
+[Trait("Category", "Window")]
 [Collection(UiWindowCollection.Name)]
 public class FireworksWindowTests
 {

@@ -29,7 +29,7 @@ public class ParticleLightingTests
     [InlineData(9f, 0.01f)]
     [InlineData(10f, 0f)]
     [InlineData(30f, 0f)]
-    public void A_point_light_adds_its_colour_fading_to_nothing_at_its_range(float distance, float added)
+    public void APointLightAddsItsColourFadingToNothingAtItsRange(float distance, float added)
     {
         AddLight(LightType.Point, new Vector3(0f, 10f, 0f), new Color(1f, 0.5f, 0f));
         _lighting.Gather(_world, Vector3.Zero);
@@ -42,7 +42,7 @@ public class ParticleLightingTests
     }
 
     [Fact]
-    public void A_spot_light_lights_inside_its_cone_only_and_directional_lights_light_everywhere()
+    public void ASpotLightLightsInsideItsConeOnlyAndDirectionalLightsLightEverywhere()
     {
         var spot = AddLight(LightType.Spot, Vector3.Zero, Color.White); // looks along +z
         spot.SpotAngle = 60f;
@@ -62,7 +62,7 @@ public class ParticleLightingTests
     }
 
     [Fact]
-    public void A_burst_flash_lights_nearby_smoke_capped_and_leaves_it_once_dark()
+    public void ABurstFlashLightsNearbySmokeCappedAndLeavesItOnceDark()
     {
         var light = AddLight(LightType.Point, new Vector3(0f, 40f, 0f), new Color(1f, 0.2f, 0.1f), 0f, 20f);
         var flash = light.Owner.AddComponent<FlashLight>();
@@ -82,7 +82,7 @@ public class ParticleLightingTests
     }
 
     [Fact]
-    public void Only_the_local_lights_nearest_the_camera_are_kept()
+    public void OnlyTheLocalLightsNearestTheCameraAreKept()
     {
         AddLight(LightType.Point, new Vector3(0f, 0f, 500f), Color.White); // far, and met first
         for (int i = 0; i < ParticleLighting.MaxLights; i++)

@@ -16,7 +16,7 @@ public class ParticleStarCollectorTests
     [InlineData(1f, 0f, 1f, 100f, 50f, 50f)]
     [InlineData(0f, 1f, 2f, 50f, 25f, 25f)] // up is toward the top row
     [InlineData(-2f, -1f, 4f, 25f, 62.5f, 12.5f)]
-    public void Projection_puts_points_where_the_view_sees_them(float x, float y, float z, float px, float py, float ppm)
+    public void ProjectionPutsPointsWhereTheViewSeesThem(float x, float y, float z, float px, float py, float ppm)
     {
         Assert.True(Cam.Project(new Vector3(x, y, z), out float sx, out float sy, out float scale));
         Assert.Equal(px, sx, 3);
@@ -26,7 +26,7 @@ public class ParticleStarCollectorTests
     }
 
     [Fact]
-    public void Additive_particles_above_ground_become_stars_and_trails_add_samples()
+    public void AdditiveParticlesAboveGroundBecomeStarsAndTrailsAddSamples()
     {
         var world = new World(new WorldOptions { Seed = 1, RethrowExceptions = true });
         var stars = Emitter(world, "stars", ParticleRenderMode.Additive, new Vector3(0f, 5f, 10f));

@@ -14,7 +14,7 @@ public class StarSplatterTests
     [InlineData(10.5f, 5.5f, true)]
     [InlineData(32.5f, 31.5f, true)] // across band edges: each band draws its rows
     [InlineData(32.5f, 31.5f, false)]
-    public void A_star_lights_the_pixels_of_its_disc_and_no_others(float cx, float cy, bool parallel)
+    public void AStarLightsThePixelsOfItsDiscAndNoOthers(float cx, float cy, bool parallel)
     {
         var s = new StarSplatter(80, 48);
         var stars = new StarBuffer();
@@ -43,7 +43,7 @@ public class StarSplatterTests
     }
 
     [Fact]
-    public void A_new_frame_clears_the_last_and_tiny_or_clipped_stars_keep_to_the_rules()
+    public void ANewFrameClearsTheLastAndTinyOrClippedStarsKeepToTheRules()
     {
         var s = new StarSplatter(64, 64);
         var stars = new StarBuffer();
@@ -85,7 +85,7 @@ public class StarSplatterTests
     }
 
     [Fact]
-    public void Many_stars_drawn_in_parallel_match_one_thread_exactly()
+    public void ManyStarsDrawnInParallelMatchOneThreadExactly()
     {
         var rng = new Random(4);
         var stars = new StarBuffer();
@@ -103,7 +103,7 @@ public class StarSplatterTests
     }
 
     [Fact]
-    public void A_hot_star_spills_its_excess_into_a_wider_halo_of_the_same_light()
+    public void AHotStarSpillsItsExcessIntoAWiderHaloOfTheSameLight()
     {
         // A red core three times over full scale beside the same star at full scale; the hot one crosses band edges.
         float[] SumAndPack(float red, bool parallel, out byte[] bytes, out StarSplatter s)
@@ -137,6 +137,6 @@ public class StarSplatterTests
     [InlineData("GDI Generic Software Rasterizer", true)]
     [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
     [InlineData(null, false)]
-    public void Software_renderers_are_told_by_name(string? name, bool software) =>
+    public void SoftwareRenderersAreToldByName(string? name, bool software) =>
         Assert.Equal(software, ParticleRenderer.IsSoftwareRenderer(name));
 }

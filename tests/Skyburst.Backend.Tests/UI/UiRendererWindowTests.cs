@@ -11,6 +11,7 @@ using UiText = Skyburst.Engine.UI.Text;
 
 namespace Skyburst.Backend.Tests.UI;
 
+[Trait("Category", "Window")]
 [Collection(UiWindowCollection.Name)]
 public class UiRendererWindowTests
 {

@@ -23,7 +23,7 @@ public sealed class AudioClipLibraryTests : IDisposable
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
     [Fact]
-    public void A_clip_is_loaded_once_and_shared_with_or_without_its_extension()
+    public void AClipIsLoadedOnceAndSharedWithOrWithoutItsExtension()
     {
         var clip = _library.Get("sounds/pop");
         Assert.NotNull(clip);
@@ -36,7 +36,7 @@ public sealed class AudioClipLibraryTests : IDisposable
     [InlineData("sounds/missing")]
     [InlineData("sounds/broken")]
     [InlineData("../outside")]
-    public void A_clip_that_cannot_be_had_is_null_and_reported_once(string path)
+    public void AClipThatCannotBeHadIsNullAndReportedOnce(string path)
     {
         Assert.Null(_library.Get(path));
         Assert.Null(_library.Get(path));

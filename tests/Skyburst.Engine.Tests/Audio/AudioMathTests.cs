@@ -14,7 +14,7 @@ public class AudioMathTests
     [InlineData(1000f, 10f, 350f, 10f / 350f)] // no further fall beyond max
     [InlineData(50f, 20f, 5f, 1f)]         // max inside min: never falls
     [InlineData(5f, 0f, 500f, 0f)]         // zero min distance: silent at any distance
-    public void Attenuation_follows_inverse_distance_between_min_and_max(float distance, float min, float max, float expected) =>
+    public void AttenuationFollowsInverseDistanceBetweenMinAndMax(float distance, float min, float max, float expected) =>
         Assert.Equal(expected, AudioMath.Attenuation(distance, min, max), 5);
 
     [Theory]
@@ -25,11 +25,11 @@ public class AudioMathTests
     [InlineData(3f, 0f, 3f, 0.70711f)] // 45° to the right
     [InlineData(0f, 9f, 0f, 0f)]     // overhead
     [InlineData(0f, 0f, 0f, 0f)]     // at the listener: centred
-    public void Pan_is_the_cosine_to_the_listeners_right_axis(float x, float y, float z, float expected) =>
+    public void PanIsTheCosineToTheListenersRightAxis(float x, float y, float z, float expected) =>
         Assert.Equal(expected, AudioMath.Pan(Vector3.Zero, Vector3.UnitX, new Vector3(x, y, z)), 4);
 
     [Fact]
-    public void Pan_follows_a_turned_listener()
+    public void PanFollowsATurnedListener()
     {
         // Listener turned to face +x: its right axis is −z, so a source at +x is ahead and one at −z is right.
         var right = -Vector3.UnitZ;
@@ -45,7 +45,7 @@ public class AudioMathTests
     [InlineData(0.8f, 0.75f, 0.5f, 0.2f, 0.4f, 0.16f, 0.3f)]
     [InlineData(1f, 1f, 0f, 1f, 0f, 0f, 0f)]           // global volume off silences everything
     [InlineData(2f, -1f, 3f, 0.1f, 1f, 1f, 0f)]        // out-of-range settings are clamped to 0–1
-    public void Mix_blends_2d_and_3d_and_applies_the_global_volume(
+    public void MixBlends2DAnd3DAndAppliesTheGlobalVolume(
         float volume, float blend, float master, float attenuation, float pan3d, float gain, float pan)
     {
         var mix = AudioMath.Mix(volume, 1f, blend, master, attenuation, pan3d);
@@ -57,6 +57,6 @@ public class AudioMathTests
     [InlineData(1.5f, 1.5f)]
     [InlineData(0f, AudioMath.MinPitch)]
     [InlineData(-2f, AudioMath.MinPitch)]
-    public void Pitch_passes_through_but_never_reaches_zero(float pitch, float expected) =>
+    public void PitchPassesThroughButNeverReachesZero(float pitch, float expected) =>
         Assert.Equal(expected, AudioMath.Mix(1f, pitch, 0f, 1f, 1f, 0f).Pitch, 5);
 }

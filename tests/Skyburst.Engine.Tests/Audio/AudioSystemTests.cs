@@ -55,7 +55,7 @@ public class AudioSystemTests
     private IEnumerable<AudioDeviceCall> Starts => _device.Calls.Where(c => c.Kind == AudioDeviceCallKind.Start);
 
     [Fact]
-    public void A_3d_source_343_m_away_starts_one_second_after_play()
+    public void A3dSource343MAwayStartsOneSecondAfterPlay()
     {
         var far = Source(new Vector3(0, 0, 343));
         far.Play();
@@ -71,7 +71,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void A_2d_source_far_away_or_the_delay_switched_off_starts_in_the_frame_of_play()
+    public void A2dSourceFarAwayOrTheDelaySwitchedOffStartsInTheFrameOfPlay()
     {
         Source(new Vector3(0, 0, 343), blend: 0f).Play();
         _world.Step(Frame);
@@ -84,7 +84,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void Stop_during_the_delay_cancels_the_start()
+    public void StopDuringTheDelayCancelsTheStart()
     {
         var far = Source(new Vector3(0, 0, 343));
         far.Play();
@@ -97,7 +97,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void A_non_looping_voice_ends_with_its_clip_and_pitch_shortens_it()
+    public void ANonLoopingVoiceEndsWithItsClipAndPitchShortensIt()
     {
         var normal = Source(Vector3.Zero);
         var fast = Source(Vector3.Zero);
@@ -115,7 +115,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void A_looping_voice_keeps_playing_and_wraps_its_position()
+    public void ALoopingVoiceKeepsPlayingAndWrapsItsPosition()
     {
         var s = Source(Vector3.Zero);
         s.Loop = true;
@@ -128,7 +128,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void Several_sources_of_one_clip_get_their_own_voices_and_restart_replaces_a_voice()
+    public void SeveralSourcesOfOneClipGetTheirOwnVoicesAndRestartReplacesAVoice()
     {
         _audio.SoundDelay = false;
         var a = Source(Vector3.Zero);
@@ -149,7 +149,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void Global_volume_and_setting_changes_reach_a_playing_voice()
+    public void GlobalVolumeAndSettingChangesReachAPlayingVoice()
     {
         var s = Source(new Vector3(20, 0, 0));
         int voice = PlayLong(s);
@@ -171,7 +171,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void Listener_turning_with_the_camera_changes_the_pan()
+    public void ListenerTurningWithTheCameraChangesThePan()
     {
         int voice = PlayLong(Source(new Vector3(0, 0, 20)));
         Assert.Equal(0f, _device.MixOf(voice).Pan, 4);
@@ -181,7 +181,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void The_listener_follows_a_change_of_main_camera_and_falls_back_to_another_listener()
+    public void TheListenerFollowsAChangeOfMainCameraAndFallsBackToAnotherListener()
     {
         int voice = PlayLong(Source(new Vector3(10, 0, 0)));
         Assert.Equal(1f, _device.MixOf(voice).Pan, 4);
@@ -201,7 +201,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void Without_a_listener_3d_sources_are_heard_as_2d()
+    public void WithoutAListener3dSourcesAreHeardAs2d()
     {
         Camera.GetMain(_world)!.Owner.GetComponent<AudioListener>()!.Enabled = false;
         Source(new Vector3(343, 0, 0)).Play();
@@ -210,7 +210,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void Disabling_or_destroying_a_source_frees_its_voice()
+    public void DisablingOrDestroyingASourceFreesItsVoice()
     {
         var a = Source(Vector3.Zero, clip: _long);
         var b = Source(Vector3.Zero, clip: a.Clip);
@@ -225,7 +225,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void A_copy_of_a_playing_source_is_silent_and_plays_on_its_own()
+    public void ACopyOfAPlayingSourceIsSilentAndPlaysOnItsOwn()
     {
         var s = Source(Vector3.Zero, clip: _long);
         s.Play();
@@ -241,7 +241,7 @@ public class AudioSystemTests
     }
 
     [Fact]
-    public void Play_on_start_plays_once_the_object_runs()
+    public void PlayOnStartPlaysOnceTheObjectRuns()
     {
         var s = Source(Vector3.Zero, blend: 0f);
         s.PlayOnStart = true;

@@ -7,7 +7,7 @@ namespace Skyburst.Engine.Tests.Audio;
 public class WavFileTests
 {
     [Fact]
-    public void Sixteen_bit_round_trip_keeps_samples_within_one_step()
+    public void SixteenBitRoundTripKeepsSamplesWithinOneStep()
     {
         var samples = new[] { 0f, 0.5f, -0.5f, 1f, -1f, 0.123f, 1.7f, -3f };
         var (back, channels, rate) = WavFile.Read(WavFile.Write(samples, 2, 22050));
@@ -24,7 +24,7 @@ public class WavFileTests
     [InlineData(1, 32)]
     [InlineData(3, 32)]
     [InlineData(0xFFFE, 16)] // extensible, sub-format PCM
-    public void Reads_other_encodings(int format, int bits)
+    public void ReadsOtherEncodings(int format, int bits)
     {
         var values = new[] { 0.5f, -0.25f, 0f };
         var body = new List<byte>();
@@ -45,7 +45,7 @@ public class WavFileTests
     }
 
     [Fact]
-    public void A_truncated_data_chunk_keeps_the_frames_present()
+    public void ATruncatedDataChunkKeepsTheFramesPresent()
     {
         var wav = WavFile.Write(new[] { 0.5f, 0.5f, 0.5f, 0.5f }, 1, 8000);
         var (samples, _, _) = WavFile.Read(wav.AsSpan(0, wav.Length - 3));
@@ -57,7 +57,7 @@ public class WavFileTests
     [InlineData("no data")]
     [InlineData("three channels")]
     [InlineData("adpcm")]
-    public void Rejects_what_it_cannot_decode(string fault)
+    public void RejectsWhatItCannotDecode(string fault)
     {
         byte[] file = fault switch
         {
@@ -70,7 +70,7 @@ public class WavFileTests
     }
 
     [Fact]
-    public void Clip_from_wav_knows_its_length()
+    public void ClipFromWavKnowsItsLength()
     {
         var clip = AudioClip.FromWav("tone", WavFile.Write(new float[44100 * 2], 2, 44100));
         Assert.Equal(2, clip.Channels);

@@ -17,7 +17,7 @@ public class ContentCheckerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)] // without a loader the clip's file only has to exist
-    public void A_good_folder_passes(bool clipLoader)
+    public void AGoodFolderPasses(bool clipLoader)
     {
         var (code, lines) = Check("good", clipLoader);
         Assert.Equal(0, code);
@@ -25,7 +25,7 @@ public class ContentCheckerTests
     }
 
     [Fact]
-    public void A_broken_folder_fails_with_each_problem_once()
+    public void ABrokenFolderFailsWithEachProblemOnce()
     {
         var (code, lines) = Check("broken");
         Assert.Equal(1, code);
@@ -38,7 +38,7 @@ public class ContentCheckerTests
     }
 
     [Fact]
-    public void Without_a_loader_a_missing_asset_file_is_still_reported()
+    public void WithoutALoaderAMissingAssetFileIsStillReported()
     {
         var (code, lines) = Check("broken", clipLoader: false);
         Assert.Equal(1, code);
@@ -46,7 +46,7 @@ public class ContentCheckerTests
     }
 
     [Fact]
-    public void A_missing_folder_fails()
+    public void AMissingFolderFails()
     {
         var (code, lines) = Check("no-such-folder");
         Assert.Equal(1, code);

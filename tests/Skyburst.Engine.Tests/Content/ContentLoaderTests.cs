@@ -22,7 +22,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void Every_kind_of_value_is_read()
+    public void EveryKindOfValueIsRead()
     {
         var fx = LoadGood();
         Assert.Empty(fx.Loader.Problems);
@@ -71,7 +71,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void Fields_the_file_leaves_out_keep_the_values_the_code_gives_them()
+    public void FieldsTheFileLeavesOutKeepTheValuesTheCodeGivesThem()
     {
         var fx = LoadGood();
         var d = fx.Find("Defaults").GetComponent<FxSettings>()!;
@@ -90,7 +90,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void Objects_take_pose_tag_layer_and_active_and_components_start_with_their_file_values()
+    public void ObjectsTakePoseTagLayerAndActiveAndComponentsStartWithTheirFileValues()
     {
         var fx = LoadGood();
         var rig = fx.Find("Rig");
@@ -112,7 +112,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void A_template_copy_takes_its_overrides_and_its_references_point_inside_the_copy()
+    public void ATemplateCopyTakesItsOverridesAndItsReferencesPointInsideTheCopy()
     {
         var fx = LoadGood();
         var rocket = fx.Find("Rocket1");
@@ -132,7 +132,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void A_template_copy_placed_as_a_child_keeps_its_references_inside_the_copy()
+    public void ATemplateCopyPlacedAsAChildKeepsItsReferencesInsideTheCopy()
     {
         var fx = new ContentFixture("good");
         fx.Loader.BuildScene("scenes/Nested");
@@ -142,7 +142,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void A_picture_named_with_its_extension_takes_its_nine_slice_border_from_the_file_beside_it()
+    public void APictureNamedWithItsExtensionTakesItsNineSliceBorderFromTheFileBesideIt()
     {
         var fx = new ContentFixture("good");
         Assert.Equal(new Vector4(16, 12, 16, 20), fx.Loader.Assets.Load<Sprite>("textures/panel.png")!.Border);
@@ -151,7 +151,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void Copying_a_loaded_template_points_its_references_at_the_copy()
+    public void CopyingALoadedTemplatePointsItsReferencesAtTheCopy()
     {
         var fx = new ContentFixture("good");
         var template = fx.Loader.LoadTemplate("templates/rockets/peony")!;
@@ -163,7 +163,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void Nested_templates_load_and_share_the_cached_shell()
+    public void NestedTemplatesLoadAndShareTheCachedShell()
     {
         var fx = LoadGood();
         var battery = fx.Loader.LoadTemplate("templates/battery")!;
@@ -181,7 +181,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void Wired_event_calls_reach_their_targets_with_their_arguments()
+    public void WiredEventCallsReachTheirTargetsWithTheirArguments()
     {
         var fx = LoadGood();
         var s = fx.Find("Values").GetComponent<FxSettings>()!;
@@ -194,7 +194,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void The_scene_manager_builds_scene_files_by_name()
+    public void TheSceneManagerBuildsSceneFilesByName()
     {
         var fx = new ContentFixture("good");
         fx.Loader.ServeScenes(fx.World.Scenes);
@@ -206,7 +206,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void Each_bad_input_gives_one_line_naming_file_object_and_field()
+    public void EachBadInputGivesOneLineNamingFileObjectAndField()
     {
         var fx = LoadBad();
         const string f = "scenes/Bad.json: Thing: FxSettings.";
@@ -242,7 +242,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void The_rest_of_a_bad_file_loads_and_no_field_is_half_set()
+    public void TheRestOfABadFileLoadsAndNoFieldIsHalfSet()
     {
         var fx = LoadBad();
         var s = fx.Find("Thing").GetComponent<FxSettings>()!;
@@ -268,7 +268,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void A_malformed_scene_file_gives_one_line_and_builds_nothing()
+    public void AMalformedSceneFileGivesOneLineAndBuildsNothing()
     {
         var fx = new ContentFixture("broken");
         Assert.Empty(fx.Loader.BuildScene("scenes/Malformed"));
@@ -281,7 +281,7 @@ public class ContentLoaderTests
     private static class Second { public sealed class FxTwin : Component { } }
 
     [Fact]
-    public void A_component_name_two_classes_share_is_refused()
+    public void AComponentNameTwoClassesShareIsRefused()
     {
         var types = new ComponentTypeRegistry();
         types.Add(typeof(First.FxTwin));

@@ -67,7 +67,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void Press_and_release_on_a_collider_give_enter_down_up_click()
+    public void PressAndReleaseOnAColliderGiveEnterDownUpClick()
     {
         Article("rocket", Vector3.Zero);
         _script.MoveTo(Centre).Press(Centre).Release(Centre + new Vector2(4, 4));
@@ -77,7 +77,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void A_drag_that_ends_over_the_collider_is_not_a_click()
+    public void ADragThatEndsOverTheColliderIsNotAClick()
     {
         var rocket = Article("rocket", Vector3.Zero);
         var start = ScreenOf(rocket) + new Vector2(0, 30);
@@ -89,7 +89,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void Release_goes_to_the_pressed_object_and_no_click_when_released_over_another()
+    public void ReleaseGoesToThePressedObjectAndNoClickWhenReleasedOverAnother()
     {
         var left = Article("left", new Vector3(-2, 0, 0));
         var right = Article("right", new Vector3(2, 0, 0));
@@ -100,7 +100,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void Handlers_are_found_on_the_nearest_ancestor_that_has_one()
+    public void HandlersAreFoundOnTheNearestAncestorThatHasOne()
     {
         var root = _world.CreateObject("article");
         root.AddComponent<Recorder>().Events = _events;
@@ -114,7 +114,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void Ui_under_the_pointer_blocks_the_3D_view()
+    public void UiUnderThePointerBlocksThe3DView()
     {
         Article("rocket", Vector3.Zero);
         var button = _world.CreateObject("button");
@@ -133,7 +133,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void Without_a_physics_raycaster_on_the_main_camera_colliders_get_nothing()
+    public void WithoutAPhysicsRaycasterOnTheMainCameraCollidersGetNothing()
     {
         Article("rocket", Vector3.Zero);
         _camera.GetComponent<PhysicsRaycaster>()!.Enabled = false;
@@ -143,7 +143,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void A_real_touch_is_the_pointer_when_touches_are_not_mirrored_to_the_mouse()
+    public void ARealTouchIsThePointerWhenTouchesAreNotMirroredToTheMouse()
     {
         Article("rocket", Vector3.Zero);
         _script.Touches(new Touch(0, Centre, Vector2.Zero, TouchPhase.Began))
@@ -152,7 +152,7 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void A_target_destroyed_under_the_pointer_gets_no_exit_or_up()
+    public void ATargetDestroyedUnderThePointerGetsNoExitOrUp()
     {
         var rocket = Article("rocket", Vector3.Zero);
         _script.Press(Centre).Idle().Release(Centre);

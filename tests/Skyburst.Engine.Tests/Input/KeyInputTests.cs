@@ -6,7 +6,7 @@ namespace Skyburst.Engine.Tests.Input;
 public class KeyInputTests
 {
     [Fact]
-    public void Delete_goes_down_once_per_press_even_when_tapped_inside_one_frame()
+    public void DeleteGoesDownOncePerPressEvenWhenTappedInsideOneFrame()
     {
         var world = new World(new WorldOptions { RethrowExceptions = true });
         var script = new ScriptedInputSource();

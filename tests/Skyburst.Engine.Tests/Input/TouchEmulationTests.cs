@@ -22,7 +22,7 @@ public class TouchEmulationTests
     }
 
     [Fact]
-    public void Left_button_drives_finger_zero_and_still_reports_as_mouse()
+    public void LeftButtonDrivesFingerZeroAndStillReportsAsMouse()
     {
         var at = new Vector2(100, 200);
         _script.Press(at).Idle().MoveTo(at + new Vector2(7, -3)).Release(at + new Vector2(9, -3)).Idle();
@@ -47,7 +47,7 @@ public class TouchEmulationTests
     }
 
     [Fact]
-    public void A_click_inside_one_frame_begins_then_ends_on_the_next()
+    public void AClickInsideOneFrameBeginsThenEndsOnTheNext()
     {
         _script.Frame(r => { r.PointerPosition = new Vector2(5, 5); r.ButtonsPressed[0] = true; }).Idle(2);
         Assert.Equal(TouchPhase.Began, Assert.Single(Frame().Touches).Phase);
@@ -56,7 +56,7 @@ public class TouchEmulationTests
     }
 
     [Fact]
-    public void Real_touches_replace_the_emulation_and_act_as_mouse_when_asked()
+    public void RealTouchesReplaceTheEmulationAndActAsMouseWhenAsked()
     {
         _world.Input.TouchesAsMouse = true;
         var p = new Vector2(300, 40);
@@ -107,7 +107,7 @@ public class TouchEmulationTests
     [InlineData(1f, 1)]
     [InlineData(-1f, -1)]
     [InlineData(2f, 1)]
-    public void Wheel_makes_a_pinch_centred_on_the_pointer_that_the_recogniser_turns_into_a_zoom(float notches, int sign)
+    public void WheelMakesAPinchCentredOnThePointerThatTheRecogniserTurnsIntoAZoom(float notches, int sign)
     {
         var pointer = new Vector2(400, 300);
         var recogniser = new PinchRecogniser();
@@ -140,7 +140,7 @@ public class TouchEmulationTests
     }
 
     [Fact]
-    public void Reversing_the_wheel_during_a_pinch_queues_one_the_other_way_after_it()
+    public void ReversingTheWheelDuringAPinchQueuesOneTheOtherWayAfterIt()
     {
         var recogniser = new PinchRecogniser();
         _script.MoveTo(new Vector2(200, 200)).Scroll(1).Idle().Scroll(-1).Idle(20);
@@ -149,7 +149,7 @@ public class TouchEmulationTests
     }
 
     [Fact]
-    public void Emulation_off_gives_no_touches()
+    public void EmulationOffGivesNoTouches()
     {
         _world.Input.EmulateTouchesFromMouse = false;
         _script.Press(Vector2.One).Scroll(1).Idle(3);

@@ -12,7 +12,7 @@ public class EmissionTests
     [InlineData(0.55f, 10, 3, 0.2f, new[] { 0, 0, 0, 0, 0, 10, 10, 20, 20, 30 })]
     [InlineData(0.05f, 2, 0, 0.3f, new[] { 2, 2, 2, 4, 4, 4, 6, 6, 6, 8 })]
     [InlineData(0f, 5, 1, 0.1f, new[] { 5, 5, 5, 5, 5, 5, 5, 5, 5, 5 })]
-    public void Bursts_emit_their_counts_at_their_times(float time, int count, int cycles, float interval, int[] expected)
+    public void BurstsEmitTheirCountsAtTheirTimes(float time, int count, int cycles, float interval, int[] expected)
     {
         var world = NewWorld();
         var e = Quiet(world);
@@ -27,7 +27,7 @@ public class EmissionTests
     }
 
     [Fact]
-    public void Looping_emitter_repeats_its_bursts_every_cycle_and_one_shot_ends()
+    public void LoopingEmitterRepeatsItsBurstsEveryCycleAndOneShotEnds()
     {
         var world = NewWorld();
         var loop = Quiet(world, "loop");
@@ -49,7 +49,7 @@ public class EmissionTests
     }
 
     [Fact]
-    public void Rate_over_time_and_over_distance_emit_in_proportion()
+    public void RateOverTimeAndOverDistanceEmitInProportion()
     {
         var world = NewWorld();
         var timed = Quiet(world, "timed");
@@ -72,7 +72,7 @@ public class EmissionTests
     }
 
     [Fact]
-    public void Start_delay_holds_emission_and_max_particles_caps_it()
+    public void StartDelayHoldsEmissionAndMaxParticlesCapsIt()
     {
         var world = NewWorld();
         var e = Quiet(world);
@@ -87,7 +87,7 @@ public class EmissionTests
     }
 
     [Fact]
-    public void Stop_ends_emission_and_live_particles_finish_their_lives()
+    public void StopEndsEmissionAndLiveParticlesFinishTheirLives()
     {
         var world = NewWorld();
         var e = Quiet(world);
@@ -117,7 +117,7 @@ public class EmissionTests
     }
 
     [Fact]
-    public void Play_and_stop_reach_child_emitters_unless_told_not_to()
+    public void PlayAndStopReachChildEmittersUnlessToldNotTo()
     {
         var world = NewWorld();
         var parent = Quiet(world, "parent");
@@ -141,14 +141,14 @@ public class EmissionTests
     }
 
     [Fact]
-    public void Start_colour_in_single_gradient_mode_follows_the_cycle()
+    public void StartColourInSingleGradientModeFollowsTheCycle()
     {
         var world = NewWorld();
         var e = Quiet(world);
         e.Main.Duration = 1f;
         e.Emission.Bursts.Add(new ParticleBurst(0.05f, 1));
         e.Emission.Bursts.Add(new ParticleBurst(0.95f, 1));
-        e.SetStartColor(new MinMaxGradient(Rendering.Gradient.Between(Rendering.Color.Red, Rendering.Color.Blue)));
+        e.SetStartColor(new MinMaxGradient(Engine.Rendering.Gradient.Between(Engine.Rendering.Color.Red, Engine.Rendering.Color.Blue)));
         e.SetStartRotation(1.25f);
 
         Run(world, 1f);

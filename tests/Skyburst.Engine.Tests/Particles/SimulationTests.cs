@@ -10,7 +10,7 @@ public class SimulationTests
     [Theory]
     [InlineData(ParticleSimulationSpace.World, 0f)]
     [InlineData(ParticleSimulationSpace.Local, 10f)]
-    public void Moving_the_emitter_leaves_world_particles_behind_and_carries_local_ones(ParticleSimulationSpace space, float expectedX)
+    public void MovingTheEmitterLeavesWorldParticlesBehindAndCarriesLocalOnes(ParticleSimulationSpace space, float expectedX)
     {
         var world = NewWorld();
         var e = Quiet(world);
@@ -28,7 +28,7 @@ public class SimulationTests
     }
 
     [Fact]
-    public void Gravity_drag_and_added_velocity_move_a_particle_as_integrated_by_hand()
+    public void GravityDragAndAddedVelocityMoveAParticleAsIntegratedByHand()
     {
         var p = new ParticleBuffer();
         p.Reserve(13);
@@ -56,12 +56,12 @@ public class SimulationTests
     }
 
     [Fact]
-    public void Removing_the_dead_keeps_exactly_the_living_across_chunks()
+    public void RemovingTheDeadKeepsExactlyTheLivingAcrossChunks()
     {
         var p = new ParticleBuffer();
         int n = ParticleBuffer.ChunkSize * 2 + 777;
         p.Reserve(n);
-        var rng = new Mathematics.GameRandom(3);
+        var rng = new Engine.Mathematics.GameRandom(3);
         var expectedAlive = new HashSet<uint>();
         for (int i = 0; i < n; i++)
         {
@@ -80,12 +80,12 @@ public class SimulationTests
     }
 
     [Fact]
-    public void Parallel_step_gives_the_same_particles_as_one_thread_and_the_seed_decides_them()
+    public void ParallelStepGivesTheSameParticlesAsOneThreadAndTheSeedDecidesThem()
     {
         static float[] Run(int seed, bool parallel)
         {
             var world = NewWorld(seed);
-            ParticleSystemWorld.For(world).AllowParallel = parallel;
+            ParticleSystemWorld.Of(world).AllowParallel = parallel;
             var e = Quiet(world);
             e.Main.MaxParticles = 200_000;
             e.Main.StartSpeed = MinMaxCurve.Range(1f, 30f);
@@ -107,7 +107,7 @@ public class SimulationTests
     }
 
     [Fact]
-    public void Death_sub_emitter_fires_its_burst_where_each_particle_died_with_its_colour()
+    public void DeathSubEmitterFiresItsBurstWhereEachParticleDiedWithItsColour()
     {
         var world = NewWorld();
         var parent = Quiet(world, "parent");
@@ -154,7 +154,7 @@ public class SimulationTests
     }
 
     [Fact]
-    public void Copying_an_emitter_copies_its_settings_and_none_of_its_particles()
+    public void CopyingAnEmitterCopiesItsSettingsAndNoneOfItsParticles()
     {
         var world = NewWorld();
         var src = Quiet(world, "src");
@@ -192,7 +192,7 @@ public class SimulationTests
     [InlineData(ParticleShapeKind.Circle)]
     [InlineData(ParticleShapeKind.Hemisphere)]
     [InlineData(ParticleShapeKind.Sphere)]
-    public void Shapes_send_particles_the_way_they_open(ParticleShapeKind kind)
+    public void ShapesSendParticlesTheWayTheyOpen(ParticleShapeKind kind)
     {
         var world = NewWorld();
         var e = Quiet(world);
@@ -223,7 +223,7 @@ public class SimulationTests
     }
 
     [Fact]
-    public void Strobe_stars_are_dark_for_their_off_share_and_colour_follows_life()
+    public void StrobeStarsAreDarkForTheirOffShareAndColourFollowsLife()
     {
         var world = NewWorld();
         var e = Quiet(world);
@@ -255,5 +255,53 @@ public class SimulationTests
             Assert.True(particles.GetAge(index) >= particles.Lifetime[index]);
             Deaths++;
         }
+    }
+
+    [Fact]
+    public void Falling_particles_stop_on_the_floor_and_lie_there_while_others_keep_flying()
+    {
+        var world = NewWorld();
+        var e = Quiet(world);
+        e.Main.SimulationSpace = ParticleSimulationSpace.World;
+        e.Shape = new ParticleShape { Kind = ParticleShapeKind.Point };
+        e.Main.StartSpeed = new MinMaxCurve(0f);
+        e.OverLifetime.GravityModifier = 1f;
+        e.OverLifetime.CollideWithFloor = true;
+        e.OverLifetime.FloorHeight = 0.5f;
+        e.Transform.Position = new Vector3(0f, 3f, 0f);
+        e.Emission.Bursts.Add(new ParticleBurst(0f, 4));
+        e.Play();
+        Run(world, 2f, 0.02f);
+
+        Assert.Equal(4, e.ParticleCount);
+        for (int i = 0; i < e.ParticleCount; i++)
+        {
+            Assert.Equal(0.5f, e.Particles.PositionY[i]);
+            Assert.Equal(Vector3.Zero, e.Particles.GetVelocity(i));
+        }
+
+        e.OverLifetime.CollideWithFloor = false;
+        Run(world, 0.5f, 0.02f);
+        Assert.True(e.Particles.PositionY[0] < 0f, "without the floor they fall through");
+    }
+
+    [Fact]
+    public void Each_particle_spins_at_its_own_rate_within_the_range_and_starts_at_its_start_turn()
+    {
+        var world = NewWorld();
+        var e = Quiet(world);
+        e.Main.StartRotation = new MinMaxCurve(0.5f);
+        e.OverLifetime.SpinMin = -4f;
+        e.OverLifetime.SpinMax = 6f;
+        e.Emission.Bursts.Add(new ParticleBurst(0f, 50));
+        e.Play();
+        world.Step(0.02f);
+        var at = Enumerable.Range(0, e.ParticleCount).Select(i => (Age: e.Particles.GetAge(i), Turn: e.ParticleRotation(i))).ToArray();
+        Run(world, 1f, 0.02f);
+
+        var rates = Enumerable.Range(0, e.ParticleCount).Select(i => (e.ParticleRotation(i) - at[i].Turn) / (e.Particles.GetAge(i) - at[i].Age)).ToArray();
+        Assert.All(rates, r => Assert.InRange(r, -4.001f, 6.001f));
+        Assert.True(rates.Max() - rates.Min() > 5f, "rates spread over the range");
+        Assert.All(Enumerable.Range(0, e.ParticleCount), i => Assert.Equal(0.5f + rates[i] * e.Particles.GetAge(i), e.ParticleRotation(i), 3));
     }
 }

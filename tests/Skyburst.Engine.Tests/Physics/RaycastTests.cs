@@ -26,7 +26,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void RaycastAll_returns_every_hit_in_creation_order_not_by_distance()
+    public void RaycastAllReturnsEveryHitInCreationOrderNotByDistance()
     {
         var lower = Plane("lower", 0f);
         var article = Add<SphereCollider>("article", new Vector3(0, 5, 0), "Pyro");
@@ -44,7 +44,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Raycast_gives_nearest_hit_and_respects_distance_layers_and_liveness()
+    public void RaycastGivesNearestHitAndRespectsDistanceLayersAndLiveness()
     {
         var world = PhysicsWorld.Of(_world);
         Plane("lower", 0f);
@@ -72,7 +72,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Shapes_follow_the_object_after_it_moves_without_a_physics_step()
+    public void ShapesFollowTheObjectAfterItMovesWithoutAPhysicsStep()
     {
         var s = Add<SphereCollider>("s", Vector3.Zero);
         var physics = PhysicsWorld.Of(_world);
@@ -83,7 +83,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Copies_of_live_colliders_and_of_templates_join_the_physics_world()
+    public void CopiesOfLiveCollidersAndOfTemplatesJoinThePhysicsWorld()
     {
         var physics = PhysicsWorld.Of(_world);
         var live = Add<SphereCollider>("live", Vector3.Zero);
@@ -116,7 +116,7 @@ public class RaycastTests
 
     [Theory]
     [MemberData(nameof(ShapeRays))]
-    public void Ray_meets_scaled_and_rotated_shapes(string shape, Vector3 origin, Vector3 dir, float distance, Vector3 normal)
+    public void RayMeetsScaledAndRotatedShapes(string shape, Vector3 origin, Vector3 dir, float distance, Vector3 normal)
     {
         var o = _world.CreateObject(shape);
         Collider c = shape switch

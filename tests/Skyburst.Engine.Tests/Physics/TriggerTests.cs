@@ -45,7 +45,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Enter_once_then_stay_every_step_then_exit_on_separation_on_both_sides_without_a_body()
+    public void EnterOnceThenStayEveryStepThenExitOnSeparationOnBothSidesWithoutABody()
     {
         var ghost = Body<BoxCollider>("ghost", Vector3.Zero, trigger: true);
         Body<SphereCollider>("a", new Vector3(0.8f, 0, 0));
@@ -58,7 +58,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void All_stays_of_a_step_come_before_any_exit()
+    public void AllStaysOfAStepComeBeforeAnyExit()
     {
         var ghostCollider = Body<BoxCollider>("ghost", Vector3.Zero, trigger: true, record: false);
         var ghost = ghostCollider.Owner.AddComponent<Ghost>();
@@ -85,7 +85,7 @@ public class TriggerTests
     [InlineData(Removal.DisableCollider)]
     [InlineData(Removal.DeactivateObject)]
     [InlineData(Removal.DestroyCollider)]
-    public void Exit_reaches_the_remaining_side_when_the_other_goes(Removal how)
+    public void ExitReachesTheRemainingSideWhenTheOtherGoes(Removal how)
     {
         Body<SphereCollider>("ghost", Vector3.Zero, trigger: true);
         var a = Body<SphereCollider>("a", new Vector3(0.5f, 0, 0));
@@ -108,7 +108,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Two_solid_colliders_or_two_colliders_of_one_object_report_nothing()
+    public void TwoSolidCollidersOrTwoCollidersOfOneObjectReportNothing()
     {
         Body<BoxCollider>("a", Vector3.Zero);
         Body<BoxCollider>("b", new Vector3(0.5f, 0, 0));
@@ -138,7 +138,7 @@ public class TriggerTests
 
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void Overlap_of_shape_pairs(string kindA, Vector3 posA, Vector3 eulerA, string kindB, Vector3 posB, Vector3 eulerB, bool overlap)
+    public void OverlapOfShapePairs(string kindA, Vector3 posA, Vector3 eulerA, string kindB, Vector3 posB, Vector3 eulerB, bool overlap)
     {
         var a = Make(kindA, "a", posA, eulerA);
         a.IsTrigger = true;
@@ -149,7 +149,7 @@ public class TriggerTests
     [Theory]
     [InlineData(1.5f, false)]
     [InlineData(1.3f, true)]
-    public void Boxes_whose_crossed_edges_only_an_edge_axis_separates(float gap, bool overlap)
+    public void BoxesWhoseCrossedEdgesOnlyAnEdgeAxisSeparates(float gap, bool overlap)
     {
         // Two unit cubes, one turned 45° about z and one 45° about x, stacked along y: their facing edges cross, and
         // under a tilted parent the only separating axis is the cross product of those edges (bounds overlap too).

@@ -65,7 +65,7 @@ public class AnimatorTests
         log.AddSink(sink);
         var dir = Directory.CreateTempSubdirectory();
         File.WriteAllText(Path.Combine(dir.FullName, "Bad.json"), "{ \"keys\": [ { \"time\": 0 } ] }");
-        var store = new Resources.ResourceStore(dir.FullName, log);
+        var store = new Engine.Resources.ResourceStore(dir.FullName, log);
 
         Assert.Null(AnimationController.Load(store, "Missing", log));
         Assert.Null(AnimationController.Load(store, "Bad", log));

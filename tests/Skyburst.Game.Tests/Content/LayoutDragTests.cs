@@ -1,6 +1,9 @@
 using System.Numerics;
 using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Particles;
+using Skyburst.Engine.Physics;
 using Skyburst.Game.Core;
+using Skyburst.Game.Effects;
 
 namespace Skyburst.Game.Tests.Content;
 
@@ -41,5 +44,39 @@ public sealed class LayoutDragTests
         Assert.True(ghost.IsDestroyed);
         Assert.Null(PyroSpawner.Instance!.LayoutActive);
         Assert.False(placed.IsDestroyed);
+    }
+
+    [Fact]
+    public void ReleasingARedGhostDuringAShowLeavesTheBurstsInTheSkyBurning()
+    {
+        var s = new MainScene(seed: 3);
+        var fired = s.Place(1);
+        s.Step(60);
+        var box = fired.GetComponent<BoxCollider>()!;
+        s.Press(s.ScreenPoint(fired.Transform.TransformPoint(box.Center)));
+        string burstName = fired.GetComponent<rocket>()!.boom!.Owner.Name;
+        ParticleEmitter? burst = null;
+        for (int i = 0; i < 400 && burst == null; i++)
+        {
+            s.Step();
+            burst = ParticleSystemWorld.Of(s.World).Emitters.FirstOrDefault(e => e.Owner.Name == burstName);
+        }
+        Assert.NotNull(burst);
+        s.Step(20);
+
+        // A second rocket to drop the ghost on: released red over it, the ghost is removed with every "Exp" object.
+        var standing = s.Place(1);
+        s.Step(30);
+        PyrotechnicsController.Instance!.CreateLayout();
+        s.Step();
+        var ghost = PyroSpawner.Instance!.LayoutActive!;
+        s.Press(s.ScreenPoint(new Vector3(4, 0, 3)), s.ScreenPoint(standing.Transform.Position with { Y = 0 }));
+        Assert.True(ghost.IsDestroyed);
+        s.Step();
+
+        Assert.False(burst.IsDestroyed);
+        Assert.True(burst.ParticleCount > 0, "the burst still burns");
+        Assert.Contains(ParticleSystemWorld.Of(s.World).Emitters, e => e.Owner.Name == "BurstSmoke" && e.ParticleCount > 0);
+        Assert.False(standing.IsDestroyed);
     }
 }

@@ -16,8 +16,8 @@ internal sealed class MainScene
 {
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>The program's registry: the engine's, the game's and the program's own components (the placeholder scene uses the last).</summary>
-    public static ComponentTypeRegistry Types() => GameWiring.ComponentTypes();
+    /// <summary>The engine's and the game's components, all the Main scene names.</summary>
+    public static ComponentTypeRegistry Types() => new(typeof(Pyrotechnics).Assembly);
 
     public MainScene(int seed = 1)
     {
@@ -26,7 +26,7 @@ internal sealed class MainScene
         World.Input.EmulateTouchesFromMouse = true;
         PhysicsWorld.Of(World);
         PointerEventSystem.Of(World);
-        ParticleSystemWorld.For(World);
+        ParticleSystemWorld.Of(World);
         World.AddSystem(new AudioSystem(new NullAudioDevice()));
         Loader = new ContentLoader(World, Types());
         StandardAssets.Register(Loader.Assets, World);

@@ -209,7 +209,12 @@ public class GroundChargeTests
         Assert.True(pop.IsPlaying && _s.Copy("Cloud").IsPlaying);
         Assert.True(Near(last, pop.Transform.Position) < 1f);
         Assert.False(b.fire!.IsPlaying);
-        Assert.Equal("spin3", root.Transform.Find("Speaker")!.Owner.GetComponent<AudioSource>()!.Clip!.Name);
+        // The burst sounds from a copy of the voice left where it burst; the whine stops with the hidden spinner.
+        var bang = Assert.Single(World.Roots, o => o.Name == "Speaker").GetComponent<AudioSource>()!;
+        Assert.Equal("spin3", bang.Clip!.Name);
+        Assert.Equal(pop.Transform.Position, bang.Transform.Position);
+        Assert.True(bang.IsPlaying);
+        Assert.False(root.Transform.Find("Speaker")!.Owner.GetComponent<AudioSource>()!.IsPlaying);
         Assert.Equal(new Vector3(0f, -1f, 0f), root.Transform.Position);
         _s.Step(60);
         Assert.Equal(new Vector3(0f, -1f, 0f), root.Transform.Position);

@@ -173,14 +173,23 @@ public class RocketTests
     [InlineData(0, "bang")]
     [InlineData(1, "crackle")]
     [InlineData(3, "crackle")]
-    public void BurstCracklesWhenItHasCrackleSoundsElseBangs(int crackles, string prefix)
+    public void BurstCracklesOrBangsFromTheBreakPointWhileTheRocketHides(int crackles, string prefix)
     {
         _rocket.TreskSound = EffectScene.Clips("crackle", crackles);
         _rocket.LifeTimeMin = _rocket.LifeTimeMax = 0.1f;
         LightAndBurnFuse();
         _s.Step(10);
-        Assert.StartsWith(prefix, Voice.Clip!.Name);
-        Assert.True(Voice.IsPlaying);
+        var burst = _s.Copy("Burst");
+        // A copy of the voice is left at the break; the rocket's own voice has gone below the field with it.
+        var bang = Assert.Single(World.Roots, o => o.Name == "Body").GetComponent<AudioSource>()!;
+        Assert.NotSame(Voice, bang);
+        Assert.Equal(burst.Transform.Position, bang.Transform.Position);
+        Assert.StartsWith(prefix, bang.Clip!.Name);
+        Assert.True(bang.IsPlaying);
+        // It keeps the flight's voice settings.
+        Assert.Equal((0.5f, 10f, 350f), (bang.SpatialBlend, bang.MinDistance, bang.MaxDistance));
+        Assert.False(Voice.IsPlaying);
+        Assert.Equal(new Vector3(0f, -2f, 0f), _root.Transform.Position);
     }
 
     [Fact]

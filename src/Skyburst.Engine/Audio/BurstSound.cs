@@ -1,0 +1,41 @@
+using Skyburst.Engine.Particles;
+using Skyburst.Engine.Scene;
+
+namespace Skyburst.Engine.Audio;
+
+/// <summary>
+/// Gives a particle emitter a voice: each time the <see cref="ParticleEmitter"/> on this object fires one of its bursts,
+/// the <see cref="AudioSource"/> on this object plays a clip from <see cref="Clips"/> (at random) at a pitch between
+/// <see cref="PitchMin"/> and <see cref="PitchMax"/>. A Roman candle's "fump" per star, a string of cracks per flash.
+/// Several bursts in one frame play one sound.
+/// </summary>
+public sealed class BurstSound : Component
+{
+    public List<AudioClip> Clips = new();
+    public float PitchMin = 1f;
+    public float PitchMax = 1f;
+
+    private ParticleEmitter? _emitter;
+    private AudioSource? _source;
+    private int _heard;
+
+    protected internal override void OnStart()
+    {
+        _emitter = GetComponent<ParticleEmitter>();
+        _source = GetComponent<AudioSource>();
+        if (_emitter == null || _source == null)
+            World.Log.Warning($"BurstSound on '{Owner.Name}' needs a ParticleEmitter and an AudioSource on its object; it stays silent.");
+        _heard = _emitter?.BurstsFired ?? 0;
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (_emitter == null || _source == null || Clips.Count == 0) return;
+        int fired = _emitter.BurstsFired;
+        if (fired == _heard) return;
+        _heard = fired;
+        _source.Clip = Clips[World.Random.Index(Clips.Count)];
+        _source.Pitch = World.Random.Range(PitchMin, PitchMax);
+        _source.Play();
+    }
+}

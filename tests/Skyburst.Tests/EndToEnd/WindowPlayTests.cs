@@ -1,0 +1,111 @@
+using System.Numerics;
+using Skyburst.Engine.Content;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.UI;
+using Skyburst.Tests.Support;
+
+namespace Skyburst.Tests.EndToEnd;
+
+/// <summary>The program in a real window under a private X server, played by a script from the start screen to a lit rocket.</summary>
+[Trait("Category", "Window")]
+public class WindowPlayTests
+{
+    private const int Width = 1280, Height = 720;
+
+    /// <summary>Screen rectangles of the Main scene's interface at the window's size, in fractions from the top-left corner.</summary>
+    private sealed class Layout
+    {
+        private readonly SceneObject _root;
+
+        public Layout()
+        {
+            var world = new World(new WorldOptions { ContentRoot = App.ContentRoot, Log = new Engine.Logging.Log() });
+            var loader = new ContentLoader(world, GameWiring.ComponentTypes());
+            StandardAssets.Register(loader.Assets, world);
+            _root = loader.LoadTemplate("ui/MainUI") ?? throw new InvalidOperationException(string.Join('\n', loader.Problems));
+            _root.GetComponent<Canvas>()!.ScreenSize = new Vector2(Width, Height);
+        }
+
+        /// <summary>The inner part of the rectangle (its middle <paramref name="keep"/>), clear of rounded corners and shadows.</summary>
+        public (double X0, double Y0, double X1, double Y1) Inner(string path, double keep = 0.6)
+        {
+            var r = _root.Transform.Find(path)!.Owner.GetComponent<RectTransform>()!.GetScreenRect();
+            double cx = r.Center.X / Width, cy = 1 - r.Center.Y / Height;
+            double hx = r.Width * keep / 2 / Width, hy = r.Height * keep / 2 / Height;
+            return (cx - hx, cy - hy, cx + hx, cy + hy);
+        }
+    }
+
+    private static double Sum((double R, double G, double B) c) => c.R + c.G + c.B;
+
+    /// <summary>Pixels of the strongly red rocket nose inside a region.</summary>
+    private static int RedPixels(RgbImage image, double x0, double y0, double x1, double y1)
+    {
+        int n = 0;
+        for (int y = (int)(y0 * image.Height); y < (int)(y1 * image.Height); y++)
+            for (int x = (int)(x0 * image.Width); x < (int)(x1 * image.Width); x++)
+            {
+                int i = (y * image.Width + x) * 3;
+                int r = image.Rgb[i], g = image.Rgb[i + 1], b = image.Rgb[i + 2];
+                if (r > 100 && r > 2 * g && r > 2 * b) n++;
+            }
+        return n;
+    }
+
+    [SkippableFact]
+    public void StartThenTheFirstCatalogueEntryPlacesARocketAndATapLightsIt()
+    {
+        Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");
+        Skip.IfNot(File.Exists(RgbImage.ConvertPath), "ImageMagick is not installed (apt-get install imagemagick).");
+        using var dir = new TempFolder();
+        using var x = new XvfbDisplay();
+        File.WriteAllText(dir.File("s.txt"), $"""
+            1.0 tapui UI/MainMenu/StartButton
+            1.6 screenshot {dir.File("menu.png")}
+            2.0 tapui UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry
+            3.5 screenshot {dir.File("placed.png")}
+            4.0 taptag Pyro
+            5.0 screenshot {dir.File("lit.png")}
+            16.0 quit
+            """);
+        var (code, output, err) = WindowRunTests.RunProgram(x.Display, dir, "--script", dir.File("s.txt"), "--dt", "0.0166667", "--width", $"{Width}", "--height", $"{Height}");
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Contains("Scene loaded: Main", output);
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Single(lines, l => l == "over 9");
+        Assert.Single(lines, l => l == "changeState3");
+
+        var layout = new Layout();
+        var menu = RgbImage.Load(dir.File("menu.png"));
+        var placed = RgbImage.Load(dir.File("placed.png"));
+        Assert.Equal((Width, Height), (placed.Width, placed.Height));
+
+        // The catalogue's blue panel is up after Start and gone once an entry is tapped.
+        var (cx0, cy0, cx1, cy1) = layout.Inner("MenuPanel/Catalogue");
+        var catalogueShown = menu.Mean(cx0, cy0, cx1, cy1);
+        var catalogueGone = placed.Mean(cx0, cy0, cx1, cy1);
+        Assert.True(catalogueShown.B > catalogueShown.G + 15, $"no catalogue panel after Start: {catalogueShown}");
+        Assert.True(catalogueGone.B < catalogueShown.B / 2, $"the catalogue is still shown after placing: {catalogueGone}");
+
+        // The game panel's light buttons stand out against the night behind them once the article is placed; the
+        // right-hand column is empty over the catalogue (the back button shares its corner with the menu's home button).
+        foreach (var (button, emptyBefore) in new[] { ("GamePanel/BackButton", false), ("GamePanel/NightButton", true), ("GamePanel/CamViewButton", true), ("GamePanel/LayoutButton", true) })
+        {
+            var (x0, y0, x1, y1) = layout.Inner(button);
+            var shown = placed.Mean(x0, y0, x1, y1);
+            Assert.True(Sum(shown) > 450, $"{button} is not visible after placing: {shown}");
+            var before = menu.Mean(x0, y0, x1, y1);
+            if (emptyBefore) Assert.True(Sum(before) < Sum(shown) - 200, $"{button} was already shown over the catalogue: {before}");
+        }
+
+        // The camera turns to the placed rocket: its red nose is near the middle of the view, and the lit fuse's
+        // sparks shine there, far brighter than anything in that spot before the tap.
+        (double X0, double Y0, double X1, double Y1) middle = (0.4, 0.3, 0.6, 0.65);
+        Assert.True(RedPixels(placed, middle.X0, middle.Y0, middle.X1, middle.Y1) >= 2, "no red rocket nose near the middle after placing");
+        var lit = RgbImage.Load(dir.File("lit.png"));
+        int darkBefore = placed.Brightest(middle.X0, middle.Y0, middle.X1, middle.Y1);
+        int sparks = lit.Brightest(middle.X0, middle.Y0, middle.X1, middle.Y1);
+        Assert.True(darkBefore < 450, $"the middle is already bright before lighting: {darkBefore}");
+        Assert.True(sparks > 600 && sparks > darkBefore + 200, $"no bright fuse sparks at the rocket: {sparks} against {darkBefore}");
+    }
+}
