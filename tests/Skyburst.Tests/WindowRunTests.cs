@@ -151,6 +151,7 @@ public class WindowRunTests
     }
 
     [SkippableFact]
+    [Trait("Category", "Window")]
     public void ADamagedFontAndAnOversizedWindowAreReportedAndTheGameRunsOn()
     {
         Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");

@@ -97,7 +97,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task Two_copies_writing_at_once_keep_every_value_either_wrote()
+    public async Task TwoCopiesWritingAtOnceKeepEveryValueEitherWrote()
     {
         // Each copy has its own log: the sinks are not shared between threads.
         var (linesA, linesB) = (new CaptureLogSink(), new CaptureLogSink());
@@ -126,7 +126,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("{\"ints\": {\"mu")]
-    public void A_damaged_file_falls_back_to_the_backup_with_one_warning(string damage)
+    public void ADamagedFileFallsBackToTheBackupWithOneWarning(string damage)
     {
         var store = Open();
         store.SetInt("music", 0);
@@ -148,7 +148,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Only_a_complete_temporary_file_replaces_the_good_one()
+    public void OnlyACompleteTemporaryFileReplacesTheGoodOne()
     {
         var store = Open();
         store.SetString("lang", "zh");
@@ -163,7 +163,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Temporary_files_left_by_a_killed_writer_are_removed_at_the_next_start()
+    public void TemporaryFilesLeftByAKilledWriterAreRemovedAtTheNextStart()
     {
         Open().SetInt("music", 1);
         var dir = Path.GetDirectoryName(FilePath)!;
@@ -179,7 +179,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("folder")]
     [InlineData("pipe")]
-    public void A_file_that_cannot_be_read_is_reported_and_left_in_place(string kind)
+    public void AFileThatCannotBeReadIsReportedAndLeftInPlace(string kind)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         if (kind == "folder") Directory.CreateDirectory(FilePath);
