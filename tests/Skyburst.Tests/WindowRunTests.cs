@@ -68,21 +68,31 @@ public class WindowRunTests
         Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool).");
         using var dir = new TempFolder();
         using var x = new XvfbDisplay();
-        var program = StartProgram(x.Display, dir, "--scene", "Placeholder", "--dt", "0.0166667", "--frames", "300", "--record", dir.File("rec.txt"));
+        var rec = dir.File("rec.txt");
+        using var program = new LiveProgram(StartProgram(x.Display, dir, "--scene", "Placeholder", "--dt", "0.0166667", "--record", rec));
+        program.WaitForOutput(l => l.Any(s => s.StartsWith("Placeholder scene ready", StringComparison.Ordinal)), "the scene to start");
         XDo(x.Display, "search --sync --name Skyburst");
-        // Each press is held past two frames, as a person's would be.
+        int Count(string text, string what) => text.Split('\n').Count(l => l.Contains(what, StringComparison.Ordinal));
+        // Each press is held past two frames, as a person's would be; each step waits until the recording shows it.
         XDo(x.Display, "keydown n sleep 0.1 keyup n");
-        foreach (var (px, py) in new[] { (505, 395), (640, 450), (700, 390), (760, 390) })
-            XDo(x.Display, $"search --name Skyburst mousemove --window %1 {px} {py} mousedown 1 sleep 0.1 mouseup 1");
+        program.WaitForFile(rec, r => Count(r, " keyup N") == 1, "the N key in the recording");
+        var clicks = new[] { (505, 395), (640, 450), (700, 390), (760, 390) };
+        for (int i = 0; i < clicks.Length; i++)
+        {
+            XDo(x.Display, $"search --name Skyburst mousemove --window %1 {clicks[i].Item1} {clicks[i].Item2} mousedown 1 sleep 0.1 mouseup 1");
+            program.WaitForFile(rec, r => Count(r, " up ") == i + 1, $"click {i + 1} in the recording");
+        }
         XDo(x.Display, "search --name Skyburst mousemove --window %1 300 300 mousedown 1 mousemove --window %1 500 320 sleep 0.1 mouseup 1 click 4");
-        var (code, live, err) = Finish(program);
+        program.WaitForFile(rec, r => Count(r, " up ") == clicks.Length + 1 && Count(r, " wheel ") == 1, "the drag and the wheel in the recording");
+        XDo(x.Display, "key ctrl+q");
+        var (code, live, err) = program.Finish();
         Assert.True(code == 0, $"exit {code}: {err}");
-        var recording = File.ReadAllText(dir.File("rec.txt"));
+        var recording = File.ReadAllText(rec);
         Assert.Contains(" keydown N", recording);
         Assert.Contains(" down ", recording);
 
         var replayOut = new StringWriter();
-        Assert.Equal(0, App.Run(["--headless", "--scene", "Placeholder", "--dt", "0.0166667", "--script", dir.File("rec.txt"), "--config", dir.File("settings.json")], replayOut, new StringWriter()));
+        Assert.Equal(0, App.Run(["--headless", "--verbose", "--scene", "Placeholder", "--dt", "0.0166667", "--script", rec, "--config", dir.File("settings.json")], replayOut, new StringWriter()));
         string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(l => !l.StartsWith("Skyburst started", StringComparison.Ordinal) && !l.StartsWith("Settings created", StringComparison.Ordinal)
                         // The native library's own device notes (upper-case level) differ between a window and a headless run.

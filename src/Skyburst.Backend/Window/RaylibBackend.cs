@@ -9,7 +9,8 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Backend.Window;
 
 /// <summary>
-/// The desktop window: resizable, F11 toggles fullscreen, F12 saves a screenshot, F3 shows frame statistics. Each
+/// The desktop window: resizable, F11 toggles fullscreen, F12 saves a screenshot, F3 shows frame statistics, Ctrl+Q
+/// quits. Each
 /// frame draws the scene (into a render texture when night bloom is on), the 3D passes, bloom, then the overlays.
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend
@@ -22,6 +23,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool _hasTarget;
     private readonly Queue<string> _screenshots = new();
     private readonly (int Width, int Height)? _screenSize;
+    private bool _quitKey;
 
     public RaylibBackend(WindowOptions options, Log log)
     {
@@ -57,7 +59,8 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The window was closed, or Ctrl+Q was pressed.</summary>
+    public bool CloseRequested => _quitKey || Raylib.WindowShouldClose();
     public IInputSource Devices => _devices;
     public RenderSettings Settings { get; } = new();
     public RenderStats Stats { get; } = new();
@@ -118,11 +121,15 @@ public sealed class RaylibBackend : IPlatformBackend
     // Read from the engine's input so scripted key presses work like real ones.
     private void HandleHotKeys(InputState input)
     {
+        // A quick Ctrl+Q may go down and up within one frame: a Ctrl pressed in the frame counts as held.
+        if (input.GetKeyDown(Key.Q) && (Held(input, Key.LeftControl) || Held(input, Key.RightControl))) _quitKey = true;
         if (input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
         if (input.GetKeyDown(Key.F3)) Settings.ShowStats = !Settings.ShowStats;
         if (input.GetKeyDown(Key.F12))
             RequestScreenshot(Path.Combine(ScreenshotFolder.Resolve(), ScreenshotFolder.NewFileName(DateTime.Now)));
     }
+
+    private static bool Held(InputState input, Key key) => input.GetKey(key) || input.GetKeyDown(key);
 
     private void EnsureTarget(int w, int h)
     {

@@ -30,7 +30,7 @@ public static class OptionsParser
           --check-content    load every scene and template, print each problem, exit 1 if any
           --help             show this text
 
-        Keys: F3 statistics, F11 fullscreen, F12 screenshot (pictures folder).
+        Keys: F3 statistics, F11 fullscreen, F12 screenshot (pictures folder), Ctrl+Q quit.
         """;
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
