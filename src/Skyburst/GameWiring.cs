@@ -1,3 +1,4 @@
+using System.Globalization;
 using Skyburst.Backend.Audio;
 using Skyburst.Backend.UI;
 using Skyburst.Backend.Window;
@@ -7,6 +8,7 @@ using Skyburst.Engine.Events;
 using Skyburst.Engine.Particles;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
+using Skyburst.Cli;
 using Skyburst.Game.Core;
 using Skyburst.Game.Localisation;
 using Skyburst.Game.Platform;
@@ -24,6 +26,9 @@ namespace Skyburst;
 public sealed class GameWiring : IDisposable
 {
     public const string StartScene = "Main";
+
+    /// <summary>The simulated host's on-screen pages.</summary>
+    public const string HostPagesTemplate = "ui/HostPages";
 
     private readonly List<IDisposable> _owned = new();
 
@@ -47,17 +52,26 @@ public sealed class GameWiring : IDisposable
         PointerEventSystem.Of(world).UiHitTester = ui.HitTester;
         ParticleSystemWorld.Of(world);
 
-        IAudioDevice device = context.Backend is NullBackend ? new NullAudioDevice(record: false) : new RaylibAudioDevice(world.Log);
+        IAudioDevice device = context.AudioDevice
+                              ?? (context.Backend is NullBackend ? new NullAudioDevice(record: false) : new RaylibAudioDevice(world.Log));
         world.AddSystem(new AudioSystem(device) { MasterVolume = context.Settings.MasterVolume, SoundDelay = context.Settings.SoundDelay });
 
         var host = context.Settings.Host;
-        bool simulated = context.Options.Host is not null ? context.Options.Host == "simulated" : host.Simulated;
-        if (simulated) SimulatedHost.Install(world, ToSimulated(host));
+        bool simulated = context.Options.SimulatedHost(host.Simulated);
+        bool testMode = host.TestModeFor(simulated);
+        SimulatedHost? simulatedHost = null;
+        if (simulated)
+        {
+            simulatedHost = SimulatedHost.Install(world, ToSimulated(host, context.Options, testMode, waitForPlayer: context.Backend is not NullBackend));
+            var answers = simulatedHost.Settings;
+            world.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Simulated host: channel {answers.Channel}, age {answers.Age}, rewarded video {(answers.Reward ? "on" : "off")}, purchases {(answers.Order ? "on" : "off")}, bridge test mode {(testMode ? "on" : "off")}"));
+        }
         else world.AddSystem(new HostBridge());
-        // The bridge's test mode comes from the settings file, whichever scene carries the bridge.
+        // The bridge's test mode comes from the settings file and the host, whichever scene carries the bridge.
         world.Scenes.SceneLoaded += _ =>
         {
-            foreach (var c in world.FindComponents<Constant>(includeInactive: true)) c.isTest = host.TestMode;
+            foreach (var c in world.FindComponents<Constant>(includeInactive: true)) c.isTest = testMode;
         };
 
         var loader = new ContentLoader(world, ComponentTypes());
@@ -65,6 +79,8 @@ public sealed class GameWiring : IDisposable
         loader.ServeScenes(world.Scenes);
         InstallServices(world, loader);
 
+        if (simulatedHost is not null)
+            simulatedHost.ScreenFactory = w => loader.LoadTemplate(HostPagesTemplate) is { } pages ? w.Copy(pages) : null;
         var wiring = new GameWiring(loader);
         if (device is IDisposable d) wiring._owned.Add(d);
         var particles = new Skyburst.Backend.Particles.ParticleRenderer();
@@ -143,17 +159,23 @@ public sealed class GameWiring : IDisposable
         world.Application.Quit();
     }
 
-    private static SimulatedHostSettings ToSimulated(HostSettings h) => new()
+    private static SimulatedHostSettings ToSimulated(HostSettings h, ProgramOptions options, bool testMode, bool waitForPlayer)
     {
-        TestMode = h.TestMode,
-        Channel = string.IsNullOrEmpty(h.Channel) ? "xiaomi" : h.Channel,
-        Age = h.Age,
-        Reward = h.Reward,
-        Order = h.Purchase,
-        Status = h.Status,
-        Plan = h.Plan,
-        AdProj = h.AdProj,
-    };
+        var channel = options.Channel ?? h.Channel;
+        return new SimulatedHostSettings
+        {
+            TestMode = testMode,
+            Channel = string.IsNullOrEmpty(channel) ? "xiaomi" : channel,
+            Age = options.Age ?? h.Age,
+            Reward = h.Reward,
+            Order = h.Purchase,
+            Status = h.Status,
+            Plan = h.Plan,
+            AdProj = h.AdProj,
+            CompletionDelay = h.VideoSeconds,
+            WaitForPlayer = waitForPlayer,
+        };
+    }
 
     public void Dispose()
     {

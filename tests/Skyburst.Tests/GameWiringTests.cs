@@ -33,12 +33,10 @@ public class GameWiringTests
         links.SetLanguage("zh");
         Assert.Equal(LocalizationManager.chinese, LocalizationManager.Of(world)!.language);
 
-        // Without an overlay the call does nothing; with one it starts the overlay's progress display.
+        // The start scene places the loading overlay: the call starts one more progress display of it.
+        int before = capture.Count("loading");
         links.ShowLoading!();
-        Assert.DoesNotContain("loading", capture.Entries.Select(e => e.Message));
-        world.CreateObject("Loading").AddComponent<LoadingShow>();
-        world.Step(1 / 60.0);
-        links.ShowLoading();
-        Assert.Contains("loading", capture.Entries.Select(e => e.Message));
+        Assert.Equal(before + 1, capture.Count("loading"));
+        Assert.True(world.Find("Loading/Overlay")!.ActiveSelf);
     }
 }

@@ -32,10 +32,10 @@ public sealed class LocalizationManager
     private LocalizationManager(World owner) => _owner = owner;
 
     /// <summary>
-    /// The manager of the world whose code runs on this thread; null before anything there asked through
-    /// <see cref="Of"/>, or while the table cannot be loaded.
+    /// The manager of the world whose code runs on this thread, made and registered on its first use; null outside
+    /// any world, or while the table cannot be loaded.
     /// </summary>
-    public static LocalizationManager? GetInstance => World.Current is null ? null : _instance;
+    public static LocalizationManager? GetInstance => World.Current is { } world ? Of(world) : null;
 
     /// <summary>The manager of <paramref name="world"/>, made and registered on the first use; null (with one error line) while the table is malformed or missing.</summary>
     public static LocalizationManager? Of(World world)

@@ -82,6 +82,9 @@ public sealed class ButtonMgr : Component
 
     public void more() => Constant.Live?.moreGame();
 
+    /// <summary>The customer-service button: the host's customer-service page.</summary>
+    public void kefu() => Constant.Live?.kefu();
+
     /// <summary>Toggles between Chinese and English; anything but "zh" counts as English's opposite.</summary>
     public void changeLang()
     {

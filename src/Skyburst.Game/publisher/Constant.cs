@@ -39,6 +39,7 @@ public sealed class Constant : Component
     {
         World.Log.Info("Constant Start");
         if (instance == null) instance = this;
+        HostEndNotice.Install(World);
         rewardEvent ??= new SceneEvent();
         orderEvent ??= new SceneEvent();
     }
@@ -82,6 +83,9 @@ public sealed class Constant : Component
     }
 
     public void moreGame() => Command("moreGame", logInTest: true);
+
+    /// <summary>The customer-service page of the host (the channels with a customer-service button).</summary>
+    public void kefu() => Command("kefu", logInTest: true);
 
     public void clickAge() => Command("clickAge", logInTest: true);
 

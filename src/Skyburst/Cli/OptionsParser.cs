@@ -26,6 +26,9 @@ public static class OptionsParser
           --config FILE      settings file (default: $XDG_CONFIG_HOME/Skyburst/settings.json)
           --host KIND        host application: none (the desktop) or simulated (a phone host that
                              answers from the settings file's host section)
+          --channel NAME     channel the simulated host answers (xiaomi, overseas, oppo, vivo, hw,
+                             hwiaa, hwedu, none, ...; implies --host simulated)
+          --age N            age rating the simulated host answers (0 to 99; implies --host simulated)
           --content DIR      content folder (default: content/ beside the program)
           --check-content    load every scene and template, print each problem, exit 1 if any
           --help             show this text
@@ -66,6 +69,11 @@ public static class OptionsParser
                 case "--content": o.Content = Value(); break;
                 case "--check-content": o.CheckContent = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--channel":
+                    o.Channel = Value();
+                    if (!IsChannelName(o.Channel)) throw new OptionsException($"--channel: \"{o.Channel}\" is not a channel name (1 to 32 letters, digits, '-' or '_').");
+                    break;
+                case "--age": o.Age = Int(a, Value(), 0, 99); break;
                 case "--host":
                     o.Host = Value();
                     if (o.Host is not ("none" or "simulated")) throw new OptionsException($"--host: \"{o.Host}\" is not none or simulated.");
@@ -79,9 +87,14 @@ public static class OptionsParser
         if (o.Show is not null) RequireFile("--show", o.Show, mustExist: true);
         if (o.Config is not null) RequireFile("--config", o.Config, mustExist: false);
         if (o.Content is not null && !Directory.Exists(o.Content)) throw new OptionsException($"--content: folder \"{o.Content}\" not found.");
+        if (o.Host == "none" && (o.Channel is not null || o.Age is not null))
+            throw new OptionsException("--channel and --age are answered by the simulated host; they cannot be used with --host none.");
         RefuseSharedFiles(o);
         return o;
     }
+
+    private static bool IsChannelName(string s) =>
+        s.Length is >= 1 and <= 32 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     /// <summary>An input file must be a plain file: a pipe would wait forever, a device would never end.</summary>
     private static void RequireFile(string option, string path, bool mustExist)
