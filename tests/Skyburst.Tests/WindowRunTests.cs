@@ -103,6 +103,39 @@ public class WindowRunTests
 
     [SkippableFact]
     [Trait("Category", "Window")]
+    public void ClicksShorterThanAFrameReachTheGame()
+    {
+        Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");
+        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool).");
+        using var dir = new TempFolder();
+        using var x = new XvfbDisplay();
+        var rec = dir.File("rec.txt");
+        using var program = new LiveProgram(StartProgram(x.Display, dir, "--scene", "Placeholder", "--record", rec));
+        program.WaitForOutput(l => l.Any(s => s.StartsWith("Placeholder scene ready", StringComparison.Ordinal)), "the scene to start");
+        XDo(x.Display, "search --sync --name Skyburst");
+        // xdotool presses and releases at once: both land between two frames. Each click waits for the one before.
+        var downs = () => File.ReadAllLines(rec).Where(l => l.Contains(" down ", StringComparison.Ordinal)).ToArray();
+        for (int i = 0; i < 5; i++)
+        {
+            XDo(x.Display, $"search --name Skyburst mousemove --window %1 {400 + 100 * i} 300 click 1");
+            program.WaitForFile(rec, _ => downs().Length == i + 1, $"click {i + 1} in the recording");
+        }
+        XDo(x.Display, "key ctrl+q");
+        program.WaitForFile(rec, r => r.Contains(" quit"), "the quit in the recording");
+        var (code, _, err) = program.Finish();
+        Assert.True(code == 0, $"exit {code}: {err}");
+        // Each is a press and a release in one frame, where it was clicked.
+        var lines = File.ReadAllLines(rec);
+        for (int i = 0; i < 5; i++)
+        {
+            int at = Array.FindIndex(lines, l => l.EndsWith($" down {400 + 100 * i} 300 left", StringComparison.Ordinal));
+            Assert.True(at >= 0, $"click {i + 1} is not in the recording");
+            Assert.Equal(lines[at].Split(' ')[0] + $" up {400 + 100 * i} 300 left", lines[at + 1]);
+        }
+    }
+
+    [SkippableFact]
+    [Trait("Category", "Window")]
     public void WindowShowsALitDaySceneAndANightSceneWithStarsAndASpotLitGroundAndFollowsAResize()
     {
         Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");

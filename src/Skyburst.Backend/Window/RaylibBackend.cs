@@ -15,7 +15,7 @@ namespace Skyburst.Backend.Window;
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend
 {
-    private readonly RaylibInputSource _devices = new();
+    private readonly RaylibInputSource _devices;
     private readonly SceneRenderer _scene;
     private readonly BloomPass _bloom;
     private readonly Log _log;
@@ -51,6 +51,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);
+        _devices = new RaylibInputSource(X11ClickLatch.TryOpen());
         Raylib.SetTargetFPS(options.TargetFps);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _scene = new SceneRenderer();
@@ -119,7 +120,7 @@ public sealed class RaylibBackend : IPlatformBackend
     // Read from the engine's input so scripted key presses work like real ones.
     private void HandleHotKeys(InputState input)
     {
-        // A quick Ctrl+Q may go down and up within one frame: a Ctrl pressed in the frame counts as held.
+        // A quick Ctrl+Q may start or end within one frame: a Ctrl pressed or released in the frame was held in it.
         if (input.GetKeyDown(Key.Q) && (Held(input, Key.LeftControl) || Held(input, Key.RightControl))) _quitKey = true;
         if (input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
         if (input.GetKeyDown(Key.F3)) Settings.ShowStats = !Settings.ShowStats;
@@ -127,7 +128,7 @@ public sealed class RaylibBackend : IPlatformBackend
             RequestScreenshot(Path.Combine(ScreenshotFolder.Resolve(), ScreenshotFolder.NewFileName(DateTime.Now)));
     }
 
-    private static bool Held(InputState input, Key key) => input.GetKey(key) || input.GetKeyDown(key);
+    private static bool Held(InputState input, Key key) => input.GetKey(key) || input.GetKeyDown(key) || input.GetKeyUp(key);
 
     private void EnsureTarget(int w, int h)
     {
@@ -180,5 +181,6 @@ public sealed class RaylibBackend : IPlatformBackend
         _bloom.Dispose();
         _scene.Dispose();
         Raylib.CloseWindow();
+        _devices.Dispose();
     }
 }
