@@ -47,6 +47,9 @@ public class ProgramRunTests
     [InlineData("--headless", "--config", "")]
     [InlineData("--headless", "--script", "/dev/zero")]
     [InlineData("--headless", "--config", "/dev/zero")]
+    [InlineData("--channel", "two words")]
+    [InlineData("--age", "120")]
+    [InlineData("--host", "none", "--channel", "oppo")]
     public void BadOptionsGiveAMessageAndExitCode2(params string[] args)
     {
         using var dir = new TempFolder();
