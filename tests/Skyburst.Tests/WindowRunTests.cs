@@ -10,9 +10,7 @@ public class WindowRunTests
 
     internal static Process StartProgram(string display, TempFolder dir, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Skyburst.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = ChildProcess.StartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Skyburst.dll"), .. args]);
         // Every line on the console, so the tests can follow the run.
         psi.ArgumentList.Add("--verbose");
         psi.ArgumentList.Add("--config");
