@@ -38,15 +38,7 @@ internal sealed partial class VirtualDisplay : IDisposable
         var path = XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed");
         // The server picks a free display number itself and writes it to its output, so two test runs starting
         // servers at once never share one.
-        // Through a shell that first closes every inherited file past the standard three, so a server left behind by a
-        // killed test run holds nothing of its parents (such as a lock).
-        var line0 = $"for f in /proc/$$/fd/*; do n=${{f##*/}}; [ \"$n\" -gt 2 ] && eval \"exec $n>&-\"; done; exec {path} -displayfd 1 -screen 0 800x600x24 -nolisten tcp";
-        var p = Process.Start(new ProcessStartInfo("/bin/bash", ["-c", line0])
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        })!;
+        var p = Process.Start(ChildProcess.StartInfo(path, ["-displayfd", "1", "-screen", "0", "800x600x24", "-nolisten", "tcp"]))!;
         p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result?.Trim(), out int n))

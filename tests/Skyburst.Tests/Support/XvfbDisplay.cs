@@ -32,11 +32,7 @@ internal sealed partial class XvfbDisplay : IDisposable
     {
         // The server picks a free display number itself and writes it to its output: two tests starting servers at
         // once can never both believe they own the same number (and kill each other's server when done).
-        var p = Process.Start(new ProcessStartInfo("/bin/bash", ["-c", WithoutInheritedFiles(XvfbPath, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")])
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        })!;
+        var p = Process.Start(ChildProcess.StartInfo(XvfbPath, ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"]))!;
         p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result?.Trim(), out int n))
@@ -50,13 +46,6 @@ internal sealed partial class XvfbDisplay : IDisposable
     }
 
     public string Display { get; }
-
-    /// <summary>
-    /// A shell line that closes every file the server would inherit past the standard three, then runs it in the shell's
-    /// place: a server left behind by a killed test run then holds nothing of its parents (such as a lock).
-    /// </summary>
-    internal static string WithoutInheritedFiles(string program, string arguments) =>
-        $"for f in /proc/$$/fd/*; do n=${{f##*/}}; [ \"$n\" -gt 2 ] && eval \"exec $n>&-\"; done; exec {program} {arguments}";
 
     public void Dispose()
     {
