@@ -39,8 +39,8 @@ public class ShellWindowTests
 
     private static bool Gold(int r, int g, int b) => r > 180 && g > 140 && b < 140 && r > b + 80;
     private static bool Light(int r, int g, int b) => r + g + b > 600;
-    /// <summary>The deep blue body of a button.</summary>
-    private static bool ButtonBlue(int r, int g, int b) => b > 110 && b > r + 50 && r + g + b < 450;
+    /// <summary>The deep blue body of a button (brighter and bluer than the catalogue's cards).</summary>
+    private static bool ButtonBlue(int r, int g, int b) => b > 135 && b > r + 70 && r + g + b < 500;
 
     [SkippableFact]
     public void NoticeLoadingMenuInBothLanguagesALevelAndBackAndTheHostsVideoOverlayAreShown()
