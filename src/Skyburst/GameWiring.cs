@@ -52,7 +52,8 @@ public sealed class GameWiring : IDisposable
         PointerEventSystem.Of(world).UiHitTester = ui.HitTester;
         ParticleSystemWorld.Of(world);
 
-        IAudioDevice device = context.Backend is NullBackend ? new NullAudioDevice(record: false) : new RaylibAudioDevice(world.Log);
+        IAudioDevice device = context.AudioDevice
+                              ?? (context.Backend is NullBackend ? new NullAudioDevice(record: false) : new RaylibAudioDevice(world.Log));
         world.AddSystem(new AudioSystem(device) { MasterVolume = context.Settings.MasterVolume, SoundDelay = context.Settings.SoundDelay });
 
         var host = context.Settings.Host;

@@ -7,7 +7,8 @@ namespace Skyburst.Engine.Audio;
 /// <summary>
 /// Turns playing <see cref="AudioSource"/>s into device voices at the end of every frame, after everything has moved.
 /// The listener is the <see cref="AudioListener"/> on the main camera (else any active listener); without one, 3D
-/// sources are heard as 2D. A 3D source starts to sound distance ÷ <see cref="SpeedOfSound"/> seconds after Play.
+/// sources are heard as 2D. A 3D source starts to sound distance ÷ <see cref="SpeedOfSound"/> seconds after Play,
+/// falls off with distance and is muffled by the air (<see cref="AudioMath"/>).
 /// Audio runs in real time: the time scale does not slow or pause it.
 /// </summary>
 public sealed class AudioSystem : EngineSystem, Skyburst.Engine.Rendering.IFrameCounter
@@ -153,14 +154,16 @@ public sealed class AudioSystem : EngineSystem, Skyburst.Engine.Rendering.IFrame
 
     private VoiceMix MixFor(AudioSource s, bool hasListener, Vector3 ears, Vector3 right)
     {
-        float attenuation = 1f, pan = 0f;
+        float attenuation = 1f, pan = 0f, cutoff = 0f;
         if (hasListener && s.SpatialBlend > 0f)
         {
             var at = s.Transform.Position;
-            attenuation = AudioMath.Attenuation(Vector3.Distance(at, ears), s.MinDistance, s.MaxDistance);
+            float distance = Vector3.Distance(at, ears);
+            attenuation = AudioMath.Attenuation(distance, s.MinDistance, s.MaxDistance);
             pan = AudioMath.Pan(ears, right, at);
+            cutoff = AudioMath.AirCutoff(distance);
         }
-        return AudioMath.Mix(s.Volume, s.Pitch, s.SpatialBlend, _masterVolume * _gameVolume, attenuation, pan);
+        return AudioMath.Mix(s.Volume, s.Pitch, s.SpatialBlend, _masterVolume * _gameVolume, attenuation, pan, cutoff);
     }
 
     private bool FindListener(World world, out Vector3 position, out Vector3 right)

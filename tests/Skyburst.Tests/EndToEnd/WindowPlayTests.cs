@@ -107,6 +107,7 @@ public class WindowPlayTests
         int darkBefore = placed.Brightest(middle.X0, middle.Y0, middle.X1, middle.Y1);
         int sparks = lit.Brightest(middle.X0, middle.Y0, middle.X1, middle.Y1);
         Assert.True(darkBefore < 450, $"the middle is already bright before lighting: {darkBefore}");
-        Assert.True(sparks > 600 && sparks > darkBefore + 200, $"no bright fuse sparks at the rocket: {sparks} against {darkBefore}");
+        // Tone mapped, the hot sparks keep their orange instead of clipping to white.
+        Assert.True(sparks > 450 && sparks > darkBefore + 200, $"no bright fuse sparks at the rocket: {sparks} against {darkBefore}");
     }
 }
