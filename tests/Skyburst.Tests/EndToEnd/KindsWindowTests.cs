@@ -6,6 +6,7 @@ namespace Skyburst.Tests.EndToEnd;
 
 /// <summary>Judges the pictures of <see cref="KindsTour"/>: each kind of article shows what it should at its peak.</summary>
 [Trait("Category", "Window")]
+[Collection(InProcessWindowCollection.Name)]
 public class KindsWindowTests(KindsTour tour, ITestOutputHelper output) : IClassFixture<KindsTour>
 {
     private const int W = KindsTour.Width, H = KindsTour.Height;
