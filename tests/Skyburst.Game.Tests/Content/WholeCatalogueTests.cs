@@ -2,7 +2,10 @@ using System.Numerics;
 using Skyburst.Engine.Physics;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Core;
+using Skyburst.Engine.UI;
 using Skyburst.Game.Effects;
+using Skyburst.Game.Localisation;
+using Skyburst.Game.UI;
 
 namespace Skyburst.Game.Tests.Content;
 
@@ -61,5 +64,34 @@ public class WholeCatalogueTests
         {
             EffectBehaviour.OnEndReported -= Ended;
         }
+    }
+
+    [Fact]
+    public void TheGridShowsAllThirtyOnFivePagesInRowOrderEachWithItsIconAndName()
+    {
+        var s = new MainScene();
+        s.Step(5);
+        var ui = UIController.Instance!;
+        // A page fills each column of three top down, so ids run along its rows: 1 3 5 / 2 4 6 shown as 1 2 / 3 4 / 5 6.
+        var expected = new List<int>();
+        for (int page = 0; page < 5; page++)
+            expected.AddRange(new[] { 1, 3, 5, 2, 4, 6 }.Select(k => 6 * page + k));
+        Assert.Equal(expected, ui.ui_pyroList.Select(e => e.Id));
+        foreach (var entry in ui.ui_pyroList)
+        {
+            Assert.Equal("PyroEntry" + entry.Id, entry.Owner.Name);
+            Assert.Equal(entry.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.Image_icon!.Sprite!.Texture!.Name);
+            Assert.Equal("pyro_" + entry.Id, entry._txt_name!.key);
+        }
+        s.Step(2);
+        // The name under each icon is the article's own, in the table's language.
+        var table = LocalizationManager.Of(s.World)!;
+        foreach (var entry in ui.ui_pyroList)
+            Assert.Equal(table.GetValue("pyro_" + entry.Id), entry._txt_name!.GetComponent<Text>()!.text);
+
+        var pages = s.World.FindComponent<ScrollArea>()!;
+        Assert.Equal(5, pages.PageCount);
+        for (int i = 0; i < 6; i++) pages.NextPage();
+        Assert.Equal(4, pages.CurrentPage);
     }
 }
