@@ -34,7 +34,14 @@ internal sealed class PostPass : IDisposable
     /// <summary>How far the hottest light bleaches toward white (0 keeps every hue fully saturated).</summary>
     public float Bleach = 0.3f;
 
+    /// <summary>Draws the lit scene to the screen: glow added, exposed, tone mapped, and edges smoothed when asked.</summary>
+    /// <param name="scene">The scene's light, in a float target.</param>
     /// <param name="bloom">The glow to add, or null for none.</param>
+    /// <param name="bloomStrength">How much of the glow is added.</param>
+    /// <param name="exposure">Factor on the light before the tone curve.</param>
+    /// <param name="antialias">Whether the edge smoothing pass runs.</param>
+    /// <param name="width">Screen width in pixels.</param>
+    /// <param name="height">Screen height in pixels.</param>
     public void Draw(HdrTarget scene, Texture2D? bloom, float bloomStrength, float exposure, bool antialias, int width, int height)
     {
         Raylib.BeginShaderMode(_shader);

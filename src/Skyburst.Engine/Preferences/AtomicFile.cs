@@ -10,6 +10,8 @@ namespace Skyburst.Engine.Preferences;
 public static class AtomicFile
 {
     /// <summary>Writes <paramref name="text"/> as UTF-8 to <paramref name="path"/>, creating its folder when needed.</summary>
+    /// <param name="path">The file to replace or create.</param>
+    /// <param name="text">Its whole new content.</param>
     /// <param name="beforeReplace">Test hook: runs after the temporary file is written and before it replaces the old one.</param>
     /// <exception cref="IOException">The folder or the file could not be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or the file may not be written.</exception>
