@@ -23,7 +23,7 @@ internal sealed class PostPass : IDisposable
         _locBleach = Raylib.GetShaderLocation(_shader, "bleach");
         _locTexel = Raylib.GetShaderLocation(_shader, "texel");
         _locAntialias = Raylib.GetShaderLocation(_shader, "antialias");
-        var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.Black);
+        var img = Raylib.GenImageColor(1, 1, RlColor.Black);
         _black = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
     }
@@ -53,7 +53,7 @@ internal sealed class PostPass : IDisposable
         Raylib.SetShaderValue(_shader, _locTexel, new Vector2(1f / scene.Width, 1f / scene.Height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _locAntialias, antialias ? 1 : 0, ShaderUniformDataType.Int);
         // Render textures are stored upside down.
-        Raylib.DrawTexturePro(scene.Texture, new Rectangle(0, 0, scene.Width, -scene.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(scene.Texture, new Rectangle(0, 0, scene.Width, -scene.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
         Raylib.EndShaderMode();
     }
 

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Skyburst.Engine.UI;
-using RlFont = Raylib_cs.Font;
 
 namespace Skyburst.Backend.Text;
 

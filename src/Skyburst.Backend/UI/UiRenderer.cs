@@ -5,9 +5,6 @@ using Skyburst.Backend.Text;
 using Skyburst.Engine.Resources;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
-using Color = Skyburst.Engine.Rendering.Color;
-using Image = Skyburst.Engine.UI.Image;
-using RlColor = Raylib_cs.Color;
 using UiText = Skyburst.Engine.UI.Text;
 
 namespace Skyburst.Backend.UI;

@@ -7,7 +7,7 @@ namespace Skyburst.Backend.Window;
 /// <summary>Keyboard, mouse buttons, pointer (turned to bottom-left origin, y up) and wheel of the raylib window.</summary>
 internal sealed class RaylibInputSource : IInputSource
 {
-    private static readonly Raylib_cs.MouseButton[] Buttons = [Raylib_cs.MouseButton.Left, Raylib_cs.MouseButton.Right, Raylib_cs.MouseButton.Middle];
+    private static readonly RlMouseButton[] Buttons = [RlMouseButton.Left, RlMouseButton.Right, RlMouseButton.Middle];
 
     public void Poll(RawInput raw)
     {
