@@ -13,6 +13,8 @@ foreach ((string name, Canvas picture, int border) in Ui.NineSlices())
 }
 foreach ((string name, Canvas picture) in Ui.Pictures())
     picture.Save(Path.Combine(root, "ui", name + ".png"));
+foreach ((string name, Canvas picture) in ShowUi.Pictures())
+    picture.Save(Path.Combine(root, "ui", name + ".png"));
 foreach ((string name, Canvas picture) in World.Pictures())
     picture.Save(Path.Combine(root, "world", name + ".png"));
 Console.WriteLine($"Pictures written to {Path.GetFullPath(root)}");
