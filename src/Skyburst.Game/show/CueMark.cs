@@ -21,7 +21,9 @@ public sealed class CueMark : Component, IPointerDownHandler, IPointerUpHandler
     internal void Bind(ShowEntry entry)
     {
         Entry = entry;
-        if (Label != null) Label.text = entry.Number.ToString(CultureInfo.InvariantCulture);
+        string number = entry.Number.ToString(CultureInfo.InvariantCulture);
+        if (Label != null) Label.text = number;
+        Owner.Name = "Mark" + number;
     }
 
     public void OnPointerDown(PointerEventData data)

@@ -108,6 +108,7 @@ public sealed class FiringBoard : Component
         var show = ShowController.Instance;
         if (show == null) return;
         FuseFrom = null;
+        World.Log.Info("board: Fire pressed at game time " + World.Time.TimeAsDouble.ToString("0.000", CultureInfo.InvariantCulture) + " s");
         show.Fire();
         Say(show.Firing ? ShowText.Get(World, "show_firing") : ShowText.Get(World, "show_nothing"));
     }
@@ -263,7 +264,7 @@ public sealed class FiringBoard : Component
                 _marks.Add(mark);
             }
             var m = _marks[used++];
-            if (!ReferenceEquals(m.Entry, e)) m.Bind(e);
+            m.Bind(e);
             m.Place(cue / _span);
         }
         while (_marks.Count > used)

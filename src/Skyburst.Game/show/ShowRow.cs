@@ -42,6 +42,9 @@ public sealed class ShowRow : Component
     {
         var e = Entry;
         if (e == null) return;
+        // Named by number, so scripts and tests can find a row by its path ("…/Rows/Row2/CueUpHalf").
+        string name = "Row" + e.Number.ToString(CultureInfo.InvariantCulture);
+        if (Owner.Name != name) Owner.Name = name;
         if (NumberText != null) NumberText.text = e.Number.ToString(CultureInfo.InvariantCulture);
         string cue = e.Cue is { } c ? c.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "—";
         if (e.LitAt is not null) cue += " " + ShowText.Get(World, "show_lit");
