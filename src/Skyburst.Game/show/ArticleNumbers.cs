@@ -62,16 +62,7 @@ public sealed class ArticleNumbers : Component
     private void Sync(int count)
     {
         if (LabelTemplate == null) return;
-        while (_labels.Count > count)
-        {
-            World.Destroy(_labels[^1].Owner);
-            _labels.RemoveAt(_labels.Count - 1);
-            _numbers.RemoveAt(_numbers.Count - 1);
-        }
-        while (_labels.Count < count)
-        {
-            _labels.Add(World.Copy(LabelTemplate, Transform));
-            _numbers.Add(-1);
-        }
+        if (_numbers.Count > count) _numbers.RemoveRange(count, _numbers.Count - count);
+        CopyPool.Resize(World, _labels, count, LabelTemplate, Transform, _ => _numbers.Add(-1));
     }
 }

@@ -232,19 +232,9 @@ public sealed class FiringBoard : Component
     private void SyncRows(IReadOnlyList<ShowEntry> entries)
     {
         if (RowTemplate == null || Rows == null) return;
-        while (_rows.Count > entries.Count)
-        {
-            World.Destroy(_rows[^1].Owner);
-            _rows.RemoveAt(_rows.Count - 1);
-        }
+        CopyPool.Resize(World, _rows, entries.Count, RowTemplate, Rows.Transform, row => row.Board = this);
         for (int i = 0; i < entries.Count; i++)
         {
-            if (i == _rows.Count)
-            {
-                var row = World.Copy(RowTemplate, Rows.Transform);
-                row.Board = this;
-                _rows.Add(row);
-            }
             if (!ReferenceEquals(_rows[i].Entry, entries[i])) _rows[i].Bind(entries[i]);
             else _rows[i].Refresh();
         }
@@ -253,24 +243,17 @@ public sealed class FiringBoard : Component
     private void SyncMarks(IReadOnlyList<ShowEntry> entries)
     {
         if (MarkTemplate == null || Timeline == null) return;
+        int cued = 0;
+        foreach (var e in entries)
+            if (e.Cue is not null) cued++;
+        CopyPool.Resize(World, _marks, cued, MarkTemplate, Timeline.Transform, mark => mark.Board = this);
         int used = 0;
         foreach (var e in entries)
         {
             if (e.Cue is not { } cue) continue;
-            if (used == _marks.Count)
-            {
-                var mark = World.Copy(MarkTemplate, Timeline.Transform);
-                mark.Board = this;
-                _marks.Add(mark);
-            }
             var m = _marks[used++];
             m.Bind(e);
             m.Place(cue / _span);
-        }
-        while (_marks.Count > used)
-        {
-            World.Destroy(_marks[^1].Owner);
-            _marks.RemoveAt(_marks.Count - 1);
         }
     }
 }

@@ -135,21 +135,8 @@ public sealed class SavedShowsPanel : Component
     {
         if (RowTemplate == null || Rows == null) return;
         var entries = Library.List();
-        while (_rows.Count > entries.Count)
-        {
-            World.Destroy(_rows[^1].Owner);
-            _rows.RemoveAt(_rows.Count - 1);
-        }
-        for (int i = 0; i < entries.Count; i++)
-        {
-            if (i == _rows.Count)
-            {
-                var row = World.Copy(RowTemplate, Rows.Transform);
-                row.Panel = this;
-                _rows.Add(row);
-            }
-            _rows[i].Bind(entries[i]);
-        }
+        CopyPool.Resize(World, _rows, entries.Count, RowTemplate, Rows.Transform, row => row.Panel = this);
+        for (int i = 0; i < entries.Count; i++) _rows[i].Bind(entries[i]);
     }
 
     private void Say(string message) => Board?.Say(message);
