@@ -1,3 +1,4 @@
+using System.Globalization;
 using Skyburst.Backend.Audio;
 using Skyburst.Backend.UI;
 using Skyburst.Backend.Window;
@@ -7,7 +8,9 @@ using Skyburst.Engine.Events;
 using Skyburst.Engine.Particles;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
+using Skyburst.Cli;
 using Skyburst.Game.Core;
+using Skyburst.Game.Localisation;
 using Skyburst.Game.Platform;
 using Skyburst.Game.Publisher;
 using Skyburst.Game.Show;
@@ -17,12 +20,15 @@ using Skyburst.Settings;
 namespace Skyburst;
 
 /// <summary>
-/// Puts the game into the program: the engine systems it runs on, the content loader serving the scenes, the
-/// window's particle and UI passes, the host application, and the script's "select" hook.
+/// Puts the game into the program: the engine systems it runs on, the services its folders share, the content loader
+/// serving the scenes, the window's particle and UI passes, the host application, and the script's "select" hook.
 /// </summary>
 public sealed class GameWiring : IDisposable
 {
     public const string StartScene = "Main";
+
+    /// <summary>The simulated host's on-screen pages.</summary>
+    public const string HostPagesTemplate = "ui/HostPages";
 
     private readonly List<IDisposable> _owned = new();
 
@@ -44,25 +50,37 @@ public sealed class GameWiring : IDisposable
         var ui = new UiSystem(world);
         world.AddSystem(ui);
         PointerEventSystem.Of(world).UiHitTester = ui.HitTester;
-        ParticleSystemWorld.For(world);
+        ParticleSystemWorld.Of(world);
 
-        IAudioDevice device = context.Backend is NullBackend ? new NullAudioDevice(record: false) : new RaylibAudioDevice(world.Log);
+        IAudioDevice device = context.AudioDevice
+                              ?? (context.Backend is NullBackend ? new NullAudioDevice(record: false) : new RaylibAudioDevice(world.Log));
         world.AddSystem(new AudioSystem(device) { MasterVolume = context.Settings.MasterVolume, SoundDelay = context.Settings.SoundDelay });
 
         var host = context.Settings.Host;
-        bool simulated = context.Options.Host is not null ? context.Options.Host == "simulated" : host.Simulated;
-        if (simulated) SimulatedHost.Install(world, ToSimulated(host));
+        bool simulated = context.Options.SimulatedHost(host.Simulated);
+        bool testMode = host.TestModeFor(simulated);
+        SimulatedHost? simulatedHost = null;
+        if (simulated)
+        {
+            simulatedHost = SimulatedHost.Install(world, ToSimulated(host, context.Options, testMode, waitForPlayer: context.Backend is not NullBackend));
+            var answers = simulatedHost.Settings;
+            world.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Simulated host: channel {answers.Channel}, age {answers.Age}, rewarded video {(answers.Reward ? "on" : "off")}, purchases {(answers.Order ? "on" : "off")}, bridge test mode {(testMode ? "on" : "off")}"));
+        }
         else world.AddSystem(new HostBridge());
-        // The bridge's test mode comes from the settings file, whichever scene carries the bridge.
+        // The bridge's test mode comes from the settings file and the host, whichever scene carries the bridge.
         world.Scenes.SceneLoaded += _ =>
         {
-            foreach (var c in world.FindComponents<Constant>(includeInactive: true)) c.isTest = host.TestMode;
+            foreach (var c in world.FindComponents<Constant>(includeInactive: true)) c.isTest = testMode;
         };
 
         var loader = new ContentLoader(world, ComponentTypes());
         StandardAssets.Register(loader.Assets, world);
         loader.ServeScenes(world.Scenes);
+        InstallServices(world, loader);
 
+        if (simulatedHost is not null)
+            simulatedHost.ScreenFactory = w => loader.LoadTemplate(HostPagesTemplate) is { } pages ? w.Copy(pages) : null;
         var wiring = new GameWiring(loader);
         if (device is IDisposable d) wiring._owned.Add(d);
         var particles = new Skyburst.Backend.Particles.ParticleRenderer();
@@ -75,6 +93,23 @@ public sealed class GameWiring : IDisposable
         context.Hooks.SelectHandler = id => Select(world, id);
         if (context.Options.Show is { } show) wiring.PlayShow(context, show);
         return wiring;
+    }
+
+    /// <summary>
+    /// The services the game's folders reach each other through: pictures from the loader's assets, and the publisher
+    /// shell's links to the loading overlay and the localisation manager, which live outside its folder.
+    /// </summary>
+    private static void InstallServices(World world, ContentLoader loader)
+    {
+        world.Services.Set(new PictureStore(loader.Assets));
+        world.Services.Set(new ShellLinks
+        {
+            ShowLoading = () =>
+            {
+                if (LoadingShow.Instance is { } loading && loading != null) loading.ActivateAndHideWithProgress();
+            },
+            SetLanguage = lang => LocalizationManager.Of(world)?.setLang(lang),
+        });
     }
 
     /// <summary>Places catalogue article <paramref name="id"/> as a tap on its grid entry would, or directly without a grid.</summary>
@@ -124,17 +159,23 @@ public sealed class GameWiring : IDisposable
         world.Application.Quit();
     }
 
-    private static SimulatedHostSettings ToSimulated(HostSettings h) => new()
+    private static SimulatedHostSettings ToSimulated(HostSettings h, ProgramOptions options, bool testMode, bool waitForPlayer)
     {
-        TestMode = h.TestMode,
-        Channel = string.IsNullOrEmpty(h.Channel) ? "xiaomi" : h.Channel,
-        Age = h.Age,
-        Reward = h.Reward,
-        Order = h.Purchase,
-        Status = h.Status,
-        Plan = h.Plan,
-        AdProj = h.AdProj,
-    };
+        var channel = options.Channel ?? h.Channel;
+        return new SimulatedHostSettings
+        {
+            TestMode = testMode,
+            Channel = string.IsNullOrEmpty(channel) ? "xiaomi" : channel,
+            Age = options.Age ?? h.Age,
+            Reward = h.Reward,
+            Order = h.Purchase,
+            Status = h.Status,
+            Plan = h.Plan,
+            AdProj = h.AdProj,
+            CompletionDelay = h.VideoSeconds,
+            WaitForPlayer = waitForPlayer,
+        };
+    }
 
     public void Dispose()
     {

@@ -112,7 +112,7 @@ public class ProgramRunTests
 
         File.WriteAllText(path, """{ "width": 1000, "host": { "channel": "vivo", "age": 16, "purchase": true } }""");
         loaded = SettingsFile.Load(path, log);
-        Assert.Equal((1000, 720, "vivo", 16, true, true), (loaded.Width, loaded.Height, loaded.Host.Channel, loaded.Host.Age, loaded.Host.Purchase, loaded.Host.TestMode));
+        Assert.Equal((1000, 720, "vivo", 16, true, true), (loaded.Width, loaded.Height, loaded.Host.Channel, loaded.Host.Age, loaded.Host.Purchase, loaded.Host.TestModeFor(simulated: false)));
 
         File.WriteAllText(path, """{ "masterVolume": 3 }""");
         Assert.Equal(1f, SettingsFile.Load(path, log).MasterVolume);

@@ -15,6 +15,13 @@ foreach ((string name, Canvas picture) in Ui.Pictures())
     picture.Save(Path.Combine(root, "ui", name + ".png"));
 foreach ((string name, Canvas picture) in ShowUi.Pictures())
     picture.Save(Path.Combine(root, "ui", name + ".png"));
-foreach ((string name, Canvas picture) in World.Pictures())
+foreach ((string name, Canvas picture) in World.Pictures().Concat(Articles.Pictures()))
     picture.Save(Path.Combine(root, "world", name + ".png"));
+// The shell's pictures: loading skylines, level cards, menu glyphs, and the age badges the game loads from My/Textrues.
+foreach ((string name, Canvas picture) in Shell.LoadingPictures())
+    picture.Save(Path.Combine(root, "loading", name + ".png"));
+foreach ((string name, Canvas picture) in Shell.LevelCards().Concat(Shell.Glyphs()))
+    picture.Save(Path.Combine(root, "ui", name + ".png"));
+foreach ((string name, Canvas picture) in Shell.Badges())
+    picture.Save(Path.Combine(root, "..", "My", "Textrues", name + ".png"));
 Console.WriteLine($"Pictures written to {Path.GetFullPath(root)}");

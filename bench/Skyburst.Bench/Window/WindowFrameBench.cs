@@ -35,7 +35,7 @@ public class WindowFrameBench
         var loader = new ContentLoader(_world, GameWiring.ComponentTypes());
         StandardAssets.Register(loader.Assets, _world);
         loader.BuildScene("scenes/" + App.PlaceholderScene);
-        SkySettings.Find(_world)!.Night = true;
+        SkySettings.Of(_world)!.Night = true;
     }
 
     [Benchmark]

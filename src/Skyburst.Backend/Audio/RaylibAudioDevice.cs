@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Logging;
@@ -8,11 +10,19 @@ namespace Skyburst.Backend.Audio;
 /// Plays voices through raylib's mixer. Each clip is loaded once as a sound (from a WAV built in memory) and each voice
 /// plays an alias of it, so one clip can sound several times at once; aliases are pooled per clip. Raylib sounds do not
 /// loop, so a looping clip is loaded repeated to at least <see cref="LoopBufferSeconds"/> and restarted when that runs
-/// out (a gap of up to a frame, that rarely). Without a working output device it logs one warning and behaves like
-/// <see cref="NullAudioDevice"/>.
+/// out (a gap of up to a frame, that rarely). A voice's air cut-off is fixed when it starts: the voice plays a copy of
+/// the clip low-passed at the cut-off's band (<see cref="AirFilter"/>), made once per clip and band. The whole mix
+/// passes through a <see cref="Limiter"/> before it reaches the output, so many bangs at once never clip. Without a
+/// working output device it logs one warning and behaves like <see cref="NullAudioDevice"/>.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
+    /// <summary>The rate the mixer runs at (the limiter's times assume it).</summary>
+    public const int MixRate = 44100;
+
+    // The mixer calls one function for the whole output, with no context: the one device's limiter lives here.
+    private static Limiter? s_limiter;
+
     private sealed class ClipSound
     {
         public Sound Sound;
@@ -31,7 +41,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private readonly Log _log;
     private readonly NullAudioDevice? _fallback;
-    private readonly Dictionary<(AudioClip Clip, bool Loop), ClipSound> _clips = new();
+    private readonly Dictionary<(AudioClip Clip, bool Loop, float Band), ClipSound> _clips = new();
     private readonly Dictionary<int, Voice> _voices = new();
     private int _nextVoice = 1;
     private bool _disposed;
@@ -46,7 +56,21 @@ public sealed class RaylibAudioDevice : IAudioDevice
         {
             _log.Warning("No audio output device: the game runs without sound.");
             _fallback = new NullAudioDevice(record: false);
+            return;
         }
+        Limiter = new Limiter(2, MixRate);
+        s_limiter = Limiter;
+        unsafe { Raylib.AttachAudioMixedProcessor(&LimitMix); }
+    }
+
+    /// <summary>The master bus limiter (null without an output device).</summary>
+    public Limiter? Limiter { get; }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void LimitMix(void* buffer, uint frames)
+    {
+        // The mixer's output is interleaved stereo floats.
+        s_limiter?.Process(new Span<float>(buffer, (int)frames * 2), (int)frames);
     }
 
     /// <summary>True when sound really reaches an output device.</summary>
@@ -54,13 +78,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public int VoiceCount => _fallback?.VoiceCount ?? _voices.Count;
 
-    /// <summary>Clips loaded into the mixer so far (a clip played both looping and not counts twice).</summary>
+    /// <summary>Clips loaded into the mixer so far (a clip played looping and not, or at two air bands, counts twice).</summary>
     public int LoadedClipCount => _clips.Count;
 
     public int StartVoice(AudioClip clip, bool loop, VoiceMix mix)
     {
         if (_fallback is not null) return _fallback.StartVoice(clip, loop, mix);
-        var owner = SoundFor(clip, loop);
+        var owner = SoundFor(clip, loop, AirFilter.Band(mix.Cutoff));
         Sound alias = default;
         if (owner.FreeAliases.Count > 0) alias = owner.FreeAliases.Pop();
         else if (Raylib.IsSoundValid(owner.Sound)) alias = Raylib.LoadSoundAlias(owner.Sound); // an alias of an invalid sound crashes
@@ -114,6 +138,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
             Raylib.CloseAudioDevice();
             return;
         }
+        unsafe { Raylib.DetachAudioMixedProcessor(&LimitMix); }
+        s_limiter = null;
         foreach (var v in _voices.Values)
         {
             if (!Raylib.IsSoundValid(v.Alias)) continue;
@@ -130,13 +156,14 @@ public sealed class RaylibAudioDevice : IAudioDevice
         Raylib.CloseAudioDevice();
     }
 
-    private ClipSound SoundFor(AudioClip clip, bool loop)
+    private ClipSound SoundFor(AudioClip clip, bool loop, float band)
     {
-        if (_clips.TryGetValue((clip, loop), out var existing)) return existing;
+        if (_clips.TryGetValue((clip, loop, band), out var existing)) return existing;
         var entry = new ClipSound();
         if (clip.FrameCount > 0)
         {
-            var wav = loop ? WavFile.Write(Repeated(clip), clip.Channels, clip.SampleRate) : clip.ToWav();
+            var samples = AirFilter.Apply(loop ? Repeated(clip) : clip.Samples, clip.Channels, clip.SampleRate, band);
+            var wav = WavFile.Write(samples, clip.Channels, clip.SampleRate);
             var wave = Raylib.LoadWaveFromMemory(".wav", wav);
             if (Raylib.IsWaveValid(wave))
             {
@@ -145,7 +172,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
             }
         }
         if (!Raylib.IsSoundValid(entry.Sound)) _log.Warning($"Sound clip '{clip.Name}' could not be loaded; it stays silent.");
-        _clips[(clip, loop)] = entry;
+        _clips[(clip, loop, band)] = entry;
         return entry;
     }
 

@@ -14,9 +14,13 @@ namespace Skyburst.Backend.Particles;
 /// Draws the world's particles. Call <see cref="Draw"/> inside the frame's drawing (window or render texture), after
 /// the opaque 3D pass and outside any 3D mode: it opens its own 3D mode for quads. On a software OpenGL renderer the
 /// additive stars are splatted on the CPU and composited as one full-screen texture; otherwise they are quads.
-/// Alpha-blended particles (smoke, confetti) are camera-facing quads on both paths, lit when their emitter asks.
+/// Alpha-blended particles (smoke, confetti) are camera-facing quads on both paths, lit when their emitter asks; lit
+/// ones are volumes of smoke and are drawn soft: they thin out where they meet the ground and right in front of the
+/// camera, so no quad shows the straight line where it cuts the field or the near plane.
+/// By day, star light also hides part of the bright sky behind it (<see cref="Daylight"/>), so sparks stay coloured
+/// points instead of adding up to white over the sky.
 /// </summary>
-public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisposable
+public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skyburst.Backend.Rendering.IDaylightPass, IDisposable
 {
     private const int QuadsPerBatch = 4096;
     private const uint GlRenderer = 0x1F01;
@@ -30,7 +34,18 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
     private byte[] _pixels = Array.Empty<byte>();
     private Texture2D _splatTexture;
     private Texture2D _sprite;
+    private Shader _splatShader, _smokeShader;
+    private int _locSplatRange, _locSplatDaylight, _locSplatCover, _locSmokeView, _locSmokeSoft, _locSmokeNear;
     private bool _loaded;
+
+    /// <summary>0 at night (stars add their light), 1 by day (stars also cover the sky behind them).</summary>
+    public float Daylight { get; set; }
+
+    /// <summary>How fast star light covers the sky by day: coverage = light × this, at most <see cref="MaxCover"/>.</summary>
+    public const float Cover = 1.5f;
+    public const float MaxCover = 0.9f;
+    /// <summary>Smoke (lit, alpha-blended particles) is this much more opaque in full daylight.</summary>
+    public const float DaySmokeOpacity = 2.2f;
 
     /// <param name="path">Auto detects the software renderer at the first draw.</param>
     /// <param name="cpuResolutionScale">
@@ -87,13 +102,19 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
             {
                 Raylib.BeginBlendMode(BlendMode.Alpha);
                 foreach (var e in emitters)
-                    if (e.Render.Mode == ParticleRenderMode.AlphaBlended && e.ParticleCount > 0 && e.IsActiveAndEnabled)
-                        DrawQuads(e, view, e.Render.Lit, 1f);
+                {
+                    if (e.Render.Mode != ParticleRenderMode.AlphaBlended || e.ParticleCount == 0 || !e.IsActiveAndEnabled) continue;
+                    bool soft = e.Render.Lit;
+                    if (soft) BeginSoft(e, camera);
+                    DrawQuads(e, view, e.Render.Lit, 1f);
+                    if (soft) EndSoft();
+                }
                 Raylib.EndBlendMode();
             }
             if (anyAdditive && Path == ParticleRenderPath.Gpu)
             {
-                Raylib.BeginBlendMode(BlendMode.Additive);
+                // Premultiplied: light is added, and by day its alpha also hides that share of the sky behind it.
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
                 foreach (var e in emitters)
                     if (e.Render.Mode == ParticleRenderMode.Additive && e.ParticleCount > 0 && e.IsActiveAndEnabled)
                         DrawQuads(e, view, false, _collector.Brightness);
@@ -110,7 +131,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
     private void DrawSplat(IReadOnlyList<ParticleEmitter> emitters, Camera camera, int width, int height)
     {
         int w = Math.Max(1, (int)(width * _cpuScale)), h = Math.Max(1, (int)(height * _cpuScale));
-        _splatter ??= new StarSplatter(w, h);
+        _splatter ??= new StarSplatter(w, h) { PackShared = true };
         if (_splatter.Width != w || _splatter.Height != h || _splatTexture.Id == 0)
         {
             _splatter.Resize(w, h);
@@ -130,9 +151,15 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
         var rows = new Rectangle(0, r0, w, r1 - r0);
         Raylib.UpdateTextureRec(_splatTexture, rows, new ReadOnlySpan<byte>(_pixels, r0 * w * 4, (r1 - r0) * w * 4));
         float sy = (float)height / h;
-        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.BeginShaderMode(_splatShader);
+        Raylib.SetShaderValue(_splatShader, _locSplatRange, StarSplatter.SharedRange, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_splatShader, _locSplatDaylight, Math.Clamp(Daylight, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_splatShader, _locSplatCover, new Vector2(Cover, MaxCover), ShaderUniformDataType.Vec2);
+        // Premultiplied: the stars' light is added, and by day their alpha hides that share of the sky behind them.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(_splatTexture, rows, new Rectangle(0, r0 * sy, width, (r1 - r0) * sy), Vector2.Zero, 0f, RColor.White);
         Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
         DrawCalls++;
     }
 
@@ -178,6 +205,8 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
         bool identity = m.IsIdentity;
         float v0 = flip ? 1f : 0f, v1 = flip ? 0f : 1f;
         bool trails = e.Render.Mode == ParticleRenderMode.Additive && e.Trails.Enabled && p.TrailPoints > 0;
+        // Seen against a bright sky, smoke needs more body to read at all: it is the daytime show.
+        float smokeOpacity = 1f + Math.Clamp(Daylight, 0f, 1f) * (DaySmokeOpacity - 1f);
         bool tumble = e.Render.Tumble;
         int quadsPerParticle = trails ? 1 + p.TrailPoints : 1;
         int perBatch = Math.Max(1, QuadsPerBatch / quadsPerParticle);
@@ -207,8 +236,8 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
                     c = new EColor(c.R * glint, c.G * glint, c.B * glint, c.A);
                 }
                 var col = e.Render.Mode == ParticleRenderMode.Additive
-                    ? ToColor(new EColor(c.R * c.A * brightness, c.G * c.A * brightness, c.B * c.A * brightness), Vector3.One)
-                    : ToColor(c, lit ? _lighting.LightAt(pos) : Vector3.One);
+                    ? Light(c.R * c.A * brightness, c.G * c.A * brightness, c.B * c.A * brightness)
+                    : ToColor(c, lit ? _lighting.LightAt(pos) : Vector3.One, lit ? smokeOpacity : 1f);
                 Quad(pos, ax, ay, col, v0, v1);
                 int n = trails ? Math.Min(p.TrailPoints, p.TrailCount[i]) : 0;
                 var prev = pos;
@@ -223,7 +252,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
                     float qHalf = half * e.Trails.WidthOverLength.Evaluate(along);
                     var tc = c * e.Trails.ColorOverLength.Evaluate(along);
                     float k = tc.A * brightness;
-                    var qCol = ToColor(new EColor(tc.R * k, tc.G * k, tc.B * k), Vector3.One);
+                    var qCol = Light(tc.R * k, tc.G * k, tc.B * k);
                     Segment(prev, q, prevHalf, qHalf, prevCol, qCol, view.Forward);
                     prev = q;
                     prevHalf = qHalf;
@@ -271,8 +300,36 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
         Rlgl.Vertex3f(g.X, g.Y, g.Z);
     }
 
-    private static RColor ToColor(EColor c, Vector3 light) => new(
-        ToByte(c.R * light.X), ToByte(c.G * light.Y), ToByte(c.B * light.Z), ToByte(c.A));
+    /// <summary>Added light as a premultiplied colour: its alpha is the share of the sky it covers by day.</summary>
+    private RColor Light(float r, float g, float b)
+    {
+        float cover = Math.Clamp(Daylight, 0f, 1f) * Math.Min(MathF.Max(r, MathF.Max(g, b)) * Cover, MaxCover);
+        return new RColor(ToByte(r), ToByte(g), ToByte(b), ToByte(cover));
+    }
+
+    /// <summary>Soft smoke: flushes what is batched and draws what follows thinning out near the ground and the camera.</summary>
+    private void BeginSoft(ParticleEmitter e, Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // The fade runs over about half a puff, so small fuse wisps stay visible close to the ground.
+        float size = 0f;
+        int n = Math.Min(e.ParticleCount, 32);
+        for (int i = 0; i < n; i++) size += e.ParticleSize(i);
+        float soft = MathF.Max(0.02f, 0.5f * size / Math.Max(n, 1));
+        Raylib.BeginShaderMode(_smokeShader);
+        Raylib.SetShaderValue(_smokeShader, _locSmokeView, GlSpace.ToGl(camera.Transform.Position), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_smokeShader, _locSmokeSoft, soft, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_smokeShader, _locSmokeNear, new Vector2(camera.NearClip, MathF.Max(soft, 0.5f)), ShaderUniformDataType.Vec2);
+    }
+
+    private static void EndSoft()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+    }
+
+    private static RColor ToColor(EColor c, Vector3 light, float opacity = 1f) => new(
+        ToByte(c.R * light.X), ToByte(c.G * light.Y), ToByte(c.B * light.Z), ToByte(c.A * opacity));
 
     private static byte ToByte(float v) => v >= 1f ? (byte)255 : v <= 0f ? (byte)0 : (byte)(v * 255f + 0.5f);
 
@@ -303,6 +360,14 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
         _sprite = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_sprite, TextureFilter.Bilinear);
+        _splatShader = Raylib.LoadShaderFromMemory(null, ParticleShaders.SplatFragment);
+        _locSplatRange = Raylib.GetShaderLocation(_splatShader, "range");
+        _locSplatDaylight = Raylib.GetShaderLocation(_splatShader, "daylight");
+        _locSplatCover = Raylib.GetShaderLocation(_splatShader, "cover");
+        _smokeShader = Raylib.LoadShaderFromMemory(ParticleShaders.SmokeVertex, ParticleShaders.SmokeFragment);
+        _locSmokeView = Raylib.GetShaderLocation(_smokeShader, "viewPos");
+        _locSmokeSoft = Raylib.GetShaderLocation(_smokeShader, "softness");
+        _locSmokeNear = Raylib.GetShaderLocation(_smokeShader, "nearFade");
     }
 
     private (Texture2D, bool) TextureFor(ETexture t)
@@ -347,6 +412,8 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, IDisp
             if (tex.Id != _sprite.Id) Raylib.UnloadTexture(tex);
         _textures.Clear();
         Raylib.UnloadTexture(_sprite);
+        Raylib.UnloadShader(_splatShader);
+        Raylib.UnloadShader(_smokeShader);
         _splatTexture = default;
         _loaded = false;
     }

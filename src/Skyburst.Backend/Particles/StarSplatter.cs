@@ -21,6 +21,14 @@ public sealed class StarSplatter
     public const float MaxRadius = 48f;
     /// <summary>Peak of a spill halo: its radius grows until the hottest channel's excess fits under this level.</summary>
     public const float HaloPeak = 1f;
+    /// <summary>Brightest light the shared-scale pack keeps (<see cref="PackShared"/>); brighter pixels clip here.</summary>
+    public const float SharedRange = 16f;
+
+    /// <summary>
+    /// Pack light above 1 too: colour bytes scaled by a per-pixel multiplier in the alpha byte, light = rgb × a ×
+    /// <see cref="SharedRange"/> (each byte read as 0–1). Off: plain RGBA8 clipped at 1 with opaque alpha.
+    /// </summary>
+    public bool PackShared { get; set; }
 
     private StarBuffer? _stars;
     private int[] _rowFrom = Array.Empty<int>();
@@ -300,6 +308,11 @@ public sealed class StarSplatter
         var green = Green.AsSpan(y * Stride, Width);
         var blue = Blue.AsSpan(y * Stride, Width);
         int lanes = Vector<float>.Count;
+        if (PackShared)
+        {
+            PackSharedRow(dst, red, green, blue);
+            return;
+        }
         var alpha = new Vector<int>(unchecked((int)0xFF000000));
         int x = 0;
         // Little-endian RGBA8: red in the low byte of each pixel's int.
@@ -312,6 +325,38 @@ public sealed class StarSplatter
         }
         for (; x < Width; x++)
             dst[x] = ToByte(red[x]) | (ToByte(green[x]) << 8) | (ToByte(blue[x]) << 16) | unchecked((int)0xFF000000);
+    }
+
+    private static void PackSharedRow(Span<int> dst, ReadOnlySpan<float> red, ReadOnlySpan<float> green, ReadOnlySpan<float> blue)
+    {
+        int width = dst.Length, lanes = Vector<float>.Count, x = 0;
+        var toScale = new Vector<float>(255f / SharedRange);
+        var one = Vector<float>.One;
+        var maxByte = new Vector<float>(255f);
+        for (; x <= width - lanes; x += lanes)
+        {
+            var r = Vector.Max(new Vector<float>(red[x..]), Vector<float>.Zero);
+            var g = Vector.Max(new Vector<float>(green[x..]), Vector<float>.Zero);
+            var b = Vector.Max(new Vector<float>(blue[x..]), Vector<float>.Zero);
+            // The multiplier rounds up, so every channel fits under it.
+            var a = Vector.Min(Vector.Ceiling(Vector.Max(r, Vector.Max(g, b)) * toScale), maxByte);
+            var k = toScale / Vector.Max(a, one);
+            var ri = ToByteLanes(r * k);
+            var gi = ToByteLanes(g * k);
+            var bi = ToByteLanes(b * k);
+            var ai = Vector.ConvertToInt32(a);
+            (ri | Vector.ShiftLeft(gi, 8) | Vector.ShiftLeft(bi, 16) | Vector.ShiftLeft(ai, 24)).CopyTo(dst[x..]);
+        }
+        for (; x < width; x++) dst[x] = PackSharedPixel(red[x], green[x], blue[x]);
+    }
+
+    /// <summary>One pixel in the shared-scale form of <see cref="PackShared"/>.</summary>
+    internal static int PackSharedPixel(float r, float g, float b)
+    {
+        r = MathF.Max(r, 0f); g = MathF.Max(g, 0f); b = MathF.Max(b, 0f);
+        float a = MathF.Min(MathF.Ceiling(MathF.Max(r, MathF.Max(g, b)) * 255f / SharedRange), 255f);
+        float k = 255f / (SharedRange * MathF.Max(a, 1f));
+        return ToByte(r * k) | (ToByte(g * k) << 8) | (ToByte(b * k) << 16) | ((int)a << 24);
     }
 
     private static Vector<int> ToByteLanes(Vector<float> v) =>

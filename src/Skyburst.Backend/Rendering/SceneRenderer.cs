@@ -129,7 +129,12 @@ internal sealed class SceneRenderer : IDisposable
         DrawRenderers(transparent: true, stats);
         Raylib.EndMode3D();
         // Extra passes open their own 3D mode if they need one; the scene's depth buffer is still there for them.
-        for (int i = 0; i < Passes.Count; i++) Passes[i].Draw(world, camera, width, height);
+        float daylight = sky is { Night: false } ? 1f : 0f;
+        for (int i = 0; i < Passes.Count; i++)
+        {
+            if (Passes[i] is IDaylightPass d) d.Daylight = daylight;
+            Passes[i].Draw(world, camera, width, height);
+        }
         return true;
     }
 

@@ -80,7 +80,8 @@ internal static class Shaders
         out vec3 skyDir;
         void main() {
             skyDir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane, so the sky lies behind everything drawn, however far.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
@@ -111,6 +112,9 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The part of each pixel's light above the threshold, with a soft knee so the glow grows in rather than switching on.
+    /// </summary>
     public const string BrightFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -120,19 +124,11 @@ internal static class Shaders
         void main() {
             vec3 c = texture(texture0, fragTexCoord).rgb;
             float l = max(c.r, max(c.g, c.b));
-            finalColor = vec4(c * max(l - threshold, 0.0) / max(l, 1e-4), 1.0);
-        }
-        """;
-
-    /// <summary>The scene and its glow in one full-screen pass.</summary>
-    public const string CompositeFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform sampler2D bloomTexture;
-        out vec4 finalColor;
-        void main() {
-            finalColor = vec4(texture(texture0, fragTexCoord).rgb + texture(bloomTexture, fragTexCoord).rgb, 1.0);
+            float knee = 0.5 * threshold;
+            float soft = clamp(l - threshold + knee, 0.0, 2.0 * knee);
+            soft = soft * soft / (4.0 * knee + 1e-4);
+            float part = max(soft, l - threshold) / max(l, 1e-4);
+            finalColor = vec4(c * part, 1.0);
         }
         """;
 
@@ -149,7 +145,66 @@ internal static class Shaders
                 c += texture(texture0, fragTexCoord + texelStep * float(i)).rgb * w[i];
                 c += texture(texture0, fragTexCoord - texelStep * float(i)).rgb * w[i];
             }
-            finalColor = vec4(c * 1.6, 1.0);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The frame's last full-screen pass: scene light plus glow, exposed and tone mapped into the screen's range, then
+    /// edges smoothed (a fast approximate anti-aliasing over the tone-mapped picture).
+    /// The curve is applied to the brightest channel and the colour scaled with it, so overlapping light keeps its
+    /// hue instead of clipping channel by channel to white; only very hot light bleaches a little toward white.
+    /// </summary>
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D bloomTexture;
+        uniform float bloomStrength;
+        uniform float exposure;
+        uniform float knee;
+        uniform float bleach;
+        uniform vec2 texel;
+        uniform int antialias;
+        out vec4 finalColor;
+
+        vec3 toneMap(vec3 hdr) {
+            hdr = max(hdr * exposure, vec3(0.0));
+            float m = max(hdr.r, max(hdr.g, hdr.b));
+            if (m <= knee) return hdr;
+            float span = 1.0 - knee;
+            float t = knee + span * (1.0 - exp(-(m - knee) / span));
+            vec3 c = hdr * (t / m);
+            return mix(c, vec3(t), bleach * smoothstep(1.0, 8.0, m));
+        }
+
+        vec3 shade(vec2 uv) {
+            return toneMap(texture(texture0, uv).rgb + bloomStrength * texture(bloomTexture, uv).rgb);
+        }
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main() {
+            vec2 uv = fragTexCoord;
+            vec3 m = shade(uv);
+            if (antialias == 0) { finalColor = vec4(m, 1.0); return; }
+            vec3 nw = shade(uv + vec2(-1.0, -1.0) * texel);
+            vec3 ne = shade(uv + vec2(1.0, -1.0) * texel);
+            vec3 sw = shade(uv + vec2(-1.0, 1.0) * texel);
+            vec3 se = shade(uv + vec2(1.0, 1.0) * texel);
+            float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
+            float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            // Flat areas keep their pixel; only edges with real contrast are smoothed.
+            if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (shade(uv + dir * (1.0 / 3.0 - 0.5)) + shade(uv + dir * (2.0 / 3.0 - 0.5)));
+            vec3 b = a * 0.5 + 0.25 * (shade(uv - dir * 0.5) + shade(uv + dir * 0.5));
+            float lb = luma(b);
+            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
         }
         """;
 }

@@ -10,7 +10,8 @@ namespace Skyburst.Backend.Window;
 
 /// <summary>
 /// The desktop window: resizable, F11 toggles fullscreen, F12 saves a screenshot, F3 shows frame statistics. Each
-/// frame draws the scene (into a render texture when night bloom is on), the 3D passes, bloom, then the overlays.
+/// frame draws the scene and the 3D passes into a floating-point target, builds the glow, tone maps and smooths edges onto
+/// the window, then draws the overlays.
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend
 {
@@ -18,8 +19,8 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly SceneRenderer _scene;
     private readonly BloomPass _bloom;
     private readonly Log _log;
-    private RenderTexture2D _target;
-    private bool _hasTarget;
+    private readonly PostPass _post;
+    private HdrTarget? _target;
     private readonly Queue<string> _screenshots = new();
 
     public RaylibBackend(WindowOptions options, Log log)
@@ -38,6 +39,7 @@ public sealed class RaylibBackend : IPlatformBackend
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _scene = new SceneRenderer();
         _bloom = new BloomPass();
+        _post = new PostPass();
     }
 
     public int Width => Raylib.GetScreenWidth();
@@ -63,23 +65,20 @@ public sealed class RaylibBackend : IPlatformBackend
         int w = Width, h = Height;
         Stats.DrawCalls = 0;
         _scene.Collect(world);
-        bool bloom = Settings.Bloom && _scene.Sky is { Night: true };
+        var sky = _scene.Sky;
+        bool night = sky is null || sky.Night;
+        bool bloom = Settings.Bloom;
         Stats.BloomUsed = bloom;
-        if (bloom)
-        {
-            EnsureTarget(w, h);
-            Raylib.BeginTextureMode(_target);
-            _scene.Draw(world, w, h, Stats);
-            Raylib.EndTextureMode();
-            _bloom.Build(_target);
-        }
+        EnsureTarget(w, h);
+        // The scene's light adds up in a floating-point target; the tone map brings it to the screen's range at the end.
+        Raylib.BeginTextureMode(_target!.Target);
+        _scene.Draw(world, w, h, Stats);
+        Raylib.EndTextureMode();
+        if (bloom) _bloom.Build(_target, sky?.BloomThreshold ?? (night ? 1f : 2f));
         Raylib.BeginDrawing();
-        if (bloom)
-        {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            _bloom.Composite(_target, w, h);
-        }
-        else _scene.Draw(world, w, h, Stats);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _post.Draw(_target, bloom ? _bloom.Texture : null, sky?.BloomStrength ?? (night ? 1.2f : 0.2f), sky?.Exposure ?? 1f,
+            Settings.Antialias, w, h);
         foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
         if (Settings.ShowStats) DrawStats(world);
         while (_screenshots.Count > 0) SaveScreenshot(_screenshots.Dequeue());
@@ -97,10 +96,9 @@ public sealed class RaylibBackend : IPlatformBackend
 
     private void EnsureTarget(int w, int h)
     {
-        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(w, h);
-        _hasTarget = true;
+        if (_target is not null && _target.Width == w && _target.Height == h) return;
+        _target?.Dispose();
+        _target = HdrTarget.Create(w, h, depth: true);
     }
 
     private void DrawStats(World world)
@@ -142,7 +140,8 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void Dispose()
     {
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target?.Dispose();
+        _post.Dispose();
         _bloom.Dispose();
         _scene.Dispose();
         Raylib.CloseWindow();

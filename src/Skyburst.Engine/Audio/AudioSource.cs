@@ -17,7 +17,10 @@ public sealed class AudioSource : Component
     /// <summary>Playback rate: 2 plays an octave higher and twice as fast.</summary>
     public float Pitch = 1f;
 
-    /// <summary>0 heard the same everywhere (2D), 1 fully placed in the scene (3D); values between mix the two.</summary>
+    /// <summary>
+    /// 0 heard the same everywhere (2D). Above 0 the sound comes from its place: it arrives late, falls off with distance
+    /// and is muffled by the air; the blend sets how far its stereo image moves from the centre toward its side (1 fully).
+    /// </summary>
     public float SpatialBlend;
 
     /// <summary>Within this distance a 3D source is heard at full volume.</summary>

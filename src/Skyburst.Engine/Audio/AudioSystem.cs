@@ -7,7 +7,8 @@ namespace Skyburst.Engine.Audio;
 /// <summary>
 /// Turns playing <see cref="AudioSource"/>s into device voices at the end of every frame, after everything has moved.
 /// The listener is the <see cref="AudioListener"/> on the main camera (else any active listener); without one, 3D
-/// sources are heard as 2D. A 3D source starts to sound distance ÷ <see cref="SpeedOfSound"/> seconds after Play.
+/// sources are heard as 2D. A 3D source starts to sound distance ÷ <see cref="SpeedOfSound"/> seconds after Play,
+/// falls off with distance and is muffled by the air (<see cref="AudioMath"/>).
 /// Audio runs in real time: the time scale does not slow or pause it.
 /// </summary>
 public sealed class AudioSystem : EngineSystem, Skyburst.Engine.Rendering.IFrameCounter
@@ -17,17 +18,25 @@ public sealed class AudioSystem : EngineSystem, Skyburst.Engine.Rendering.IFrame
 
     private readonly List<AudioSource> _tracked = new();
     private float _masterVolume = 1f;
+    private float _gameVolume = 1f;
     private AudioListener? _listener;
 
     public AudioSystem(IAudioDevice device) => Device = device ?? throw new ArgumentNullException(nameof(device));
 
     public IAudioDevice Device { get; }
 
-    /// <summary>Global volume, 0–1, applied to every voice (the sound switch sets 0 or 1).</summary>
+    /// <summary>The player's volume setting, 0–1, applied to every voice.</summary>
     public float MasterVolume
     {
         get => _masterVolume;
         set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The game's global volume, 0–1, over the player's setting (the menu's sound switch sets 0 or 1).</summary>
+    public float GameVolume
+    {
+        get => _gameVolume;
+        set => _gameVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Delay 3D sounds by their travel time to the listener.</summary>
@@ -145,14 +154,16 @@ public sealed class AudioSystem : EngineSystem, Skyburst.Engine.Rendering.IFrame
 
     private VoiceMix MixFor(AudioSource s, bool hasListener, Vector3 ears, Vector3 right)
     {
-        float attenuation = 1f, pan = 0f;
+        float attenuation = 1f, pan = 0f, cutoff = 0f;
         if (hasListener && s.SpatialBlend > 0f)
         {
             var at = s.Transform.Position;
-            attenuation = AudioMath.Attenuation(Vector3.Distance(at, ears), s.MinDistance, s.MaxDistance);
+            float distance = Vector3.Distance(at, ears);
+            attenuation = AudioMath.Attenuation(distance, s.MinDistance, s.MaxDistance);
             pan = AudioMath.Pan(ears, right, at);
+            cutoff = AudioMath.AirCutoff(distance);
         }
-        return AudioMath.Mix(s.Volume, s.Pitch, s.SpatialBlend, _masterVolume, attenuation, pan);
+        return AudioMath.Mix(s.Volume, s.Pitch, s.SpatialBlend, _masterVolume * _gameVolume, attenuation, pan, cutoff);
     }
 
     private bool FindListener(World world, out Vector3 position, out Vector3 right)

@@ -358,7 +358,7 @@ public sealed partial class ContentLoader
         var obj = _world.CreateDetached(name);
         if (parent is not null)
         {
-            parent.ChildList.Add(obj.Transform);
+            parent.AddChild(obj.Transform);
             obj.Transform.SetParentRaw(parent);
         }
         return obj;

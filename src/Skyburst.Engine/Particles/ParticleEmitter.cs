@@ -87,7 +87,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
 
     protected internal override void OnEnable()
     {
-        _system = ParticleSystemWorld.For(World);
+        _system = ParticleSystemWorld.Of(World);
         _system.Register(this);
     }
 
@@ -204,6 +204,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
             int dead = p.Integrate(dt, g, drag, extra, allowParallel);
             if (OverLifetime.CollideWithFloor) p.StopAtFloor(OverLifetime.FloorHeight);
             if (dead > 0) p.RemoveDead(HasDeathSubEmitters() ? this : null);
+            if (SubEmitters.Count > 0) ShedFromLiving(dt);
         }
 
         if (_emitting && _playing) EmitForStep(dt);
@@ -293,6 +294,27 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         foreach (var s in SubEmitters)
             if (s.Trigger == ParticleSubEmitterTrigger.Death && s.Emitter != null) return true;
         return false;
+    }
+
+    /// <summary>Each live particle sheds into every <see cref="ParticleSubEmitterTrigger.Alive"/> sub-emitter at its rate.</summary>
+    private void ShedFromLiving(float dt)
+    {
+        foreach (var s in SubEmitters)
+        {
+            if (s.Trigger != ParticleSubEmitterTrigger.Alive || s.Emitter == null || s.Rate <= 0f) continue;
+            var p = _particles;
+            var toWorld = SimulationToWorld;
+            float chance = s.Rate * dt;
+            for (int i = 0; i < p.Count; i++)
+            {
+                int n = (int)chance + (_random!.Value() < chance - (int)chance ? 1 : 0);
+                if (n == 0) continue;
+                var worldPos = Vector3.Transform(p.GetPosition(i), toWorld);
+                var worldVel = Vector3.TransformNormal(p.GetVelocity(i), toWorld);
+                Color? color = s.InheritColor ? p.GetStartColor(i) : null;
+                s.Emitter.EmitGroup(n, worldPos, worldVel * s.InheritVelocity, color);
+            }
+        }
     }
 
     void IParticleDeathListener.OnParticleDeath(ParticleBuffer particles, int index) =>

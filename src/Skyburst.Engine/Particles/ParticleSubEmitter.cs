@@ -10,4 +10,6 @@ public sealed class ParticleSubEmitter : ParticleSettings
     public float InheritVelocity;
     /// <summary>New particles take the dying or newborn particle's start colour.</summary>
     public bool InheritColor;
+    /// <summary>For <see cref="ParticleSubEmitterTrigger.Alive"/>: particles shed per second by each live particle (on average; each step draws).</summary>
+    public float Rate;
 }

@@ -22,7 +22,7 @@ public sealed class ParticleSystemWorld : EngineSystem, Skyburst.Engine.Renderin
     public bool AllowParallel { get; set; } = true;
 
     /// <summary>The world's particle system, added on first use.</summary>
-    public static ParticleSystemWorld For(World world)
+    public static ParticleSystemWorld Of(World world)
     {
         var s = world.GetSystem<ParticleSystemWorld>();
         if (s is null)

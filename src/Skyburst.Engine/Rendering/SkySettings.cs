@@ -5,7 +5,7 @@ namespace Skyburst.Engine.Rendering;
 /// <summary>The scene's sky, ambient light and fog; the renderer reads the first active one (day sky when there is none).</summary>
 public sealed class SkySettings : Component
 {
-    /// <summary>Night shows a dark sky with stars and turns on bloom (when the settings allow it).</summary>
+    /// <summary>Night shows a dark sky with stars and a strong glow round bright light.</summary>
     public bool Night;
     public Color DayZenith = new(0.22f, 0.45f, 0.85f);
     public Color DayHorizon = new(0.70f, 0.82f, 0.95f);
@@ -19,6 +19,19 @@ public sealed class SkySettings : Component
     /// <summary>Exponential fog density per scene unit.</summary>
     public float FogDensity = 0.004f;
 
+    /// <summary>Scale of all light before the tone curve.</summary>
+    public float NightExposure = 1f;
+    public float DayExposure = 1f;
+    /// <summary>Light level above which pixels glow, and how strongly the glow is added.</summary>
+    public float NightBloomThreshold = 1f;
+    public float DayBloomThreshold = 2f;
+    public float NightBloomStrength = 1.2f;
+    public float DayBloomStrength = 0.2f;
+
+    public float Exposure => Night ? NightExposure : DayExposure;
+    public float BloomThreshold => Night ? NightBloomThreshold : DayBloomThreshold;
+    public float BloomStrength => Night ? NightBloomStrength : DayBloomStrength;
+
     public Color Zenith => Night ? NightZenith : DayZenith;
     public Color Horizon => Night ? NightHorizon : DayHorizon;
     public Color Ambient => Night ? NightAmbient : DayAmbient;
@@ -26,5 +39,5 @@ public sealed class SkySettings : Component
     public Color FogColor => Horizon;
 
     /// <summary>The first active sky settings of the world, or null.</summary>
-    public static SkySettings? Find(World world) => world.FindComponent<SkySettings>();
+    public static SkySettings? Of(World world) => world.FindComponent<SkySettings>();
 }

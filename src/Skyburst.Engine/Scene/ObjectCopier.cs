@@ -34,7 +34,7 @@ internal static class ObjectCopier
         }
         else
         {
-            parent.ChildList.Add(t);
+            parent.AddChild(t);
             t.SetParentRaw(parent);
         }
         if (position.HasValue) t.Position = position.Value;
@@ -73,7 +73,7 @@ internal static class ObjectCopier
         {
             if (child.IsDestroyed) continue;
             var cc = CloneTree(world, child.Owner, ctx);
-            dst.Transform.ChildList.Add(cc.Transform);
+            dst.Transform.AddChild(cc.Transform);
             cc.Transform.SetParentRaw(dst.Transform);
         }
         return dst;

@@ -14,14 +14,25 @@ public sealed class SceneObject : EngineObject
     internal SceneObject(World world, string name, bool isAsset)
     {
         World = world;
-        Name = name;
+        _name = name;
         IsAsset = isAsset;
         Transform = new Transform { OwnerRef = this, Created = true };
         ComponentList.Add(Transform);
     }
 
     public World World { get; }
-    public string Name { get; set; }
+    private string _name;
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value) return;
+            _name = value;
+            Transform.Parent?.ChildRenamed();
+        }
+    }
     public string Tag { get; set; } = Untagged;
     public int Layer { get; set; }
 
@@ -78,12 +89,18 @@ public sealed class SceneObject : EngineObject
     internal void SetActiveInHierarchyRaw(bool value) => _activeInHierarchy = value;
     internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new()
+    {
+        // A constructor may touch class-wide slots: they are this object's world's.
+        World.MakeCurrent();
+        return (T)AddComponent(new T());
+    }
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
             throw new ArgumentException($"{type.Name} is not a component that can be added.", nameof(type));
+        World.MakeCurrent();
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 

@@ -10,11 +10,39 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
+    // Read freely; change only through AddChild, InsertChild and RemoveChild, which count the change.
     internal readonly List<Transform> ChildList = new();
+    private int _childrenVersion;
 
     public Transform? Parent => _parent;
     public int ChildCount => ChildList.Count;
     public IReadOnlyList<Transform> Children => ChildList;
+
+    /// <summary>
+    /// Grows whenever a child is added, removed or moved, or a child is renamed: a look-up of a child by name may keep
+    /// its answer while this stays the same.
+    /// </summary>
+    public int ChildrenVersion => _childrenVersion;
+
+    internal void AddChild(Transform child)
+    {
+        ChildList.Add(child);
+        _childrenVersion++;
+    }
+
+    internal void InsertChild(int index, Transform child)
+    {
+        ChildList.Insert(index, child);
+        _childrenVersion++;
+    }
+
+    internal void RemoveChild(Transform child)
+    {
+        if (ChildList.Remove(child)) _childrenVersion++;
+    }
+
+    /// <summary>A child's name changed.</summary>
+    internal void ChildRenamed() => _childrenVersion++;
     public Transform Root => _parent is null ? this : _parent.Root;
 
     public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
@@ -144,8 +172,8 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
-        _parent.ChildList.Remove(this);
-        _parent.ChildList.Insert(Math.Clamp(index, 0, _parent.ChildList.Count), this);
+        _parent.RemoveChild(this);
+        _parent.InsertChild(Math.Clamp(index, 0, _parent.ChildList.Count), this);
     }
 
     public bool IsChildOf(Transform other)
@@ -165,11 +193,11 @@ public sealed class Transform : Component
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
         bool wasActive = Owner.ActiveInHierarchy;
-        _parent?.ChildList.Remove(this);
+        _parent?.RemoveChild(this);
         if (_parent is null) Owner.World.RemoveRoot(Owner);
         _parent = parent;
         if (parent is null) Owner.World.AddRoot(Owner);
-        else parent.ChildList.Add(this);
+        else parent.AddChild(this);
         if (keepWorldPose)
         {
             Position = pos;
@@ -184,7 +212,7 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
-        _parent?.ChildList.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
     }
 }

@@ -21,9 +21,15 @@ namespace Skyburst.Engine.Scene;
 /// 5. routines resume, then due timed calls run;
 /// 6. OnLateUpdate; systems' EndFrame (particles, audio);
 /// 7. objects destroyed this frame are removed (OnDisable, OnDestroy), then a requested scene is loaded.
+/// Class-wide state of the game (its Instance slots and events) is kept in the world's <see cref="Services"/>, and
+/// reached through <see cref="Current"/>, so two worlds never share it.
 /// </summary>
-public sealed class World
+public sealed class World : IDisposable
 {
+    // The world whose code runs on this thread: a thread steps one world at a time, and tests on other threads
+    // have their own.
+    [ThreadStatic] private static World? _current;
+
     private readonly List<SceneObject> _roots = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<EngineSystem> _systems = new();
@@ -45,6 +51,27 @@ public sealed class World
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        _current = this;
+    }
+
+    /// <summary>
+    /// The world last created, stepped or made current on this thread (null once it is disposed). The world makes
+    /// itself current whenever it runs component code (each step of a frame, each lifecycle call, each component
+    /// it constructs), so class-wide slots read during that code are the running world's.
+    /// </summary>
+    public static World? Current => _current;
+
+    /// <summary>Makes this the thread's <see cref="Current"/> world, for code that reads class-wide slots between frames.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Typed services: looked up, never run in the frame. Cleared when the world is disposed.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Drops the world's services (and with them the game's class-wide slots and their subscribers) and stops being current.</summary>
+    public void Dispose()
+    {
+        Services.Clear();
+        if (ReferenceEquals(_current, this)) _current = null;
     }
 
     public Log Log { get; }
@@ -94,7 +121,7 @@ public sealed class World
         }
         else
         {
-            parent.ChildList.Add(obj.Transform);
+            parent.AddChild(obj.Transform);
             obj.Transform.SetParentRaw(parent);
             obj.SetActiveInHierarchyRaw(obj.ComputeActiveInHierarchy());
         }
@@ -110,7 +137,7 @@ public sealed class World
         var obj = new SceneObject(this, name, isAsset: true);
         if (parent is not null)
         {
-            parent.ChildList.Add(obj.Transform);
+            parent.AddChild(obj.Transform);
             obj.Transform.SetParentRaw(parent);
         }
         return obj;
@@ -236,6 +263,7 @@ public sealed class World
         time.FrameDelta = scaled;
         time.RealSeconds += unscaled;
         time.GameSeconds += scaled;
+        _current = this;
         _inFrame = true;
         try
         {
@@ -280,6 +308,7 @@ public sealed class World
 
     internal void Guard(Component c, string step, Action<Component> call)
     {
+        _current = this;
         if (RethrowExceptions)
         {
             call(c);

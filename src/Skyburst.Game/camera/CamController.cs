@@ -14,9 +14,13 @@ namespace Skyburst.Game.Camera;
 /// </summary>
 public sealed class CamController : Component
 {
-    public static CamController? Instance { get; internal set; }
+    public static CamController? Instance { get => GameSlots.Current.CamController; internal set => GameSlots.Current.CamController = value; }
 
-    public static event Action? OnUpdateCameraMode;
+    public static event Action? OnUpdateCameraMode
+    {
+        add => GameSlots.Current.UpdateCameraMode += value;
+        remove => GameSlots.Current.UpdateCameraMode -= value;
+    }
 
     internal EngineCamera? cam;
     internal Vector3 _viewCentr;
@@ -264,7 +268,7 @@ public sealed class CamController : Component
             pivot.EulerAngles = _objectModeLastAngle;
             _currentZoomDistance = _objectModeLastZoomDistance;
         }
-        OnUpdateCameraMode?.Invoke();
+        GameSlots.Of(World).UpdateCameraMode?.Invoke();
     }
 
     private Vector3 GetViewModePos()

@@ -7,7 +7,7 @@ namespace Skyburst.Game.Camera;
 /// <summary>Maps gestures onto the camera rig while the game is played: drags turn it, pinches zoom it, a double tap lets go of the layout ghost.</summary>
 public sealed class CamTouchHandler : TouchHandler
 {
-    public static new CamTouchHandler? Instance { get; internal set; }
+    public static new CamTouchHandler? Instance { get => GameSlots.Current.CamTouchHandler; internal set => GameSlots.Current.CamTouchHandler = value; }
 
     public float touchZoomSpeed = 1f;
     public float touchRotateSpeed;

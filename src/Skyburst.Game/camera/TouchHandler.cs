@@ -1,8 +1,9 @@
-using Skyburst.Engine.Content;
 using System.Numerics;
+using Skyburst.Engine.Content;
 using Skyburst.Engine.Input;
 using Skyburst.Engine.Mathematics;
 using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Camera;
 
@@ -12,9 +13,13 @@ namespace Skyburst.Game.Camera;
 /// </summary>
 public class TouchHandler : Component
 {
-    public static TouchHandler? Instance { get; internal set; }
+    public static TouchHandler? Instance { get => GameSlots.Current.TouchHandler; internal set => GameSlots.Current.TouchHandler = value; }
 
-    public static event Action<Touch>? OnDoubleClick_event;
+    public static event Action<Touch>? OnDoubleClick_event
+    {
+        add => GameSlots.Current.DoubleClick += value;
+        remove => GameSlots.Current.DoubleClick -= value;
+    }
 
     [SceneSetting] internal bool touchControl = true;
     [SceneSetting] protected internal float _doubleClickMaxTime = 0.1f;
@@ -24,7 +29,7 @@ public class TouchHandler : Component
     [SceneSetting] protected internal bool _deltaPositionRelativeToResolution = true;
     [SceneSetting] protected internal Vector2 _baseResolution = new(667f, 1125f);
     /// <summary>Screen size captured once at creation; later resizes are not seen.</summary>
-    protected internal static Vector2 _curResolution;
+    protected internal static Vector2 _curResolution { get => GameSlots.Current.TouchResolution; set => GameSlots.Current.TouchResolution = value; }
     private Vector2 _mouseLeftStartPosition;
     private Vector2 _mouseLeftLastPosition;
     private float _mouseLeftLastTime;
@@ -116,7 +121,7 @@ public class TouchHandler : Component
                 if (interval > 0f && touch.DeltaPosition.Length() <= _doubleClickMaxDistance && interval <= _doubleClickMaxTime)
                 {
                     OnDoubleClick(touch);
-                    OnDoubleClick_event?.Invoke(touch);
+                    GameSlots.Of(World).DoubleClick?.Invoke(touch);
                 }
                 else OnClick(touch);
                 break;

@@ -6,10 +6,10 @@ namespace Skyburst.Game.Core;
 /// <summary>The game scene's root controller: the run-wide game state, the spot light switch and quitting.</summary>
 public sealed class MainController : Component
 {
-    public static MainController? Instance { get; internal set; }
+    public static MainController? Instance { get => GameSlots.Current.MainController; internal set => GameSlots.Current.MainController = value; }
 
-    /// <summary>Lives for the whole run, apart from any controller: scene reloads keep the last value.</summary>
-    public static GameState state = GameState.InMenu;
+    /// <summary>Lives for the whole run of the world, apart from any controller: scene reloads keep the last value.</summary>
+    public static GameState state { get => GameSlots.Current.State; set => GameSlots.Current.State = value; }
 
     public Light? spotLight;
 

@@ -18,11 +18,15 @@ public sealed class PyroSpawner : Component
 
     public const string GroundTag = "Polygon";
 
-    public static PyroSpawner? Instance { get; internal set; }
+    public static PyroSpawner? Instance { get => GameSlots.Current.PyroSpawner; internal set => GameSlots.Current.PyroSpawner = value; }
 
     public Pyrotechnics? LayoutActive;
 
-    public static event Action<Pyrotechnics>? OnSpawnNewPyroObject;
+    public static event Action<Pyrotechnics>? OnSpawnNewPyroObject
+    {
+        add => GameSlots.Current.SpawnNewPyroObject += value;
+        remove => GameSlots.Current.SpawnNewPyroObject -= value;
+    }
 
     /// <summary>0 until the first classification: it names none of the zones.</summary>
     public LayoutScreenZone layoutScreenZone;
@@ -41,7 +45,7 @@ public sealed class PyroSpawner : Component
         var article = World.Copy(pref, position, Quaternion.Identity);
         article.SetIsLayout(false);
         article.UpdateInstallState(PyroInstallState.Installed);
-        OnSpawnNewPyroObject?.Invoke(article);
+        GameSlots.Of(World).SpawnNewPyroObject?.Invoke(article);
         return article;
     }
 
@@ -60,7 +64,7 @@ public sealed class PyroSpawner : Component
         var ghost = LayoutActive;
         var cam = CamController.Camera;
         if (ghost == null || cam == null) return;
-        var physics = PhysicsQuery.Find(World);
+        var physics = PhysicsQuery.Of(World);
         if (physics is null) return;
         var ray = cam.ScreenPointToRay(World.Input.PointerPosition);
         _hits.Clear();

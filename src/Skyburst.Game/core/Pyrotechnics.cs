@@ -32,9 +32,21 @@ public sealed class Pyrotechnics : Component, ITriggerHandler, IPointerClickHand
     /// <summary>Set when the player clicks the article; the effects wait for it. Never cleared.</summary>
     public bool activ;
 
-    public static event Action<Pyrotechnics>? OnUpdateInstallState;
-    public static event Action<Pyrotechnics>? OnPyroInstalled;
-    public static event Action<Pyrotechnics>? OnUpdateLayoutState;
+    public static event Action<Pyrotechnics>? OnUpdateInstallState
+    {
+        add => GameSlots.Current.UpdateInstallState += value;
+        remove => GameSlots.Current.UpdateInstallState -= value;
+    }
+    public static event Action<Pyrotechnics>? OnPyroInstalled
+    {
+        add => GameSlots.Current.PyroInstalled += value;
+        remove => GameSlots.Current.PyroInstalled -= value;
+    }
+    public static event Action<Pyrotechnics>? OnUpdateLayoutState
+    {
+        add => GameSlots.Current.UpdateLayoutState += value;
+        remove => GameSlots.Current.UpdateLayoutState -= value;
+    }
 
     public PyroInstallState InstallState => _installState;
     public int Id => _id;
@@ -58,7 +70,7 @@ public sealed class Pyrotechnics : Component, ITriggerHandler, IPointerClickHand
         _installState = newState;
         World.Log.Info("UpdateInstallState: " + newState);
         UpdateColor();
-        OnUpdateInstallState?.Invoke(this);
+        GameSlots.Of(World).UpdateInstallState?.Invoke(this);
     }
 
     public void SetIsLayout(bool layout)
@@ -66,7 +78,7 @@ public sealed class Pyrotechnics : Component, ITriggerHandler, IPointerClickHand
         if (layout == _isLayout) return;
         _isLayout = layout;
         World.Log.Info("SetIsLayout: " + (layout ? "True" : "False"));
-        OnUpdateLayoutState?.Invoke(this);
+        GameSlots.Of(World).UpdateLayoutState?.Invoke(this);
     }
 
     public void Install()
@@ -74,7 +86,7 @@ public sealed class Pyrotechnics : Component, ITriggerHandler, IPointerClickHand
         if (!_isLayout || _installState != PyroInstallState.CanBeInstalled) return;
         SetIsLayout(false);
         World.Log.Info("pyro installed");
-        OnPyroInstalled?.Invoke(this);
+        GameSlots.Of(World).PyroInstalled?.Invoke(this);
     }
 
     public void UpdateColor()

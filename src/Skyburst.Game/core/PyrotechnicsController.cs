@@ -8,13 +8,21 @@ namespace Skyburst.Game.Core;
 /// <summary>The catalogue of article templates, the selection, and the road on which a chosen article enters the scene.</summary>
 public sealed class PyrotechnicsController : Component
 {
-    public static PyrotechnicsController? Instance { get; internal set; }
+    public static PyrotechnicsController? Instance { get => GameSlots.Current.PyrotechnicsController; internal set => GameSlots.Current.PyrotechnicsController = value; }
 
     public Pyrotechnics? SelectedPyroPref;
     public Pyrotechnics? SpawnedPyro;
 
-    public static event Action? OnUpdateSelectedPyroPref;
-    public static event Action? OnDestroySpawnedPyro;
+    public static event Action? OnUpdateSelectedPyroPref
+    {
+        add => GameSlots.Current.UpdateSelectedPyroPref += value;
+        remove => GameSlots.Current.UpdateSelectedPyroPref -= value;
+    }
+    public static event Action? OnDestroySpawnedPyro
+    {
+        add => GameSlots.Current.DestroySpawnedPyro += value;
+        remove => GameSlots.Current.DestroySpawnedPyro -= value;
+    }
 
     public SceneObject? CamContr;
     [SceneSetting] internal Vector3 _spawnPoint;
@@ -48,7 +56,7 @@ public sealed class PyrotechnicsController : Component
         var found = GetPyroPrefById(id);
         if (found == SelectedPyroPref) return;
         SelectedPyroPref = found;
-        OnUpdateSelectedPyroPref?.Invoke();
+        GameSlots.Of(World).UpdateSelectedPyroPref?.Invoke();
     }
 
     public void SelectAndSpawnPref(int id)
@@ -83,6 +91,6 @@ public sealed class PyrotechnicsController : Component
     {
         if (SpawnedPyro == null) return;
         World.Destroy(SpawnedPyro.Owner);
-        OnDestroySpawnedPyro?.Invoke();
+        GameSlots.Of(World).DestroySpawnedPyro?.Invoke();
     }
 }

@@ -4,7 +4,6 @@ using Skyburst.Engine.Particles;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Core;
-using Skyburst.Game.Publisher;
 using EngineRotation = Skyburst.Engine.Mathematics.Rotation;
 
 namespace Skyburst.Game.Effects;
@@ -19,23 +18,48 @@ public abstract class EffectBehaviour : Component
     public const int EndStateCode = 3;
 
     private HashSet<string>? _warned;
+    // The fuse look-up's answer, kept while the children stay as they were (none added, removed, moved or renamed).
+    private int _fuseVersion = -1;
+    private Transform? _fuseChild;
+    private fitil? _fuse;
 
     /// <summary>Raised after an article's end line is written and the host is told, with the behaviour and the line.</summary>
-    public static event Action<EffectBehaviour, string>? OnEndReported;
+    public static event Action<EffectBehaviour, string>? OnEndReported
+    {
+        add => GameSlots.Current.EndReported += value;
+        remove => GameSlots.Current.EndReported -= value;
+    }
 
-    /// <summary>The <see cref="fitil"/> on the direct child "FIT", looked up afresh because the child may be gone.</summary>
+    /// <summary>
+    /// The <see cref="fitil"/> on the first direct child "FIT", as it is this frame: a fuse child added, renamed or
+    /// destroyed later is seen. The child found is kept until the children change; its fuse until that is gone.
+    /// </summary>
     protected fitil? Fuse()
+    {
+        if (_fuseVersion != Transform.ChildrenVersion)
+        {
+            _fuseVersion = Transform.ChildrenVersion;
+            _fuseChild = FindFuseChild();
+            _fuse = null;
+        }
+        if (_fuseChild is null)
+        {
+            Warn("no child \"FIT\"");
+            return null;
+        }
+        if (_fuse == null) _fuse = _fuseChild.Owner.GetComponent<fitil>();
+        if (_fuse == null) Warn("child \"FIT\" has no fuse");
+        return _fuse;
+    }
+
+    private Transform? FindFuseChild()
     {
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child == null || child.Owner.Name != FuseName) continue;
-            var fuse = child.Owner.GetComponent<fitil>();
-            if (fuse == null) Warn("child \"FIT\" has no fuse");
-            return fuse;
+            if (child != null && child.Owner.Name == FuseName) return child;
         }
-        Warn("no child \"FIT\"");
         return null;
     }
 
@@ -203,9 +227,8 @@ public abstract class EffectBehaviour : Component
     protected void ReportEnd(string line)
     {
         World.Log.Info(line);
-        var bridge = Constant.instance;
-        if (bridge != null) bridge.changeState(EndStateCode);
-        OnEndReported?.Invoke(this, line);
+        World.Services.Get<IEffectEndNotice>()?.EffectEnded(EndStateCode);
+        GameSlots.Of(World).EndReported?.Invoke(this, line);
     }
 
     /// <summary>One warning line per distinct template fault, so a frame-by-frame lookup does not flood the log.</summary>

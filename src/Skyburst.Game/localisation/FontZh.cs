@@ -2,6 +2,7 @@ using System.Collections;
 using Skyburst.Engine.Content;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
+using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Localisation;
 
@@ -14,7 +15,7 @@ public sealed class FontZh : Component
     [SceneSetting] private Text[] text = Array.Empty<Text>();
     public Font? Alibb;
 
-    internal static FontZh? _instance;
+    internal static FontZh? _instance { get => GameSlots.Current.FontZh; set => GameSlots.Current.FontZh = value; }
     public static FontZh? Instance => _instance;
 
     private readonly List<Text> _found = new();

@@ -22,14 +22,14 @@ public sealed class LocalizationImage : Component
 
     protected override void OnUpdate()
     {
-        var m = LocalizationManager.For(World);
+        var m = LocalizationManager.Of(World);
         if (m is not null && key != m.language) Apply();
     }
 
     private void Apply()
     {
         if (_image == null) return;
-        var m = LocalizationManager.For(World);
+        var m = LocalizationManager.Of(World);
         if (m is null) return;
         key = m.language;
         if (key == LocalizationManager.chinese) _image.Sprite = zh;

@@ -1,13 +1,14 @@
 using System.Globalization;
 using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
 using Skyburst.Game.Publisher;
 
 namespace Skyburst.Game.Localisation;
 
 /// <summary>
-/// The Chinese/English string table and the current language. One manager per world, made on first use: it reads the
-/// table "My/lang" once, picks the language from the "lang" preference (seeded from the host channel when missing),
-/// and keeps both until the end of the run.
+/// The Chinese/English string table and the current language. One manager per world, made on first use and kept in
+/// the world's class-wide slots: it reads the table "My/lang" once, picks the language from the "lang" preference
+/// (seeded from the host channel when missing), and keeps both until the end of the run.
 /// </summary>
 public sealed class LocalizationManager
 {
@@ -16,10 +17,12 @@ public sealed class LocalizationManager
     public const string LangKey = "lang";
     public const string TablePath = "My/lang";
 
-    internal static LocalizationManager? _instance;
-
-    // The world whose resources, preferences and bridge the manager reads; the last component that asked through For.
-    private static World? _world;
+    /// <summary>The current world's manager (kept in its class-wide slots); tests clear it to make the next look-up read the table again.</summary>
+    internal static LocalizationManager? _instance
+    {
+        get => GameSlots.Current.Localization;
+        set => GameSlots.Current.Localization = value;
+    }
 
     public string language = chinese;
     private readonly Dictionary<string, string> dic1 = new(StringComparer.Ordinal);
@@ -28,21 +31,24 @@ public sealed class LocalizationManager
 
     private LocalizationManager(World owner) => _owner = owner;
 
-    /// <summary>The manager of the world that asked last through <see cref="For"/>; null before any asked, or while the table cannot be loaded.</summary>
-    public static LocalizationManager? GetInstance => _world is null ? null : For(_world);
+    /// <summary>
+    /// The manager of the world whose code runs on this thread, made and registered on its first use; null outside
+    /// any world, or while the table cannot be loaded.
+    /// </summary>
+    public static LocalizationManager? GetInstance => World.Current is { } world ? Of(world) : null;
 
     /// <summary>The manager of <paramref name="world"/>, made and registered on the first use; null (with one error line) while the table is malformed or missing.</summary>
-    public static LocalizationManager? For(World world)
+    public static LocalizationManager? Of(World world)
     {
-        _world = world;
-        if (_instance is not null && ReferenceEquals(_instance._owner, world)) return _instance;
+        var slots = GameSlots.Of(world);
+        if (slots.Localization is { } known) return known;
         var made = Load(world);
         if (made is null) return null;
-        _instance = made;
+        slots.Localization = made;
         var prefs = world.Preferences;
         if (!prefs.HasKey(LangKey))
         {
-            var host = Constant.instance;
+            var host = slots.Constant;
             var channel = host != null ? host.getChannel() : null;
             prefs.SetString(LangKey, channel == "overseas" ? english : chinese);
         }

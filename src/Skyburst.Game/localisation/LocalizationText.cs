@@ -31,7 +31,7 @@ public sealed class LocalizationText : Component
     /// <summary>The table text with every "@@" shown as a line break; null when the key is missing or there is no table.</summary>
     private string? Localised()
     {
-        var raw = LocalizationManager.For(World)?.GetValue(key);
+        var raw = LocalizationManager.Of(World)?.GetValue(key);
         if (raw is null) return null;
         if (!ReferenceEquals(raw, _raw))
         {

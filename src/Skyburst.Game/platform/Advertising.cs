@@ -4,7 +4,7 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Game.Platform;
 
 /// <summary>The world's advertising SDK and the ids it is used with; an id missing from the settings skips the call.</summary>
-public sealed class Advertising : EngineSystem
+public sealed class Advertising
 {
     private readonly Log _log;
 
@@ -19,8 +19,8 @@ public sealed class Advertising : EngineSystem
     public AdvertisingSettings Settings { get; }
 
     /// <summary>The world's advertising, or the logging stand-in with the content's settings when none was installed.</summary>
-    public static Advertising For(World world) =>
-        world.GetOrAddSystem(static w => new Advertising(new NullAdvertisingSdk(w.Log), AdvertisingSettings.Load(w.Resources, w.Log), w.Log));
+    public static Advertising Of(World world) =>
+        world.Services.GetOrAdd(world, static w => new Advertising(new NullAdvertisingSdk(w.Log), AdvertisingSettings.Load(w.Resources, w.Log), w.Log));
 
     /// <summary>Starts the SDK with the configured application id.</summary>
     public void Initialize()

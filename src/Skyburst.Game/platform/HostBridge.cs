@@ -17,7 +17,7 @@ public sealed class HostBridge : EngineSystem
     public IHostActivity Activity { get; set; }
 
     /// <summary>The world's bridge, or null when none is installed.</summary>
-    public static HostBridge? Find(World world) => world.GetSystem<HostBridge>();
+    public static HostBridge? Of(World world) => world.GetSystem<HostBridge>();
 
     /// <summary>Queues a message for the active object named <paramref name="target"/>; safe from any thread.</summary>
     public void SendMessage(string target, string method, string argument) => _messages.Enqueue((target, method, argument));

@@ -16,4 +16,9 @@ public sealed class SimulatedHostSettings
     public string Receiver = "RewardNode";
     /// <summary>Real seconds from a video or purchase request to its success message.</summary>
     public double CompletionDelay = 2.0;
+    /// <summary>
+    /// A purchase and the exit wait for the player's answer on the host's pages (a window); otherwise (headless) the
+    /// purchase succeeds after <see cref="CompletionDelay"/> and the exit quits at once.
+    /// </summary>
+    public bool WaitForPlayer;
 }

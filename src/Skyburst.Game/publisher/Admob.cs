@@ -10,12 +10,12 @@ public sealed class Admob : Component
 
     internal IInterstitialAd? Interstitial => interstitial;
 
-    protected override void OnStart() => Advertising.For(World).Initialize();
+    protected override void OnStart() => Advertising.Of(World).Initialize();
 
     /// <summary>Prepares (never loads or shows) an advert of the configured ad unit, replacing the earlier one.</summary>
     public void RequestInterstitial()
     {
-        var ads = Advertising.For(World);
+        var ads = Advertising.Of(World);
         interstitial = ads.CreateInterstitial(ads.Settings.InterstitialUnitId);
     }
 }

@@ -71,7 +71,7 @@ public sealed class ButtonMgr : Component
     private void SetBadge(Image? image, int age)
     {
         if (image == null) return;
-        image.OverrideSprite = PictureStore.For(World).LoadSprite(AgeBadgePath + age.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        image.OverrideSprite = PictureStore.Of(World).LoadSprite(AgeBadgePath + age.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void ClickAge() => Constant.Live?.clickAge();
@@ -82,14 +82,17 @@ public sealed class ButtonMgr : Component
 
     public void more() => Constant.Live?.moreGame();
 
+    /// <summary>The customer-service button: the host's customer-service page.</summary>
+    public void kefu() => Constant.Live?.kefu();
+
     /// <summary>Toggles between Chinese and English; anything but "zh" counts as English's opposite.</summary>
     public void changeLang()
     {
         var lang = World.Preferences.GetString("lang") == "zh" ? "en" : "zh";
         World.Preferences.SetString("lang", lang);
-        var links = ShellLinks.Find(World);
+        var links = ShellLinks.Of(World);
         if (links?.SetLanguage is { } set) set(lang);
-        else Localisation.LocalizationManager.For(World)?.setLang(lang);
+        else Localisation.LocalizationManager.Of(World)?.setLang(lang);
     }
 
     public void clickReward()

@@ -1,4 +1,5 @@
 using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Publisher;
 
@@ -8,7 +9,7 @@ namespace Skyburst.Game.Publisher;
 /// </summary>
 public sealed class ChangeStateGroup_V3 : Component
 {
-    public static ChangeStateGroup_V3? Instance { get; internal set; }
+    public static ChangeStateGroup_V3? Instance { get => GameSlots.Current.ChangeStateGroup; internal set => GameSlots.Current.ChangeStateGroup = value; }
 
     public SceneObject? Canvas;
     public List<ChangeSelect> changeState = new();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Skyburst.Engine.Events;
 using Skyburst.Engine.Platform;
 using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
 using Skyburst.Game.Platform;
 
 namespace Skyburst.Game.Publisher;
@@ -12,7 +13,7 @@ namespace Skyburst.Game.Publisher;
 /// </summary>
 public sealed class Constant : Component
 {
-    public static Constant? instance;
+    public static Constant? instance { get => GameSlots.Current.Constant; set => GameSlots.Current.Constant = value; }
 
     /// <summary>The registered bridge while its object lives, else null (so callers can use <c>?.</c>).</summary>
     public static Constant? Live => IsAlive(instance) ? instance : null;
@@ -38,11 +39,12 @@ public sealed class Constant : Component
     {
         World.Log.Info("Constant Start");
         if (instance == null) instance = this;
+        HostEndNotice.Install(World);
         rewardEvent ??= new SceneEvent();
         orderEvent ??= new SceneEvent();
     }
 
-    public IHostActivity getAndroidJo() => HostBridge.Find(World)?.Activity ?? NoHostActivity.Shared;
+    public IHostActivity getAndroidJo() => HostBridge.Of(World)?.Activity ?? NoHostActivity.Shared;
 
     public void androidJni(string name) => getAndroidJo().Call(name);
 
@@ -81,6 +83,9 @@ public sealed class Constant : Component
     }
 
     public void moreGame() => Command("moreGame", logInTest: true);
+
+    /// <summary>The customer-service page of the host (the channels with a customer-service button).</summary>
+    public void kefu() => Command("kefu", logInTest: true);
 
     public void clickAge() => Command("clickAge", logInTest: true);
 

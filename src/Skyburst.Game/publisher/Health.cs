@@ -34,7 +34,7 @@ public sealed class Health : Component
     public void DownHealth()
     {
         if (game != null) game.SetActive(false);
-        var links = ShellLinks.Find(World);
+        var links = ShellLinks.Of(World);
         if (links?.ShowLoading is { } show) show();
         else if (UI.LoadingShow.Instance is { } loading && loading != null) loading.ActivateAndHideWithProgress();
         Constant.Live?.changeState(1);

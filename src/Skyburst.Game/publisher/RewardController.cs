@@ -1,4 +1,5 @@
 using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Publisher;
 
@@ -11,7 +12,7 @@ public sealed class RewardController : Component
     public const string PortraitCanvasName = "RewardCanvas_Portrait";
     public const string LandscapeCanvasName = "RewardCanvas_Landscape";
 
-    public static RewardController? Instance;
+    public static RewardController? Instance { get => GameSlots.Current.RewardController; set => GameSlots.Current.RewardController = value; }
 
     public bool isPortrait = true;
     public bool isShowAni = true;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Show;
 
@@ -10,7 +11,11 @@ namespace Skyburst.Game.Show;
 public sealed class GameSpeed : Component
 {
     /// <summary>Raised after the time scale changed.</summary>
-    public static event Action<float>? OnSpeedChanged;
+    public static event Action<float>? OnSpeedChanged
+    {
+        add => GameSlots.Current.SpeedChanged += value;
+        remove => GameSlots.Current.SpeedChanged -= value;
+    }
 
     public float Speed => World.Time.TimeScale;
 
@@ -27,6 +32,6 @@ public sealed class GameSpeed : Component
         if (World.Time.TimeScale == scale) return;
         World.Time.TimeScale = scale;
         World.Log.Info("time scale " + World.Time.TimeScale.ToString("0.##", CultureInfo.InvariantCulture));
-        OnSpeedChanged?.Invoke(World.Time.TimeScale);
+        GameSlots.Of(World).SpeedChanged?.Invoke(World.Time.TimeScale);
     }
 }

@@ -19,10 +19,14 @@ public sealed class ShowController : Component
     /// <summary>Slack for a cue that falls on a frame's time up to rounding.</summary>
     private const double TimeTolerance = 1e-4;
 
-    public static ShowController? Instance { get; internal set; }
+    public static ShowController? Instance { get => GameSlots.Current.ShowController; internal set => GameSlots.Current.ShowController = value; }
 
     /// <summary>Raised after an article, a cue, a chain, the fuse speed or the firing state changed.</summary>
-    public static event Action? OnShowChanged;
+    public static event Action? OnShowChanged
+    {
+        add => GameSlots.Current.ShowChanged += value;
+        remove => GameSlots.Current.ShowChanged -= value;
+    }
 
     /// <summary>The field's half width in metres around its centre; articles outside it cannot be loaded.</summary>
     [SceneSetting] internal float _fieldHalfExtent = 400f;
@@ -122,7 +126,7 @@ public sealed class ShowController : Component
         if (_changed)
         {
             _changed = false;
-            OnShowChanged?.Invoke();
+            GameSlots.Of(World).ShowChanged?.Invoke();
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
+using Skyburst.Game.Core;
 using Skyburst.Game.Localisation;
 using Skyburst.Game.Publisher;
 
@@ -23,7 +24,7 @@ public sealed class LevelSelectBtn : Component
     /// Whether reward panels are enabled (the reward controller's <c>isReward</c>), or null while no reward controller
     /// exists; the reward controller sets this when it registers.
     /// </summary>
-    public static Func<bool?> RewardEnabled { get; set; } = DefaultRewardEnabled;
+    public static Func<bool?> RewardEnabled { get => GameSlots.Current.RewardEnabled; set => GameSlots.Current.RewardEnabled = value; }
 
     /// <summary>The live reward controller's flag, or null without one.</summary>
     public static bool? DefaultRewardEnabled()
@@ -67,7 +68,7 @@ public sealed class LevelSelectBtn : Component
         var host = Constant.instance;
         // Both are scene requirements of a locked level; without them the click does nothing.
         if (reward is null || host == null) return;
-        bool zh = LocalizationManager.For(World)?.language == LocalizationManager.chinese;
+        bool zh = LocalizationManager.Of(World)?.language == LocalizationManager.chinese;
         if (reward.Value)
         {
             if (levelName == u + 1)

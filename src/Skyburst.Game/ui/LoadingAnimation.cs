@@ -2,16 +2,24 @@ using System.Collections;
 using Skyburst.Engine.Routines;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
+using Skyburst.Game.Localisation;
 
 namespace Skyburst.Game.UI;
 
-/// <summary>The "entering the scene" text with one, two and three dots in turn; it stops for good once its object is hidden.</summary>
+/// <summary>
+/// The "entering the scene" text with one, two and three dots in turn; it stops for good once its object is hidden.
+/// With <see cref="key"/> set, the words are that string-table entry in the current language instead of the fixed
+/// Chinese ones.
+/// </summary>
 public sealed class LoadingAnimation : Component
 {
-    private static readonly string[] Frames = { "正在进入场景.", "正在进入场景..", "正在进入场景..." };
+    private const string Words = "正在进入场景";
+    private static readonly string[] Dots = { ".", "..", "..." };
 
     public Text? loadingText;
     public float animationSpeed = 0.15f;
+    /// <summary>String-table key of the words before the dots; empty keeps the fixed Chinese words.</summary>
+    public string key = "";
 
     protected override void OnStart() => StartRoutine(Animate());
 
@@ -19,11 +27,14 @@ public sealed class LoadingAnimation : Component
     {
         while (true)
         {
-            foreach (var frame in Frames)
+            foreach (var dots in Dots)
             {
-                if (loadingText != null) loadingText.text = frame;
+                if (loadingText != null) loadingText.text = CurrentWords() + dots;
                 yield return new WaitForSeconds(animationSpeed);
             }
         }
     }
+
+    private string CurrentWords() =>
+        key.Length > 0 && LocalizationManager.Of(World)?.GetValue(key) is { } localised ? localised : Words;
 }

@@ -3,6 +3,7 @@ using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Routines;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
+using Skyburst.Game.Core;
 
 namespace Skyburst.Game.UI;
 
@@ -21,7 +22,7 @@ public sealed class LoadingShow : Component
     public Sprite[]? randomSprites;
     public string nowLevel = " ";
 
-    public static LoadingShow? Instance { get; internal set; }
+    public static LoadingShow? Instance { get => GameSlots.Current.LoadingShow; internal set => GameSlots.Current.LoadingShow = value; }
 
     private static readonly WaitForSeconds StepWait = new(0.03f);
     private static readonly WaitForSeconds HoldWait = new(0.5f);

@@ -22,7 +22,7 @@ public sealed class MusicManager : Component
         if (music != 0 && music != 1) return;
         bool on = music == 1;
         var audio = World.GetSystem<AudioSystem>();
-        if (audio is not null) audio.MasterVolume = on ? 1f : 0f;
+        if (audio is not null) audio.GameVolume = on ? 1f : 0f;
         if (music_on != null) music_on.SetActive(on);
         if (music_off != null) music_off.SetActive(!on);
     }

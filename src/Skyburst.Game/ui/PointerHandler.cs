@@ -2,6 +2,7 @@ using Skyburst.Engine.Content;
 using Skyburst.Engine.Events;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
+using Skyburst.Game.Core;
 
 namespace Skyburst.Game.UI;
 
@@ -12,11 +13,31 @@ namespace Skyburst.Game.UI;
 public sealed class PointerHandler : Component,
     IPointerClickHandler, IPointerEnterHandler, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
 {
-    public static event Action<PointerHandler>? OnClick;
-    public static event Action<PointerHandler>? OnEnter;
-    public static event Action<PointerHandler>? OnDown;
-    public static event Action<PointerHandler>? OnUp;
-    public static event Action<PointerHandler>? OnExit;
+    public static event Action<PointerHandler>? OnClick
+    {
+        add => GameSlots.Current.PointerClick += value;
+        remove => GameSlots.Current.PointerClick -= value;
+    }
+    public static event Action<PointerHandler>? OnEnter
+    {
+        add => GameSlots.Current.PointerEnter += value;
+        remove => GameSlots.Current.PointerEnter -= value;
+    }
+    public static event Action<PointerHandler>? OnDown
+    {
+        add => GameSlots.Current.PointerDown += value;
+        remove => GameSlots.Current.PointerDown -= value;
+    }
+    public static event Action<PointerHandler>? OnUp
+    {
+        add => GameSlots.Current.PointerUp += value;
+        remove => GameSlots.Current.PointerUp -= value;
+    }
+    public static event Action<PointerHandler>? OnExit
+    {
+        add => GameSlots.Current.PointerExit += value;
+        remove => GameSlots.Current.PointerExit -= value;
+    }
 
     [SceneSetting] internal SelectableType _selectableType = SelectableType.Button;
     [SceneSetting] internal int _objectTypeId = 1;
@@ -36,15 +57,15 @@ public sealed class PointerHandler : Component,
         return _selectable == null ? null : _selectable;
     }
 
-    public void OnPointerClick(PointerEventData data) => Announce(OnClick);
+    public void OnPointerClick(PointerEventData data) => Announce(GameSlots.Of(World).PointerClick);
 
-    public void OnPointerEnter(PointerEventData data) => Announce(OnEnter);
+    public void OnPointerEnter(PointerEventData data) => Announce(GameSlots.Of(World).PointerEnter);
 
-    public void OnPointerDown(PointerEventData data) => Announce(OnDown);
+    public void OnPointerDown(PointerEventData data) => Announce(GameSlots.Of(World).PointerDown);
 
-    public void OnPointerUp(PointerEventData data) => Announce(OnUp);
+    public void OnPointerUp(PointerEventData data) => Announce(GameSlots.Of(World).PointerUp);
 
-    public void OnPointerExit(PointerEventData data) => Announce(OnExit);
+    public void OnPointerExit(PointerEventData data) => Announce(GameSlots.Of(World).PointerExit);
 
     // Only the control's own flag counts, not whether its object or an enclosing group blocks it.
     private void Announce(Action<PointerHandler>? ev)

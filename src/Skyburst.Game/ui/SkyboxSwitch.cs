@@ -12,7 +12,7 @@ public sealed class SkyboxSwitch : Component
 
     private void SetNight(bool night)
     {
-        var sky = SkySettings.Find(World);
+        var sky = SkySettings.Of(World);
         if (sky != null) sky.Night = night;
     }
 }

@@ -15,7 +15,7 @@ namespace Skyburst.Game.UI;
 /// </summary>
 public sealed class UIController : Component
 {
-    public static UIController? Instance { get; internal set; }
+    public static UIController? Instance { get => GameSlots.Current.UIController; internal set => GameSlots.Current.UIController = value; }
 
     public bool isFirstEnter = true;
     public UIelement_pyrotechnics? ui_pyroPref;
@@ -216,7 +216,7 @@ public sealed class UIController : Component
     /// <summary>Prepares (never loads or shows) an advert of the menu's configured ad unit, replacing the earlier one.</summary>
     public void RequestInterstitialAds()
     {
-        var ads = Advertising.For(World);
+        var ads = Advertising.Of(World);
         interstitial = ads.CreateInterstitial(ads.Settings.MenuInterstitialUnitId);
     }
 

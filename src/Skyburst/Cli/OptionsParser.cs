@@ -24,6 +24,9 @@ public static class OptionsParser
           --config FILE      settings file (default: $XDG_CONFIG_HOME/Skyburst/settings.json)
           --host KIND        host application: none (the desktop) or simulated (a phone host that
                              answers from the settings file's host section)
+          --channel NAME     channel the simulated host answers (xiaomi, overseas, oppo, vivo, hw,
+                             hwiaa, hwedu, none, ...; implies --host simulated)
+          --age N            age rating the simulated host answers (0 to 99; implies --host simulated)
           --content DIR      content folder (default: content/ beside the program)
           --check-content    load every scene and template, print each problem, exit 1 if any
           --help             show this text
@@ -62,6 +65,11 @@ public static class OptionsParser
                 case "--config": o.Config = Value(); break;
                 case "--content": o.Content = Value(); break;
                 case "--check-content": o.CheckContent = true; break;
+                case "--channel":
+                    o.Channel = Value();
+                    if (!IsChannelName(o.Channel)) throw new OptionsException($"--channel: \"{o.Channel}\" is not a channel name (1 to 32 letters, digits, '-' or '_').");
+                    break;
+                case "--age": o.Age = Int(a, Value(), 0, 99); break;
                 case "--host":
                     o.Host = Value();
                     if (o.Host is not ("none" or "simulated")) throw new OptionsException($"--host: \"{o.Host}\" is not none or simulated.");
@@ -74,9 +82,14 @@ public static class OptionsParser
         if (o.Script is not null && !File.Exists(o.Script)) throw new OptionsException($"--script: file \"{o.Script}\" not found.");
         if (o.Show is not null && !File.Exists(o.Show)) throw new OptionsException($"--show: file \"{o.Show}\" not found.");
         if (o.Content is not null && !Directory.Exists(o.Content)) throw new OptionsException($"--content: folder \"{o.Content}\" not found.");
+        if (o.Host == "none" && (o.Channel is not null || o.Age is not null))
+            throw new OptionsException("--channel and --age are answered by the simulated host; they cannot be used with --host none.");
         if (o.Config is not null && Directory.Exists(o.Config)) throw new OptionsException($"--config: \"{o.Config}\" is a folder, not a file.");
         return o;
     }
+
+    private static bool IsChannelName(string s) =>
+        s.Length is >= 1 and <= 32 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     private static int Int(string name, string s, int min, int max)
     {

@@ -25,4 +25,11 @@ public sealed class ProgramOptions
     public bool CheckContent { get; set; }
     /// <summary>"none" (the desktop) or "simulated" (a simulated phone host); null takes the settings file's choice.</summary>
     public string? Host { get; set; }
+    /// <summary>The channel and age rating the simulated host answers, over the settings file's.</summary>
+    public string? Channel { get; set; }
+    public int? Age { get; set; }
+
+    /// <summary>Whether the run uses the simulated host: asked for, implied by a channel or age, or the settings file's choice.</summary>
+    public bool SimulatedHost(bool settingsChoice) =>
+        Host is not null ? Host == "simulated" : Channel is not null || Age is not null || settingsChoice;
 }

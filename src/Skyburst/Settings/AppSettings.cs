@@ -22,6 +22,7 @@ public sealed class AppSettings
         if (Host is null) return "host section is missing";
         if (Host.Channel is null) return "host.channel is missing";
         if (Host.Age is < 0 or > 99) return $"host.age {Host.Age} is outside 0 to 99";
+        if (!(Host.VideoSeconds >= 0.1 && Host.VideoSeconds <= 60)) return $"host.videoSeconds {Host.VideoSeconds} is outside 0.1 to 60";
         return null;
     }
 }

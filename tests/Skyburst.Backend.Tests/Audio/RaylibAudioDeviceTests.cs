@@ -144,6 +144,117 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
         Assert.True(lowest > 0.8 * burst.LeftRms, $"the loop dipped to {lowest:F4} (steady level {burst.LeftRms:F4})");
     }
 
+    private static AudioClip ContentClip(string name) =>
+        AudioClip.FromWav(name, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "sounds", name + ".wav")));
+
+    /// <summary>Mean square of a stretch of the recording, both channels.</summary>
+    private static double Energy(float[] left, float[] right, int from, int count)
+    {
+        double sum = 0;
+        int to = Math.Min(left.Length, from + count);
+        for (int i = from; i < to; i++) sum += left[i] * left[i] + right[i] * right[i];
+        return sum / (2.0 * Math.Max(1, to - from));
+    }
+
+    /// <summary>The same stretch through a four-pole high-pass at <paramref name="hz"/>: what lies above it.</summary>
+    private static double EnergyAbove(float[] left, float[] right, int from, int count, float hz)
+    {
+        float a = MathF.Exp(-2f * MathF.PI * hz / Rate);
+        double sum = 0;
+        foreach (var ch in new[] { left, right })
+        {
+            float l1 = 0, l2 = 0, l3 = 0, l4 = 0;
+            int to = Math.Min(ch.Length, from + count);
+            for (int i = Math.Max(0, from - 2000); i < to; i++)
+            {
+                // Four one-pole low-passes; the signal minus each stage's output keeps what lies above.
+                float x = ch[i];
+                l1 += (1 - a) * (x - l1); float h1 = x - l1;
+                l2 += (1 - a) * (h1 - l2); float h2 = h1 - l2;
+                l3 += (1 - a) * (h2 - l3); float h3 = h2 - l3;
+                l4 += (1 - a) * (h3 - l4); float h4 = h3 - l4;
+                if (i >= from) sum += h4 * h4;
+            }
+        }
+        return sum / (2.0 * Math.Max(1, count));
+    }
+
+    [SkippableFact]
+    public void ABang300MAwayIsMoreThan12DBQuieterThanAt30MAndLosesItsCrack()
+    {
+        Skip.If(server.SkipReason is not null, server.SkipReason);
+        AudioSource? near = null, far = null;
+        bool farPlayed = false;
+        // The rocket's burst voice: half placed, loud within 10 m, no quieter past 350 m.
+        var (left, right) = RecordWorld(4.2, ContentClip("bang_medium_1"),
+            speaker =>
+            {
+                near = speaker(new Vector3(0, 20, 22.4f));
+                far = speaker(new Vector3(0, 100, 282.8f));
+                foreach (var s in new[] { near, far }) { s.SpatialBlend = 0.5f; s.MaxDistance = 350f; }
+            },
+            (now, first) =>
+            {
+                if (first) near!.Play();
+                if (now > 1.6 && !farPlayed) { far!.Play(); farPlayed = true; }
+            });
+
+        var bursts = Bursts(left, right);
+        Assert.True(bursts.Count == 2, $"expected 2 bangs in the recording, found {bursts.Count}");
+        int span = (int)(1.2 * Rate);
+        double nearEnergy = Energy(left, right, bursts[0].Onset, span), farEnergy = Energy(left, right, bursts[1].Onset, span);
+        double drop = 10 * Math.Log10(farEnergy / nearEnergy);
+        double nearHigh = EnergyAbove(left, right, bursts[0].Onset, span, 4000f) / nearEnergy;
+        double farHigh = EnergyAbove(left, right, bursts[1].Onset, span, 4000f) / farEnergy;
+        double highDrop = 10 * Math.Log10(farHigh / nearHigh);
+        output.WriteLine($"level at 300 m against 30 m: {drop:F1} dB; share above 4 kHz {nearHigh:P1} near, {farHigh:P1} far ({highDrop:F1} dB)");
+        Assert.True(drop <= -12, $"the far bang is only {-drop:F1} dB quieter");
+        Assert.True(highDrop <= -4, $"the far bang keeps its highs: share above 4 kHz {nearHigh:P1} near, {farHigh:P1} far");
+    }
+
+    [SkippableFact]
+    public void AFinaleOfThirteenCloseBangsNeverReachesFullScale()
+    {
+        Skip.If(server.SkipReason is not null, server.SkipReason);
+        var speakers = new List<AudioSource>();
+        var clips = new[] { "bang_large_1", "bang_large_2", "bang_medium_1", "bang_medium_2", "crackle_1" }.Select(ContentClip).ToArray();
+        float inputPeak = 0f;
+        var (left, right) = RecordWorld(4.0, clips[0],
+            speaker =>
+            {
+                for (int i = 0; i < 13; i++)
+                {
+                    // Thirteen breaks 12 to 25 m from the listener, across the view.
+                    var s = speaker(new Vector3(-15f + 2.5f * i, 10f, 8f + i % 4));
+                    s.Clip = clips[i % clips.Length];
+                    s.SpatialBlend = 0.5f;
+                    s.MaxDistance = 350f;
+                    speakers.Add(s);
+                    float d = s.Transform.Position.Length();
+                    inputPeak += clips[i % clips.Length].Samples.Max(MathF.Abs) * AudioMath.Attenuation(d, 10f, 350f);
+                }
+            },
+            (now, first) =>
+            {
+                // All within a quarter of a second, as a finale's breaks come.
+                for (int i = 0; i < speakers.Count; i++)
+                    if (!speakers[i].IsPlaying && now >= 0.02 * i && now < 0.5) speakers[i].Play();
+            });
+        float peak = 0f;
+        int atFullScale = 0;
+        for (int i = 0; i < left.Length; i++)
+        {
+            float m = MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i]));
+            peak = MathF.Max(peak, m);
+            if (m >= 32767f / 32768f) atFullScale++;
+        }
+        output.WriteLine($"the bangs' peaks add up to {inputPeak:F2}; recorded peak {peak:F3}, {atFullScale} samples at full scale");
+        Assert.True(inputPeak > 2f, $"the test finale would not clip: its peaks add up to {inputPeak:F2}");
+        Assert.True(peak > 0.3f, $"the finale was hardly heard: peak {peak:F3}");
+        Assert.Equal(0, atFullScale);
+        Assert.True(peak < 0.95f, $"recorded peak {peak:F3}");
+    }
+
     /// <summary>
     /// Runs a world with a listener at the origin in real time for <paramref name="seconds"/> while recording the sink;
     /// <paramref name="place"/> gets a maker of 3D speakers playing <paramref name="clip"/>, <paramref name="each"/>

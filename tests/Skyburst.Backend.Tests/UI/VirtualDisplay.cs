@@ -32,13 +32,14 @@ internal sealed partial class VirtualDisplay : IDisposable
     public static string? XvfbPath =>
         new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
 
-    public static VirtualDisplay Start()
+    /// <param name="screen">Xvfb's screen: width x height x depth; a window larger than the screen is not all drawn.</param>
+    public static VirtualDisplay Start(string screen = "800x600x24")
     {
         var path = XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed");
         for (var n = 140 + Environment.ProcessId % 200; ; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock")) continue;
-            var p = Process.Start(new ProcessStartInfo(path, $":{n} -screen 0 800x600x24 -nolisten tcp")
+            var p = Process.Start(new ProcessStartInfo(path, $":{n} -screen 0 {screen} -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

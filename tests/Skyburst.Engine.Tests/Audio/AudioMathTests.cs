@@ -38,19 +38,31 @@ public class AudioMathTests
     }
 
     [Theory]
-    // volume, blend, master, attenuation, 3D pan → gain, pan
-    [InlineData(1f, 0f, 1f, 0.1f, 1f, 1f, 0f)]         // 2D ignores distance and direction
-    [InlineData(1f, 1f, 1f, 0.1f, 1f, 0.1f, 1f)]       // 3D takes both
-    [InlineData(1f, 0.5f, 1f, 0.2f, -1f, 0.6f, -0.5f)] // half way
-    [InlineData(0.8f, 0.75f, 0.5f, 0.2f, 0.4f, 0.16f, 0.3f)]
-    [InlineData(1f, 1f, 0f, 1f, 0f, 0f, 0f)]           // global volume off silences everything
-    [InlineData(2f, -1f, 3f, 0.1f, 1f, 1f, 0f)]        // out-of-range settings are clamped to 0–1
-    public void MixBlends2DAnd3DAndAppliesTheGlobalVolume(
-        float volume, float blend, float master, float attenuation, float pan3d, float gain, float pan)
+    // volume, blend, master, attenuation, 3D pan, air cut-off → gain, pan, cut-off
+    [InlineData(1f, 0f, 1f, 0.1f, 1f, 4000f, 1f, 0f, 0f)]             // 2D ignores distance, direction and air
+    [InlineData(1f, 1f, 1f, 0.1f, 1f, 4000f, 0.1f, 1f, 4000f)]        // 3D takes all three
+    [InlineData(1f, 0.5f, 1f, 0.05f, -1f, 0f, 0.05f, -0.5f, 0f)]      // half placed: full fall-off, half-width image
+    [InlineData(0.8f, 0.75f, 0.5f, 0.2f, 0.4f, 0f, 0.08f, 0.3f, 0f)]
+    [InlineData(1f, 1f, 0f, 1f, 0f, 0f, 0f, 0f, 0f)]                  // global volume off silences everything
+    [InlineData(2f, -1f, 3f, 0.1f, 1f, 0f, 1f, 0f, 0f)]               // out-of-range settings are clamped to 0–1
+    public void MixPlacesASourceByItsBlendAndAppliesTheGlobalVolume(
+        float volume, float blend, float master, float attenuation, float pan3d, float cutoff, float gain, float pan, float expectedCutoff)
     {
-        var mix = AudioMath.Mix(volume, 1f, blend, master, attenuation, pan3d);
+        var mix = AudioMath.Mix(volume, 1f, blend, master, attenuation, pan3d, cutoff);
         Assert.Equal(gain, mix.Volume, 5);
         Assert.Equal(pan, mix.Pan, 5);
+        Assert.Equal(expectedCutoff, mix.Cutoff, 3);
+    }
+
+    [Fact]
+    public void ARocketBang300MAwayIs20DBBelowOne30MAwayAndMuffled()
+    {
+        // The rocket's voice: spatial blend 0.5, minimum distance 10, maximum 350.
+        float Gain(float d) => AudioMath.Mix(1f, 1f, 0.5f, 1f, AudioMath.Attenuation(d, 10f, 350f), 0f, AudioMath.AirCutoff(d)).Volume;
+        Assert.Equal(-20.0, 20 * Math.Log10(Gain(300f) / Gain(30f)), 1);
+        Assert.Equal(0f, AudioMath.AirCutoff(30f));
+        Assert.Equal(4000f, AudioMath.AirCutoff(300f), 1);
+        Assert.Equal(1000f, AudioMath.AirCutoff(1200f), 1);
     }
 
     [Theory]

@@ -7,7 +7,7 @@ namespace Skyburst.Engine.Tests.Audio;
 public class BurstSoundTests
 {
     [Fact]
-    public void Every_burst_the_emitter_fires_plays_one_of_the_clips_and_nothing_plays_between()
+    public void EveryBurstTheEmitterFiresPlaysOneOfTheClipsAndNothingPlaysBetween()
     {
         var world = new World(new WorldOptions { RethrowExceptions = true });
         var device = new NullAudioDevice();

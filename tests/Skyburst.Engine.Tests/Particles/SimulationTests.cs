@@ -85,7 +85,7 @@ public class SimulationTests
         static float[] Run(int seed, bool parallel)
         {
             var world = NewWorld(seed);
-            ParticleSystemWorld.For(world).AllowParallel = parallel;
+            ParticleSystemWorld.Of(world).AllowParallel = parallel;
             var e = Quiet(world);
             e.Main.MaxParticles = 200_000;
             e.Main.StartSpeed = MinMaxCurve.Range(1f, 30f);
@@ -258,7 +258,7 @@ public class SimulationTests
     }
 
     [Fact]
-    public void Falling_particles_stop_on_the_floor_and_lie_there_while_others_keep_flying()
+    public void FallingParticlesStopOnTheFloorAndLieThereUntilTheFloorIsTakenAway()
     {
         var world = NewWorld();
         var e = Quiet(world);
@@ -286,7 +286,7 @@ public class SimulationTests
     }
 
     [Fact]
-    public void Each_particle_spins_at_its_own_rate_within_the_range_and_starts_at_its_start_turn()
+    public void EachParticleSpinsAtItsOwnRateWithinTheRangeFromItsStartTurn()
     {
         var world = NewWorld();
         var e = Quiet(world);
@@ -303,5 +303,55 @@ public class SimulationTests
         Assert.All(rates, r => Assert.InRange(r, -4.001f, 6.001f));
         Assert.True(rates.Max() - rates.Min() > 5f, "rates spread over the range");
         Assert.All(Enumerable.Range(0, e.ParticleCount), i => Assert.Equal(0.5f + rates[i] * e.Particles.GetAge(i), e.ParticleRotation(i), 3));
+    }
+
+    private static ParticleEmitter SubTemplate(Engine.Scene.World world, string name, float life, int burst)
+    {
+        var t = world.CreateAsset(name).AddComponent<ParticleEmitter>();
+        t.Main.SimulationSpace = ParticleSimulationSpace.World;
+        t.Main.StartLifetime = new MinMaxCurve(life);
+        t.Main.StartSpeed = new MinMaxCurve(0f);
+        t.Main.MaxParticles = 100000;
+        t.Emission.RateOverTime = new MinMaxCurve(0f);
+        t.Emission.Bursts.Add(new ParticleBurst(0f, burst));
+        t.Shape = new ParticleShape { Kind = ParticleShapeKind.Point };
+        return t;
+    }
+
+    [Fact]
+    public void AliveSubEmitterShedsAlongEachPathAtItsRateAndItsSparksSplitAgainWhenTheyDie()
+    {
+        var world = NewWorld();
+        var parent = Quiet(world, "star");
+        parent.Main.SimulationSpace = ParticleSimulationSpace.World;
+        parent.Main.StartSpeed = new MinMaxCurve(10f);
+        parent.Main.StartLifetime = new MinMaxCurve(1f);
+        parent.Shape = new ParticleShape { Kind = ParticleShapeKind.Point };
+        parent.Emission.Bursts.Add(new ParticleBurst(0f, 20));
+        var glitter = SubTemplate(world, "glitter", 0.25f, 1);
+        var split = SubTemplate(world, "split", 10f, 3);
+        glitter.SubEmitters.Add(new ParticleSubEmitter { Emitter = split });
+        parent.SubEmitters.Add(new ParticleSubEmitter { Trigger = ParticleSubEmitterTrigger.Alive, Emitter = glitter, Rate = 40f });
+        var e = world.Copy(parent.Owner).GetComponent<ParticleEmitter>()!;
+        parent.Owner.SetActive(false);
+        var shed = e.SubEmitters[0].Emitter!;
+        var splits = shed.SubEmitters[0].Emitter!;
+        Assert.NotSame(split, splits);
+
+        Run(world, 0.5f, 0.02f);
+        // 20 stars × 40 a second, each glitter spark living 0.25 s: about 200 alive, every one on a star's line.
+        Assert.InRange(shed.ParticleCount, 140, 260);
+        for (int i = 0; i < shed.ParticleCount; i++)
+        {
+            var at = shed.Particles.GetPosition(i);
+            Assert.InRange(at.Length(), 0f, 5.01f);
+        }
+        Run(world, 1f, 0.02f);
+        Assert.Equal(0, e.ParticleCount);
+        // Every glitter spark that died split into three, none after the stars were gone.
+        int shedTotal = splits.ParticleCount / 3;
+        Assert.Equal(0, splits.ParticleCount % 3);
+        Assert.InRange(shedTotal, 600, 1000);
+        Assert.Equal(0, shed.ParticleCount);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyburst.Engine.Mathematics;
+using Skyburst.Engine.Scene;
 using Skyburst.Engine.Tests.Support;
 
 namespace Skyburst.Engine.Tests.Scene;
@@ -69,5 +70,32 @@ public class TransformTests
         Near(new Vector3(2f, 2f, 2f), child.LocalScale);
         Assert.Contains(child.Owner, _t.World.Roots);
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(parent));
+    }
+
+    public static TheoryData<string, Action<World, SceneObject, SceneObject>, bool> ChildChanges => new()
+    {
+        { "a child made under it", (w, p, c) => w.CreateObject("new", p.Transform), true },
+        { "a child moved in", (w, p, c) => w.CreateObject("other").Transform.SetParent(p.Transform), true },
+        { "a child moved out", (w, p, c) => c.Transform.SetParent(null), true },
+        { "a child copied under it", (w, p, c) => w.Copy(c, p.Transform), true },
+        { "a child destroyed", (w, p, c) => w.Destroy(c), true },
+        { "a child put first", (w, p, c) => c.Transform.SetSiblingIndex(0), true },
+        { "a child renamed", (w, p, c) => c.Name = "FIT", true },
+        { "the object itself renamed", (w, p, c) => p.Name = "other", false },
+        { "a grandchild made", (w, p, c) => w.CreateObject("deeper", c.Transform), false },
+        { "a child given its own name again", (w, p, c) => c.Name = "b", false },
+        { "a child moved and turned", (w, p, c) => c.Transform.Position += Vector3.One, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChildChanges))]
+    public void TheChildrenVersionGrowsExactlyWhenTheDirectChildrenChange(string what, Action<World, SceneObject, SceneObject> change, bool grows)
+    {
+        var parent = _t.World.CreateObject("p");
+        _t.World.CreateObject("a", parent.Transform);
+        var child = _t.World.CreateObject("b", parent.Transform);
+        int before = parent.Transform.ChildrenVersion;
+        change(_t.World, parent, child);
+        Assert.True(grows == (parent.Transform.ChildrenVersion != before), what);
     }
 }

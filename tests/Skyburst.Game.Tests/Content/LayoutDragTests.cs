@@ -59,7 +59,7 @@ public sealed class LayoutDragTests
         for (int i = 0; i < 400 && burst == null; i++)
         {
             s.Step();
-            burst = ParticleSystemWorld.For(s.World).Emitters.FirstOrDefault(e => e.Owner.Name == burstName);
+            burst = ParticleSystemWorld.Of(s.World).Emitters.FirstOrDefault(e => e.Owner.Name == burstName);
         }
         Assert.NotNull(burst);
         s.Step(20);
@@ -76,7 +76,7 @@ public sealed class LayoutDragTests
 
         Assert.False(burst.IsDestroyed);
         Assert.True(burst.ParticleCount > 0, "the burst still burns");
-        Assert.Contains(ParticleSystemWorld.For(s.World).Emitters, e => e.Owner.Name == "BurstSmoke" && e.ParticleCount > 0);
+        Assert.Contains(ParticleSystemWorld.Of(s.World).Emitters, e => e.Owner.Name == "BurstSmoke" && e.ParticleCount > 0);
         Assert.False(standing.IsDestroyed);
     }
 }

@@ -26,7 +26,7 @@ internal sealed class MainScene
         World.Input.EmulateTouchesFromMouse = true;
         PhysicsWorld.Of(World);
         PointerEventSystem.Of(World);
-        ParticleSystemWorld.For(World);
+        ParticleSystemWorld.Of(World);
         World.AddSystem(new AudioSystem(new NullAudioDevice()));
         Loader = new ContentLoader(World, Types());
         StandardAssets.Register(Loader.Assets, World);

@@ -39,7 +39,7 @@ public class MainSceneTests
         for (; frame < Frames && burst == null; frame++)
         {
             s.Step();
-            burst = ParticleSystemWorld.For(s.World).Emitters.FirstOrDefault(e => e.Owner.Name == burstName);
+            burst = ParticleSystemWorld.Of(s.World).Emitters.FirstOrDefault(e => e.Owner.Name == burstName);
         }
         Assert.NotNull(burst);
         // The band is the climb from the spawn point; the burst may come one frame's climb either side of it.

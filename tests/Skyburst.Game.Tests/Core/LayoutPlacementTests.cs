@@ -14,7 +14,7 @@ public class LayoutPlacementTests
     private readonly GameScene _s = new();
 
     /// <summary>Physics stand-in that lists fixed hits in a fixed order.</summary>
-    private sealed class FixedHits : EngineSystem, IPhysicsQuery
+    private sealed class FixedHits : IPhysicsQuery
     {
         public readonly List<RayHit> Hits = new();
         public void RaycastAll(Ray ray, float maxDistance, List<RayHit> hits) => hits.AddRange(Hits);
@@ -138,7 +138,7 @@ public class LayoutPlacementTests
     public void GhostFollowsTheLastGroundHitInTheEngineOrder()
     {
         var physics = new FixedHits();
-        _s.World.AddSystem(physics);
+        _s.World.Services.Set<IPhysicsQuery>(physics);
         _s.Rig();
         var spawner = SpawnerWithGhost(out var ghost);
         physics.Hits.Add(new RayHit(Collider(PyroSpawner.GroundTag), new Vector3(9, 0, 9), 5));

@@ -66,7 +66,7 @@ public class BatteryTests
     }
 
     private List<string> ChargesFired() =>
-        ParticleSystemWorld.For(_s.World).Emitters.Select(e => e.Owner.Name).Where(n => n.StartsWith("Charge")).ToList();
+        ParticleSystemWorld.Of(_s.World).Emitters.Select(e => e.Owner.Name).Where(n => n.StartsWith("Charge")).ToList();
 
     [Theory]
     [InlineData(0, 0, 1)]

@@ -85,7 +85,7 @@ internal sealed class EffectScene
 
     /// <summary>The live copies of a template, found by the name the copy keeps.</summary>
     public List<ParticleEmitter> Copies(string name) =>
-        ParticleSystemWorld.For(World).Emitters.Where(e => e.Owner.Name == name).ToList();
+        ParticleSystemWorld.Of(World).Emitters.Where(e => e.Owner.Name == name).ToList();
 
     public ParticleEmitter Copy(string name) => Assert.Single(Copies(name));
 

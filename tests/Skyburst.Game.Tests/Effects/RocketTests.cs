@@ -230,4 +230,24 @@ public class RocketTests
         Assert.Single(_s.Scene.Log.Messages, m => m.Contains("\"FIT\""));
         Assert.Equal(0, _s.Count("over 9"));
     }
+
+    [Fact]
+    public void TheFuseIsTheChildNamedFITInEachFrameAfterTheChildrenChange()
+    {
+        _s.Step(); // the rocket has looked its fuse up
+        _fuse.Owner.Name = "Spent";
+        var late = _s.Fuse(_root, wait: 0.5f);
+        _s.LightAndBurn(_article, _fuse);
+        _s.Step(5);
+        Assert.False(late.fit_stop);
+        Assert.False(_s.Copy("Flame").IsPlaying);
+
+        // Once the new fuse burns out the rocket goes; a fuse child destroyed later is missed at once.
+        for (int i = 0; i < 60 && !late.fit_stop; i++) _s.Step();
+        _s.Step(2);
+        Assert.True(_s.Copy("Flame").IsPlaying);
+        World.Destroy(late.Owner);
+        _s.Step();
+        Assert.Single(_s.Scene.Log.Messages, m => m.Contains("no child \"FIT\""));
+    }
 }

@@ -13,8 +13,6 @@ internal sealed class LocaleScene : IDisposable
 
     public LocaleScene(string? table = "hello=你好=Hello")
     {
-        LocalizationManager._instance = null;
-        FontZh._instance = null;
         if (table is not null) WriteTable(table);
         S = new GameScene(Root);
     }
@@ -36,7 +34,7 @@ internal sealed class LocaleScene : IDisposable
         return c;
     }
 
-    public LocalizationManager Manager() => LocalizationManager.For(World) ?? throw new InvalidOperationException("no manager");
+    public LocalizationManager Manager() => LocalizationManager.Of(World) ?? throw new InvalidOperationException("no manager");
 
     public void Step(int frames = 1)
     {
@@ -45,8 +43,6 @@ internal sealed class LocaleScene : IDisposable
 
     public void Dispose()
     {
-        LocalizationManager._instance = null;
-        FontZh._instance = null;
         Directory.Delete(Root, recursive: true);
     }
 }

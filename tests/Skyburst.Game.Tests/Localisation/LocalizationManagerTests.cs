@@ -64,7 +64,7 @@ public sealed class LocalizationManagerTests
     public void AMalformedTableRegistersNothingAndIsRetried(string table, int line, string fault)
     {
         using var l = new LocaleScene(table);
-        Assert.Null(LocalizationManager.For(l.World));
+        Assert.Null(LocalizationManager.Of(l.World));
         var error = Assert.Single(l.S.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains($"line {line}: ", error.Message);
         Assert.Contains(fault, error.Message);
@@ -78,18 +78,17 @@ public sealed class LocalizationManagerTests
     public void AMissingTableIsReportedAndRetried()
     {
         using var l = new LocaleScene(table: null);
-        Assert.Null(LocalizationManager.For(l.World));
+        Assert.Null(LocalizationManager.Of(l.World));
         Assert.Contains(l.S.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("My/lang"));
         l.WriteTable("a=甲=A");
-        Assert.NotNull(LocalizationManager.For(l.World));
+        Assert.NotNull(LocalizationManager.Of(l.World));
     }
 
     [Fact]
     public void ShippedTableLoadsWithEveryArticleNameInBothLanguages()
     {
-        LocalizationManager._instance = null;
         var s = new Support.GameScene(Path.Combine(AppContext.BaseDirectory, "content"));
-        var m = LocalizationManager.For(s.World);
+        var m = LocalizationManager.Of(s.World);
         Assert.NotNull(m);
         Assert.DoesNotContain(s.Log.Entries, e => e.Level >= LogLevel.Warning);
         foreach (var lang in new[] { "zh", "en" })
@@ -99,6 +98,5 @@ public sealed class LocalizationManagerTests
             foreach (var key in new[] { "title_catalogue", "btn_start", "btn_back", "btn_day", "btn_night", "cam_object", "cam_view", "btn_layout", "loading", "tip_1" })
                 Assert.False(string.IsNullOrWhiteSpace(m.GetValue(key)), $"{key} in {lang}");
         }
-        LocalizationManager._instance = null;
     }
 }

@@ -112,7 +112,7 @@ public sealed class ChannelButtonTests : IDisposable
     {
         if (stored is not null) _s.World.Preferences.SetString("lang", stored);
         var passed = new List<string>();
-        _s.World.AddSystem(new ShellLinks { SetLanguage = passed.Add });
+        _s.World.Services.Set(new ShellLinks { SetLanguage = passed.Add });
         Button(BTN.LANG).changeLang();
         Assert.Equal(expected, _s.World.Preferences.GetString("lang"));
         Assert.Equal(new[] { expected }, passed);

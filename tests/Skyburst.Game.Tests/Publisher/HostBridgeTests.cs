@@ -148,7 +148,7 @@ public class HostBridgeTests
         SimulatedHost.Install(_s.World);
         Receiver();
         _s.Step();
-        HostBridge.Find(_s.World)!.SendMessage("RewardNode", "budan", "12");
+        HostBridge.Of(_s.World)!.SendMessage("RewardNode", "budan", "12");
         Assert.False(_s.World.Preferences.HasKey("budan12"));
         _s.Step();
         Assert.Equal(1, _s.World.Preferences.GetInt("budan12"));

@@ -6,8 +6,8 @@ using Skyburst.Game.Tests.Support;
 namespace Skyburst.Game.Tests.Publisher;
 
 /// <summary>
-/// A game scene with a host bridge off Android (its cached fields are the host's answers), the shell's class-wide
-/// slots emptied, an optional content folder of its own, and the state-change codes read back from the log.
+/// A game scene with a host bridge off Android (its cached fields are the host's answers), an optional content
+/// folder of its own, and the state-change codes read back from the log.
 /// </summary>
 internal sealed class ShellScene : IDisposable
 {
@@ -15,8 +15,6 @@ internal sealed class ShellScene : IDisposable
 
     public ShellScene(bool withContent = false)
     {
-        RewardController.Instance = null;
-        ChangeStateGroup_V3.Instance = null;
         if (withContent)
         {
             _content = Path.Combine(Path.GetTempPath(), "skyburst-shell-" + Guid.NewGuid().ToString("N"));
@@ -60,7 +58,7 @@ internal sealed class ShellScene : IDisposable
 
     public void Dispose()
     {
-        foreach (var root in World.Roots.ToList()) World.Destroy(root);
+        World.Dispose();
         if (_content is not null) Directory.Delete(_content, recursive: true);
     }
 }

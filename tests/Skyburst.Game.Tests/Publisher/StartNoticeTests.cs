@@ -21,7 +21,7 @@ public sealed class StartNoticeTests : IDisposable
 
     private void Notice(bool withLoading = true)
     {
-        if (withLoading) _s.World.AddSystem(new ShellLinks { ShowLoading = () => _loadings++ });
+        if (withLoading) _s.World.Services.Set(new ShellLinks { ShowLoading = () => _loadings++ });
         var h = _s.World.CreateObject("HealthCtrl").AddComponent<Health>();
         h.health = _notice;
         h.game = _start;

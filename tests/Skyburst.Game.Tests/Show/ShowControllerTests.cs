@@ -82,7 +82,7 @@ public sealed class ShowControllerTests : IDisposable
         var midway = (new Vector3(0, 0, 0) + new Vector3(-6, 0, 8)) / 2;
         var p = lines[1].BurningPoint;
         Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(midway.X, midway.Z)) < 2.5f * Dt * 1.5f, $"burning point at {p}");
-        var sparks = ParticleSystemWorld.For(s.World).Emitters.Where(e => e.Owner.Name.StartsWith("FuseSparks", StringComparison.Ordinal) && e.Transform.IsChildOf(lines[1].Transform)).ToList();
+        var sparks = ParticleSystemWorld.Of(s.World).Emitters.Where(e => e.Owner.Name.StartsWith("FuseSparks", StringComparison.Ordinal) && e.Transform.IsChildOf(lines[1].Transform)).ToList();
         Assert.Contains(sparks, e => e.IsEmitting);
 
         StepUntil(s, () => Board.Entries[3].LitAt is not null, 8f);

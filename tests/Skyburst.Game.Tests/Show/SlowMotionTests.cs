@@ -24,7 +24,7 @@ public sealed class SlowMotionTests
         for (int i = 0; i < 600 && burst == null; i++)
         {
             s.Step();
-            burst = ParticleSystemWorld.For(s.World).Emitters.FirstOrDefault(e => e.Owner.Name == name && e.ParticleCount > 0);
+            burst = ParticleSystemWorld.Of(s.World).Emitters.FirstOrDefault(e => e.Owner.Name == name && e.ParticleCount > 0);
         }
         Assert.NotNull(burst);
         return (s, burst);

@@ -10,24 +10,11 @@ using EngineCamera = Skyburst.Engine.Rendering.Camera;
 
 namespace Skyburst.Game.Tests.Support;
 
-/// <summary>A fresh world with the game's class-wide slots emptied, a captured log and builders for the usual objects.</summary>
+/// <summary>A fresh world (so empty class-wide slots of its own), a captured log and builders for the usual objects.</summary>
 internal sealed class GameScene
 {
-    // The game's events are class-wide: the previous test's objects are removed so their listeners unsubscribe.
-    private static GameScene? _previous;
-
     public GameScene(string? contentRoot = null, WorldOptions? options = null)
     {
-        _previous?.RemoveEverything();
-        _previous = this;
-        MainController.Instance = null;
-        MainController.state = GameState.InMenu;
-        PyrotechnicsController.Instance = null;
-        PyroSpawner.Instance = null;
-        CamController.Instance = null;
-        TouchHandler.Instance = null;
-        CamTouchHandler.Instance = null;
-        Constant.instance = null;
         World = new World(options ?? new WorldOptions { RethrowExceptions = true, ContentRoot = contentRoot });
         World.Log.AddSink(Log);
     }
@@ -35,11 +22,6 @@ internal sealed class GameScene
     public World World { get; }
     public CaptureLogSink Log { get; } = new();
 
-    private void RemoveEverything()
-    {
-        World.RethrowExceptions = false;
-        foreach (var root in World.Roots.ToArray()) World.Destroy(root);
-    }
     public RawInput Raw => World.Input.Raw;
 
     /// <summary>Moves the pointer and lets the input state take it in, as the start of a frame would.</summary>

@@ -7,26 +7,19 @@ using Skyburst.Game.UI;
 
 namespace Skyburst.Game.Tests.UI;
 
-public sealed class LevelSelectBtnTests : IDisposable
+public sealed class LevelSelectBtnTests
 {
     private readonly GameScene _s = new(Path.Combine(AppContext.BaseDirectory, "content"));
     private readonly List<string> _loaded = new();
 
     public LevelSelectBtnTests()
     {
-        LocalizationManager._instance = null;
         for (int i = 1; i <= 3; i++)
         {
             var name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _s.World.Scenes.Register(name, _ => _loaded.Add(name));
         }
         _s.World.CreateObject("Constant").AddComponent<Constant>().isTest = false;
-    }
-
-    public void Dispose()
-    {
-        LevelSelectBtn.RewardEnabled = static () => null;
-        LocalizationManager._instance = null;
     }
 
     private (LevelSelectBtn Btn, SceneObject Lock, Text Num) Level(int level)

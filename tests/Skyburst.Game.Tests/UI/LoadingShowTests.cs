@@ -17,7 +17,6 @@ public sealed class LoadingShowTests : IDisposable
 
     public LoadingShowTests()
     {
-        LoadingShow.Instance = null;
         foreach (var name in new[] { "Start", "Main", "Level" }) _s.World.Scenes.Register(name, _ => { });
         _s.World.Scenes.LoadSceneNow("Start");
         var root = _s.World.CreateObject("Loading");
@@ -33,7 +32,7 @@ public sealed class LoadingShowTests : IDisposable
         _s.Step();
     }
 
-    public void Dispose() => LoadingShow.Instance = null;
+    public void Dispose() => _s.World.Dispose();
 
     private static Sprite Picture(string name) => new(new Texture(name, 1, 1), name: name);
 

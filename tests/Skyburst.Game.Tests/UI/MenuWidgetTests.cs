@@ -115,16 +115,16 @@ public sealed class MenuWidgetTests
         music.music_off = off;
         Assert.Equal(1, s.World.Preferences.GetInt("music"));
         s.Step();
-        Assert.Equal((1f, true, false), (audio.MasterVolume, on.ActiveSelf, off.ActiveSelf));
+        Assert.Equal((1f, true, false), (audio.GameVolume, on.ActiveSelf, off.ActiveSelf));
 
         music.setMusic(0);
         s.Step();
-        Assert.Equal((0f, false, true), (audio.MasterVolume, on.ActiveSelf, off.ActiveSelf));
+        Assert.Equal((0f, false, true), (audio.GameVolume, on.ActiveSelf, off.ActiveSelf));
 
         music.setMusic(2);
-        audio.MasterVolume = 0.5f;
+        audio.GameVolume = 0.5f;
         s.Step();
-        Assert.Equal((0.5f, false, true), (audio.MasterVolume, on.ActiveSelf, off.ActiveSelf));
+        Assert.Equal((0.5f, false, true), (audio.GameVolume, on.ActiveSelf, off.ActiveSelf));
     }
 
     [Fact]

@@ -23,7 +23,6 @@ internal sealed class UiScene : IDisposable
     public UiScene(string? contentRoot = null)
     {
         S = new GameScene(contentRoot);
-        UIController.Instance = null;
         S.Raw.ScreenWidth = 1334;
         S.Raw.ScreenHeight = 750;
         World.Input.Source = Pointer;
@@ -35,11 +34,8 @@ internal sealed class UiScene : IDisposable
 
     public World World => S.World;
 
-    /// <summary>Destroys the scene so its controllers drop their class-wide subscriptions before the next test.</summary>
-    public void Dispose()
-    {
-        foreach (var root in World.Roots.ToList()) World.Destroy(root);
-    }
+    /// <summary>Disposes the world, and with it the class-wide slots and subscriptions of its controllers.</summary>
+    public void Dispose() => World.Dispose();
 
     /// <summary>The state-change codes sent to the host so far, in order.</summary>
     public List<int> Codes => S.Log.Messages

@@ -59,6 +59,8 @@ public class HeadlessPlayTests
             4.2 tap 50% 50%
             12.0 quit
             """, "--seed", "4", "--dt", "0.02", "--record", dir.File("rec.txt"));
+        // The replay starts from the same state: no stored preferences (the live run stored the language it chose).
+        File.Delete(dir.File("preferences.json"));
         var replay = Play(dir, File.ReadAllText(dir.File("rec.txt")), "--seed", "4", "--dt", "0.02");
 
         Assert.Contains(live, l => l.StartsWith("_currentZoomDistance: ", StringComparison.Ordinal));

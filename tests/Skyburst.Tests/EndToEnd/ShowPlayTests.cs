@@ -61,6 +61,8 @@ public partial class ShowPlayTests
         using var dir = new TempFolder();
         string[] Run()
         {
+            // Each run starts from no stored preferences (the first run stores the language it chose).
+            File.Delete(dir.File("preferences.json"));
             var (code, output, err) = WindowRunTests.RunProgram("", dir, "--headless", "--seed", "8", "--dt", "0.02", "--show", Fixture("ten.json"));
             Assert.True(code == 0, $"exit {code}: {err}");
             return Lines(output).Where(l => !l.StartsWith("Settings created", StringComparison.Ordinal)).ToArray();

@@ -59,14 +59,15 @@ public class WindowPlayTests
         Skip.IfNot(File.Exists(RgbImage.ConvertPath), "ImageMagick is not installed (apt-get install imagemagick).");
         using var dir = new TempFolder();
         using var x = new XvfbDisplay();
+        // The loading overlay of the start covers the screen for its first 1.25 s.
         File.WriteAllText(dir.File("s.txt"), $"""
-            1.0 tapui UI/MainMenu/StartButton
-            1.6 screenshot {dir.File("menu.png")}
-            2.0 tapui UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry
-            3.5 screenshot {dir.File("placed.png")}
-            4.0 taptag Pyro
-            5.0 screenshot {dir.File("lit.png")}
-            16.0 quit
+            1.6 tapui UI/MainMenu/StartButton
+            2.2 screenshot {dir.File("menu.png")}
+            2.6 tapui UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry1
+            4.1 screenshot {dir.File("placed.png")}
+            4.6 taptag Pyro
+            5.6 screenshot {dir.File("lit.png")}
+            16.6 quit
             """);
         var (code, output, err) = WindowRunTests.RunProgram(x.Display, dir, "--script", dir.File("s.txt"), "--dt", "0.0166667", "--width", $"{Width}", "--height", $"{Height}");
         Assert.True(code == 0, $"exit {code}: {err}");
@@ -106,6 +107,7 @@ public class WindowPlayTests
         int darkBefore = placed.Brightest(middle.X0, middle.Y0, middle.X1, middle.Y1);
         int sparks = lit.Brightest(middle.X0, middle.Y0, middle.X1, middle.Y1);
         Assert.True(darkBefore < 450, $"the middle is already bright before lighting: {darkBefore}");
-        Assert.True(sparks > 600 && sparks > darkBefore + 200, $"no bright fuse sparks at the rocket: {sparks} against {darkBefore}");
+        // Tone mapped, the hot sparks keep their orange instead of clipping to white.
+        Assert.True(sparks > 450 && sparks > darkBefore + 200, $"no bright fuse sparks at the rocket: {sparks} against {darkBefore}");
     }
 }

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Skyburst.Tests.Support;
 
 /// <summary>A PNG decoded to 8-bit RGB through ImageMagick, with averages over regions given in fractions of the picture (top-left origin).</summary>
-internal sealed class RgbImage
+public sealed class RgbImage
 {
     public const string ConvertPath = "/usr/bin/convert";
 

@@ -1,10 +1,24 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Skyburst.Tests.Support;
 
 /// <summary>A private X server for one test, started on a free display number and stopped by its own pid.</summary>
-internal sealed class XvfbDisplay : IDisposable
+internal sealed partial class XvfbDisplay : IDisposable
 {
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetNativeEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// Points windows opened in this process at the server (the window library reads the C library's environment,
+    /// which .NET does not share); for a test that opens its window in process rather than in a started program.
+    /// </summary>
+    public void UseForThisProcess()
+    {
+        SetNativeEnv("DISPLAY", Display, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", Display);
+    }
+
     public const string XvfbPath = "/usr/bin/Xvfb";
     private readonly Process _process;
 

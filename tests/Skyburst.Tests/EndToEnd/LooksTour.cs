@@ -1,0 +1,173 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyburst.Backend.Window;
+using Skyburst.Cli;
+using Skyburst.Engine.Audio;
+using Skyburst.Engine.Logging;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Scene;
+using Skyburst.Game.Camera;
+using Skyburst.Game.Core;
+using Skyburst.Game.UI;
+using Skyburst.Settings;
+using Skyburst.Tests.Support;
+
+namespace Skyburst.Tests.EndToEnd;
+
+/// <summary>
+/// The shipped Main scene in one 1280×720 window on a private X server, driven through the game's own operations
+/// (place, light, switch camera and sky) and photographed at the moments the looks tests judge. Everything is taken
+/// once for the whole class; set SKYBURST_LOOK_SHOTS to a folder to keep the pictures.
+/// </summary>
+public sealed class LooksTour : IDisposable
+{
+    public const int Width = 1280, Height = 720;
+    private const float Dt = 1f / 60f;
+
+    private readonly Dictionary<string, RgbImage> _pictures = new();
+    private readonly string? _folder;
+    private readonly bool _keep;
+    private readonly CaptureLogSink _log = new();
+    private World _world = null!;
+    private RaylibBackend _backend = null!;
+
+    public LooksTour()
+    {
+        if (!File.Exists(XvfbDisplay.XvfbPath)) { SkipReason = "Xvfb is not installed (apt-get install xvfb)."; return; }
+        if (!File.Exists(RgbImage.ConvertPath)) { SkipReason = "ImageMagick is not installed (apt-get install imagemagick)."; return; }
+        var keep = Environment.GetEnvironmentVariable("SKYBURST_LOOK_SHOTS");
+        _keep = !string.IsNullOrEmpty(keep);
+        _folder = _keep ? Path.GetFullPath(keep!) : Path.Combine(Path.GetTempPath(), "skyburst-looks-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(_folder);
+        using var display = new XvfbDisplay();
+        display.UseForThisProcess();
+        try { Run(); }
+        finally { _backend?.Dispose(); }
+    }
+
+    /// <summary>Why the pictures could not be taken (null when they were).</summary>
+    public string? SkipReason { get; }
+
+    public RgbImage this[string name] => _pictures[name];
+
+    /// <summary>Lines the game logged during the tour.</summary>
+    public IEnumerable<string> LogLines => _log.Entries.Select(e => e.Message);
+
+    private void Run()
+    {
+        var log = new Log();
+        log.AddSink(_log);
+        _world = new World(new WorldOptions { Seed = 5, Log = log, ContentRoot = App.ContentRoot });
+        _backend = new RaylibBackend(new WindowOptions { Width = Width, Height = Height, TargetFps = 0 }, log);
+        var context = new ProgramContext(_world, _backend, new AppSettings(), new ProgramOptions(), new ScriptHooks(_backend, log),
+            new NullAudioDevice(record: false));
+        using var game = GameWiring.Install(context);
+        _world.Input.Source = _backend.Devices;
+        _world.Scenes.LoadSceneNow(GameWiring.StartScene);
+        // The start notice and the loading overlay cover the first second and a half.
+        Frames(100);
+        Shoot("start");
+        Ui.clickStart();
+        Frames(5);
+        Shoot("catalogue");
+
+        Finale();
+        DayBurst();
+    }
+
+    private static UIController Ui => UIController.Instance ?? throw new InvalidOperationException("no UI controller in the Main scene");
+    private static PyrotechnicsController Catalogue => PyrotechnicsController.Instance ?? throw new InvalidOperationException("no catalogue in the Main scene");
+
+    /// <summary>Places article <paramref name="id"/> as its catalogue entry does, stands it at (x, z) and lights it.</summary>
+    private Pyrotechnics PlaceAndLight(int id, float x, float z)
+    {
+        Catalogue.SelectAndSpawnPref(id);
+        Ui.ToGame();
+        var placed = Catalogue.SpawnedPyro ?? throw new InvalidOperationException($"article {id} was not placed");
+        var p = placed.Transform.Position;
+        placed.Transform.Position = new Vector3(x, p.Y, z);
+        placed.activ = true;
+        return placed;
+    }
+
+    private int Bursts => _log.Entries.Count(e => e.Message == "over 9");
+
+    /// <summary>Steps until <paramref name="done"/> holds; fails after <paramref name="seconds"/> of game time.</summary>
+    private void Until(Func<bool> done, float seconds, string what)
+    {
+        for (float t = 0; !done(); t += Dt)
+        {
+            if (t > seconds) throw new TimeoutException($"{what} did not happen within {seconds} s of game time");
+            Frames(1);
+        }
+    }
+
+    /// <summary>Thirteen rockets of every kind along a 72 m line, lit together and watched from the view camera.</summary>
+    private void Finale()
+    {
+        var rockets = Catalogue.PyroPrefList.Where(p => p != null && p.GetComponent<Skyburst.Game.Effects.rocket>() != null).Select(p => p!.Id).ToArray();
+        for (int i = 0; i < 13; i++) PlaceAndLight(rockets[i % rockets.Length], -36f + 6f * i, (i % 3 - 1) * 8f);
+        Ui.SetCamViewMode();
+        int before = Bursts;
+        Until(() => Bursts - before >= 10, 12f, "ten of the thirteen bursts");
+        Frames(18);
+        Shoot("finale");
+    }
+
+    private void DayBurst()
+    {
+        Until(() => !AnyLiveParticles(), 20f, "the finale's stars and smoke dying out");
+        Ui.ChangleSkyboxToDay();
+        _world.FindComponent<SkyboxSwitch>()?.ToDay();
+        Frames(5);
+        Shoot("day-empty");
+        int before = Bursts;
+        PlaceAndLight(1, 0f, 0f);
+        PlaceAndLight(2, 12f, 0f);
+        Ui.SetCamViewMode();
+        Until(() => Bursts - before >= 2, 10f, "the two day bursts");
+        Frames(20);
+        Shoot("day-burst");
+        // The stars burn out within about three seconds; the smoke hangs on for six and more.
+        Frames(240);
+        Shoot("day-smoke");
+        FuseCloseUp("day-fuse");
+    }
+
+    /// <summary>A rocket placed, lit and watched from its nearest follow distance while the fuse smokes on the pad.</summary>
+    private void FuseCloseUp(string name)
+    {
+        var rocket = PlaceAndLight(1, 0f, 0f);
+        Frames(30);
+        var rig = CamController.Instance ?? throw new InvalidOperationException("no camera rig");
+        rig.Zoom(100f, rocket.MinDistance, rocket.MaxDistance, rocket.ZoomSpeed);
+        Frames(60);
+        Shoot(name);
+    }
+
+    private bool AnyLiveParticles()
+    {
+        var system = _world.GetSystem<Skyburst.Engine.Particles.ParticleSystemWorld>();
+        return system is not null && system.LiveParticleCount > 0;
+    }
+
+    /// <summary>Runs the game; nothing is drawn between pictures, which keeps the tour quick on a software renderer.</summary>
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _world.Step(Dt);
+    }
+
+    private void Shoot(string name)
+    {
+        var path = Path.Combine(_folder!, name + ".png");
+        _backend.RequestScreenshot(path);
+        _world.Step(Dt);
+        _backend.Present(_world);
+        _pictures[name] = RgbImage.Load(path);
+    }
+
+    public void Dispose()
+    {
+        if (!_keep && _folder is not null && Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+}

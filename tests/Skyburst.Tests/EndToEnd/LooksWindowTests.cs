@@ -1,0 +1,155 @@
+using Skyburst.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Skyburst.Tests.EndToEnd;
+
+/// <summary>Judges the pictures of <see cref="LooksTour"/>: light that keeps its colour, day bursts, soft smoke.</summary>
+[Trait("Category", "Window")]
+public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClassFixture<LooksTour>
+{
+    /// <summary>0 red, 1 yellow, 2 green, 3 cyan, 4 blue, 5 magenta; -1 for a pixel too grey to have a hue.</summary>
+    private static int HueSixth(int r, int g, int b)
+    {
+        int max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
+        if (max - min < 0.35f * max) return -1;
+        float d = max - min, h;
+        if (max == r) h = (g - b) / d;
+        else if (max == g) h = 2f + (b - r) / d;
+        else h = 4f + (r - g) / d;
+        return ((int)MathF.Floor(h + 0.5f) % 6 + 6) % 6;
+    }
+
+    /// <summary>Columns of the picture clear of the game panel's buttons at both sides.</summary>
+    private static readonly (int X0, int X1) Sky = (190, LooksTour.Width - 190);
+
+    /// <summary>The largest 4-connected patch of pixels between the columns that pass <paramref name="test"/>.</summary>
+    private static int LargestPatch(RgbImage image, (int X0, int X1) columns, Func<int, int, int, bool> test)
+    {
+        int w = image.Width, h = image.Height;
+        var seen = new bool[w * h];
+        var stack = new Stack<int>();
+        int best = 0;
+        for (int start = 0; start < w * h; start++)
+        {
+            if (seen[start] || !Pass(start)) continue;
+            int size = 0;
+            seen[start] = true;
+            stack.Push(start);
+            while (stack.Count > 0)
+            {
+                int p = stack.Pop();
+                size++;
+                int x = p % w, y = p / w;
+                foreach (int q in new[] { x > 0 ? p - 1 : -1, x < w - 1 ? p + 1 : -1, y > 0 ? p - w : -1, y < h - 1 ? p + w : -1 })
+                    if (q >= 0 && !seen[q] && Pass(q)) { seen[q] = true; stack.Push(q); }
+            }
+            best = Math.Max(best, size);
+        }
+        return best;
+
+        bool Pass(int p) => p % w >= columns.X0 && p % w < columns.X1 && test(image.Rgb[p * 3], image.Rgb[p * 3 + 1], image.Rgb[p * 3 + 2]);
+    }
+
+    [SkippableFact]
+    public void AThirteenRocketFinaleKeepsItsColoursWhereTheBurstsOverlap()
+    {
+        Skip.If(tour.SkipReason is not null, tour.SkipReason);
+        var img = tour["finale"];
+        int w = img.Width, h = img.Height;
+        // Where the bursts overlap: pixels most of whose 21 × 21 neighbourhood is lit.
+        var lit = new int[(w + 1) * (h + 1)];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 3;
+                int on = Math.Max(img.Rgb[i], Math.Max(img.Rgb[i + 1], img.Rgb[i + 2])) >= 110 ? 1 : 0;
+                lit[(y + 1) * (w + 1) + x + 1] = on + lit[y * (w + 1) + x + 1] + lit[(y + 1) * (w + 1) + x] - lit[y * (w + 1) + x];
+            }
+        int Lit(int x0, int y0, int x1, int y1) => lit[y1 * (w + 1) + x1] - lit[y0 * (w + 1) + x1] - lit[y1 * (w + 1) + x0] + lit[y0 * (w + 1) + x0];
+        int dense = 0, white = 0;
+        var hues = new int[6];
+        // The sky between the button columns at the sides.
+        for (int y = 10; y < h - 11; y++)
+            for (int x = Sky.X0; x < Sky.X1; x++)
+            {
+                if (Lit(x - 10, y - 10, x + 11, y + 11) < 0.6 * 21 * 21) continue;
+                dense++;
+                int i = (y * w + x) * 3;
+                int r = img.Rgb[i], g = img.Rgb[i + 1], b = img.Rgb[i + 2];
+                if (Math.Min(r, Math.Min(g, b)) >= 245) white++;
+                int hue = HueSixth(r, g, b);
+                if (hue >= 0 && Math.Max(r, Math.Max(g, b)) >= 150) hues[hue]++;
+            }
+        int whitePatch = LargestPatch(img, Sky, (r, g, b) => Math.Min(r, Math.Min(g, b)) >= 245);
+        string summary = $"overlap {dense} px, pure white {white} (largest patch {whitePatch}), saturated per hue sixth [{string.Join(", ", hues)}]";
+        output.WriteLine(summary);
+        Assert.True(dense > 20_000, "the bursts hardly overlap: " + summary);
+        Assert.True(white < 0.05 * dense, summary);
+        Assert.True(whitePatch < 400, summary);
+        Assert.True(hues.Count(n => n > 0.03 * dense) >= 3, summary);
+    }
+
+    [SkippableFact]
+    public void DayBurstsAreColouredSparksAgainstTheSky()
+    {
+        Skip.If(tour.SkipReason is not null, tour.SkipReason);
+        var empty = tour["day-empty"];
+        var img = tour["day-burst"];
+        int changed = 0, saturated = 0, white = 0;
+        for (int p = 0; p < img.Width * img.Height; p++)
+        {
+            if (p % img.Width < Sky.X0 || p % img.Width >= Sky.X1) continue;
+            int i = p * 3;
+            int r = img.Rgb[i], g = img.Rgb[i + 1], b = img.Rgb[i + 2];
+            int d = Math.Abs(r - empty.Rgb[i]) + Math.Abs(g - empty.Rgb[i + 1]) + Math.Abs(b - empty.Rgb[i + 2]);
+            if (d < 60) continue;
+            changed++;
+            if (Math.Min(r, Math.Min(g, b)) >= 245) white++;
+            // A spark's colour against the pale sky: a clear hue, well away from the sky's blue.
+            int hue = HueSixth(r, g, b);
+            if (hue is 0 or 1 or 2 or 5) saturated++;
+        }
+        string summary = $"changed {changed} px, saturated {saturated}, pure white {white}";
+        output.WriteLine(summary);
+        Assert.True(saturated > 800, summary);
+        Assert.True(white < 0.1 * changed, summary);
+    }
+
+    /// <summary>
+    /// Where smoke changed the picture against <paramref name="before"/>: no pixel steps sharply to its neighbour, as a
+    /// quad's edge or the line where a quad cuts the ground would.
+    /// </summary>
+    private static (int Region, int HardSteps) SmokeSteps(RgbImage before, RgbImage smoke, (int X0, int X1) columns, int yMax)
+    {
+        int w = smoke.Width;
+        int Luma(RgbImage im, int x, int y)
+        {
+            int i = (y * w + x) * 3;
+            return (299 * im.Rgb[i] + 587 * im.Rgb[i + 1] + 114 * im.Rgb[i + 2]) / 1000;
+        }
+        bool InSmoke(int x, int y) => Math.Abs(Luma(smoke, x, y) - Luma(before, x, y)) >= 3;
+        int region = 0, hard = 0;
+        for (int y = 1; y < yMax - 1; y++)
+            for (int x = columns.X0 + 1; x < columns.X1 - 1; x++)
+            {
+                if (!InSmoke(x, y)) continue;
+                region++;
+                int l = Luma(smoke, x, y);
+                // The picture's own steps (the horizon, the ground texture) are in the empty picture too.
+                int own = Math.Max(Math.Abs(Luma(before, x + 1, y) - Luma(before, x, y)), Math.Abs(Luma(before, x, y + 1) - Luma(before, x, y)));
+                int step = Math.Max(Math.Abs(Luma(smoke, x + 1, y) - l), Math.Abs(Luma(smoke, x, y + 1) - l));
+                if (step - own >= 10) hard++;
+            }
+        return (region, hard);
+    }
+
+    [SkippableFact]
+    public void SmokeHasNoHardEdgesInTheSkyOrWhereItMeetsTheGround()
+    {
+        Skip.If(tour.SkipReason is not null, tour.SkipReason);
+        var (skyRegion, skyHard) = SmokeSteps(tour["day-empty"], tour["day-smoke"], Sky, LooksTour.Height * 6 / 10);
+        output.WriteLine($"burst smoke: {skyRegion} px, {skyHard} hard steps");
+        Assert.True(skyRegion > 3000, $"no burst smoke to see by day: {skyRegion} px");
+        Assert.True(skyHard < 0.002 * skyRegion, $"burst smoke has hard edges: {skyHard} of {skyRegion} px");
+    }
+}
