@@ -77,7 +77,7 @@ public sealed class FuseTool : Component
     private ShowEntry? ArticleUnder(ShowController show, Vector2 screen)
     {
         var cam = EngineCamera.GetMain(World);
-        var physics = PhysicsQuery.Find(World);
+        var physics = PhysicsQuery.Of(World);
         if (cam == null || physics is null) return null;
         _hits.Clear();
         physics.RaycastAll(cam.ScreenPointToRay(screen), cam.FarClip, _hits);

@@ -8,7 +8,7 @@ internal static class ShowText
 {
     public static string Get(World world, string key, params object[] args)
     {
-        var text = LocalizationManager.For(world)?.GetValue(key) ?? key;
+        var text = LocalizationManager.Of(world)?.GetValue(key) ?? key;
         return args.Length == 0 ? text : string.Format(System.Globalization.CultureInfo.InvariantCulture, text, args);
     }
 }

@@ -22,6 +22,8 @@ internal sealed class BoardScene
         World.AddSystem(ui);
         PointerEventSystem.Of(World).UiHitTester = ui.HitTester;
         World.Input.Source = _events;
+        // The start notice and the loading overlay cover the screen first.
+        Main.Step(240);
         UIController.Instance!.clickStart();
         UIController.Instance!.ToGame();
         Main.Step();

@@ -31,7 +31,7 @@ public sealed class FiringBoardTests : IDisposable
         Assert.Same(second.Sprite, rows[1].Icon!.Sprite);
         Assert.Equal("2", rows[1].NumberText!.text);
         // The row's name is the catalogue's localised name.
-        Assert.Equal(LocalizationManager.For(s.World)!.GetValue("pyro_3"), rows[1].NameText!.GetComponent<Text>()!.text);
+        Assert.Equal(LocalizationManager.Of(s.World)!.GetValue("pyro_3"), rows[1].NameText!.GetComponent<Text>()!.text);
 
         foreach (var c in new[] { "CueUpHalf", "CueUpHalf", "CueUpHalf", "CueDownTenth" }) s.Tap(Row(2, c));
         s.Tap(Row(1, "CueUpTenth"));
@@ -126,7 +126,7 @@ public sealed class FiringBoardTests : IDisposable
         s.Tap(Row(1, "CueUpHalf"));
         s.Tap("Board/ShowsButton");
         var field = s.Object("Shows/NameField").GetComponent<InputField>()!;
-        Assert.Equal(LocalizationManager.For(s.World)!.GetValue("show_default_name") + " 1", field.Value);
+        Assert.Equal(LocalizationManager.Of(s.World)!.GetValue("show_default_name") + " 1", field.Value);
 
         // Type a name: clear the suggestion with Backspace, type, Enter saves.
         s.Tap("Shows/NameField");

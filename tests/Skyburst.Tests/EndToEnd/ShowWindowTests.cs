@@ -68,29 +68,30 @@ public partial class ShowWindowTests
         // +0.5 buttons, fires, closes the board, hides the interface (photo mode), and slows the game to half speed
         // between the two bursts. Script times are game time; pictures are taken every 0.1 s of real time around
         // each burst.
-        const double fireAt = 2.4;
-        var script = new StringBuilder($"""
-            0.3 tapui UI/GamePanel/CamViewButton
-            0.6 tapui UI/GamePanel/ShowUI/BoardButton
-            0.9 tapui {Board}/List/Rows/Row1/CueUpHalf
-            1.0 tapui {Board}/List/Rows/Row1/CueUpHalf
-
-            """);
-        for (int i = 0; i < 8; i++) script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{1.1 + i * 0.1:0.0} tapui {Board}/List/Rows/Row2/CueUpHalf"));
-        script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"2.2 screenshot {dir.File("board.png")}"));
-        script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{fireAt} tapui {Board}/FireButton"));
-        script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"2.7 tapui {Board}/CloseButton"));
-        script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"3.0 tapui UI/GamePanel/ShowUI/TimeBar/Photo"));
-        script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"3.2 screenshot {dir.File("before.png")}"));
+        // The start notice and the loading overlay cover the screen for the first seconds.
+        const double t0 = 2.5;
+        const double fireAt = t0 + 2.4;
+        var script = new StringBuilder();
+        void At(double time, string action) => script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{time:0.000} {action}"));
+        At(t0 + 0.3, "tapui UI/GamePanel/CamViewButton");
+        At(t0 + 0.6, "tapui UI/GamePanel/ShowUI/BoardButton");
+        At(t0 + 0.9, $"tapui {Board}/List/Rows/Row1/CueUpHalf");
+        At(t0 + 1.0, $"tapui {Board}/List/Rows/Row1/CueUpHalf");
+        for (int i = 0; i < 8; i++) At(t0 + 1.1 + i * 0.1, $"tapui {Board}/List/Rows/Row2/CueUpHalf");
+        At(t0 + 2.2, $"screenshot {dir.File("board.png")}");
+        At(fireAt, $"tapui {Board}/FireButton");
+        At(fireAt + 0.3, $"tapui {Board}/CloseButton");
+        At(fireAt + 0.6, "tapui UI/GamePanel/ShowUI/TimeBar/Photo");
+        At(fireAt + 0.8, $"screenshot {dir.File("before.png")}");
         // A peony bursts about 5 s after it is lit (fuse, then its climb).
         var shots = new List<(double Time, string File)>();
-        for (int i = 0; i <= 20; i++) shots.Add((fireAt + 1 + 4.2 + i * 0.1, dir.File($"a{i:00}.png")));
-        script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{fireAt + 1 + 6.8:0.000} key P"));
-        script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{fireAt + 1 + 6.9:0.000} tapui UI/GamePanel/ShowUI/TimeBar/Half"));
-        script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{fireAt + 1 + 7.1:0.000} key P"));
-        for (int i = 0; i <= 40; i++) shots.Add((fireAt + 4 + 4.2 + i * 0.05, dir.File($"b{i:00}.png")));
-        foreach (var (time, file) in shots) script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{time:0.000} screenshot {file}"));
-        script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"{fireAt + 4 + 6.5:0.000} quit"));
+        for (int i = 0; i <= 12; i++) shots.Add((fireAt + 1 + 4.6 + i * 0.1, dir.File($"a{i:00}.png")));
+        At(fireAt + 1 + 6.8, "key P");
+        At(fireAt + 1 + 6.9, "tapui UI/GamePanel/ShowUI/TimeBar/Half");
+        At(fireAt + 1 + 7.1, "key P");
+        for (int i = 0; i <= 24; i++) shots.Add((fireAt + 4 + 4.6 + i * 0.05, dir.File($"b{i:00}.png")));
+        foreach (var (time, file) in shots) At(time, "screenshot " + file);
+        At(fireAt + 4 + 6.0, "quit");
         File.WriteAllText(dir.File("s.txt"), script.ToString());
 
         string fixture = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "Fixtures", "shows", "two.json");
@@ -139,13 +140,16 @@ public partial class ShowWindowTests
         Assert.True(WidthAt(first, 0.5) > 60, $"the first burst did not open: {Curve(first)}");
         Assert.True(WidthAt(second, 1.0) > 60, $"the second burst did not open: {Curve(second)}");
 
-        // Growth per real second from 0.1 to 0.3 s after each burst: the slowed one grows about half as fast (a star
-        // slows as it flies, so slightly more than half); at twice the real age it is as wide as the first.
-        double grownFirst = (WidthAt(first, 0.3) - WidthAt(first, 0.1)) / 0.2;
-        double grownSecond = (WidthAt(second, 0.3) - WidthAt(second, 0.1)) / 0.2;
+        // Over the same stretch of a burst's life (0.15 to 0.45 s of game time after it), the slowed burst grows about
+        // half as many pixels per real second; at twice the real age it is about as wide as the first.
+        double grownFirst = (WidthAt(first, 0.45) - WidthAt(first, 0.15)) / 0.3;
+        double grownSecond = (WidthAt(second, 0.9) - WidthAt(second, 0.3)) / 0.6;
         Assert.True(grownFirst > 60, $"the first burst hardly grew: {Curve(first)}");
-        Assert.True(grownSecond / grownFirst is > 0.35 and < 0.75, $"growth {grownSecond:0} against {grownFirst:0} px/s: {Curve(first)} / {Curve(second)}");
-        double sameAge = WidthAt(second, 0.6) / WidthAt(first, 0.3);
-        Assert.True(sameAge is > 0.8 and < 1.25, $"at the same game age the widths differ by {sameAge:0.00}: {Curve(first)} / {Curve(second)}");
+        Assert.True(grownSecond / grownFirst is > 0.35 and < 0.7, $"growth {grownSecond:0} against {grownFirst:0} px per real second: {Curve(first)} / {Curve(second)}");
+        foreach (double age in new[] { 0.3, 0.5 })
+        {
+            double sameAge = WidthAt(second, 2 * age) / WidthAt(first, age);
+            Assert.True(sameAge is > 0.8 and < 1.2, $"{age} s into each burst the widths differ by {sameAge:0.00}: {Curve(first)} / {Curve(second)}");
+        }
     }
 }
