@@ -4,15 +4,23 @@ namespace Skyburst.Bench;
 
 public static class Program
 {
-    // Run: dotnet run -c Release --project bench/Skyburst.Bench -- --filter '*'
-    // Particle ratios in one process: dotnet run -c Release --project bench/Skyburst.Bench -- particle-ratios [rounds]
-    // Look pass costs in a window: dotnet run -c Release --project bench/Skyburst.Bench -- look-costs [frames]
+    // BenchmarkDotNet suites: dotnet run -c Release --project bench/Skyburst.Bench -- --filter '*'
+    // One-process ratio harnesses: dotnet run -c Release --project bench/Skyburst.Bench -- NAME [rounds] [options]
     public static void Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "particle-ratios")
-            Particles.ParticleSimulationRatios.Run(args.Length > 1 ? int.Parse(args[1]) : 30, Console.Out);
-        else if (args.Length > 0 && args[0] == "look-costs")
-            Window.LookCosts.Run(args.Length > 1 ? int.Parse(args[1]) : 240, Console.Out);
-        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        int Rounds(int fallback) => args.Length > 1 && int.TryParse(args[1], out int r) ? r : fallback;
+        bool window = args.Contains("--window");
+        int Option(string name, int fallback)
+        {
+            int i = Array.IndexOf(args, name);
+            return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+        }
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "particle-ratios": Particles.ParticleSimulationRatios.Run(Rounds(30), Console.Out); break;
+            case "look-costs": Window.LookCosts.Run(Rounds(240), Console.Out); break;
+            case "soak-ratios": Soak.SoakRatios.Run(Rounds(20), window, Console.Out, Option("--articles", Soak.SoakRatios.Articles)); break;
+            default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;
+        }
     }
 }

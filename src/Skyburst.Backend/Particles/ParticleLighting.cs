@@ -25,7 +25,6 @@ public sealed class ParticleLighting
     /// <summary>Cosine of a spot light's half cone; below −1 for a point light.</summary>
     private readonly float[] _cosOuter = new float[MaxLights];
     private readonly float[] _eyeDistance = new float[MaxLights];
-    private readonly Stack<Transform> _walk = new();
 
     /// <summary>Ambient plus the directional lights: the level away from every point and spot light.</summary>
     public Vector3 BaseLevel { get; private set; } = new(Ambient);
@@ -33,28 +32,19 @@ public sealed class ParticleLighting
     /// <summary>Point and spot lights kept by the last <see cref="Gather"/>.</summary>
     public int LocalLights { get; private set; }
 
-    /// <summary>Collects the enabled lights on active objects; <paramref name="eye"/> picks the nearest local lights.</summary>
+    /// <summary>Takes the enabled lights on active objects from the world's registry; <paramref name="eye"/> picks the nearest local lights.</summary>
     public void Gather(World world, Vector3 eye)
     {
         var level = new Vector3(Ambient);
         LocalLights = 0;
-        _walk.Clear();
-        var roots = world.Roots;
-        for (int i = roots.Count - 1; i >= 0; i--) _walk.Push(roots[i].Transform);
-        while (_walk.Count > 0)
+        var lights = world.GetSystem<RenderRegistry>()?.Lights;
+        for (int i = 0; lights is not null && i < lights.Count; i++)
         {
-            var t = _walk.Pop();
-            if (t.IsDestroyed || !t.Owner.ActiveInHierarchy) continue;
-            var children = t.Children;
-            for (int i = children.Count - 1; i >= 0; i--) _walk.Push(children[i]);
-            var components = t.Owner.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is not Light l || l.IsDestroyed || !l.Enabled || l.Intensity <= 0f) continue;
-                var color = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-                if (l.Type == LightType.Directional) level += DirectionalShare * color;
-                else AddLocal(l, color, eye);
-            }
+            var l = lights[i];
+            if (l.Intensity <= 0f) continue;
+            var color = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            if (l.Type == LightType.Directional) level += DirectionalShare * color;
+            else AddLocal(l, color, eye);
         }
         BaseLevel = level;
     }

@@ -76,9 +76,9 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
     {
         DrawCalls = 0;
         var system = world.GetSystem<ParticleSystemWorld>();
-        if (system is null || system.LiveParticleCount == 0 && system.Emitters.Count == 0) return;
+        if (system is null || system.Awake.Count == 0) return;
         EnsureLoaded();
-        var emitters = system.Emitters;
+        var emitters = system.Awake;
         GatherLights(world, emitters, camera);
 
         bool anyAdditive = false, anyBlended = false;
@@ -172,7 +172,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         var rc = ToRaylib(camera);
         Raylib.BeginMode3D(rc);
         Raylib.BeginBlendMode(BlendMode.Additive);
-        foreach (var e in system.Emitters)
+        foreach (var e in system.Awake)
         {
             var m = e.SimulationToWorld;
             for (int i = 0; i < e.ParticleCount; i++)

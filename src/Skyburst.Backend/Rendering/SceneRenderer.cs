@@ -21,7 +21,6 @@ internal sealed class SceneRenderer : IDisposable
     private Raylib_cs.Material _material;
     private Raylib_cs.Material _skyMaterial;
     private readonly Raylib_cs.Mesh[] _skyMesh;
-    private readonly Stack<Transform> _walk = new();
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
     private Camera? _camera;
@@ -72,40 +71,22 @@ internal sealed class SceneRenderer : IDisposable
     public SkySettings? Sky { get; private set; }
 
     /// <summary>
-    /// One walk over the active objects per frame, without allocating: renderers, lights, the first sky settings and the
-    /// main camera (the first enabled camera on an object tagged "MainCamera", in hierarchy order).
+    /// Takes this frame's renderers, lights, sky settings and main camera from the world's registry (they register
+    /// themselves as they are enabled), without walking the hierarchy or allocating.
     /// </summary>
     public void Collect(World world)
     {
         _renderers.Clear();
         _lights.Clear();
-        _camera = null;
-        Sky = null;
-        _walk.Clear();
-        var roots = world.Roots;
-        for (int i = roots.Count - 1; i >= 0; i--) _walk.Push(roots[i].Transform);
-        while (_walk.Count > 0)
-        {
-            var t = _walk.Pop();
-            if (t.IsDestroyed) continue;
-            var o = t.Owner;
-            if (!o.ActiveInHierarchy) continue;
-            var children = t.Children;
-            for (int i = children.Count - 1; i >= 0; i--) _walk.Push(children[i]);
-            var components = o.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                var c = components[i];
-                if (c.IsDestroyed || !c.Enabled) continue;
-                switch (c)
-                {
-                    case MeshRenderer r when r.Mesh is not null: _renderers.Add(r); break;
-                    case Light l: _lights.Add(l); break;
-                    case SkySettings k when Sky is null: Sky = k; break;
-                    case Camera cam when _camera is null && o.Tag == Camera.MainCameraTag: _camera = cam; break;
-                }
-            }
-        }
+        var registry = world.GetSystem<RenderRegistry>();
+        _camera = registry?.MainCamera;
+        Sky = registry?.Sky;
+        if (registry is null) return;
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].Mesh is not null) _renderers.Add(renderers[i]);
+        var lights = registry.Lights;
+        for (int i = 0; i < lights.Count; i++) _lights.Add(lights[i]);
     }
 
     /// <summary>Draws what <see cref="Collect"/> found into the current target; returns false when there is no main camera.</summary>

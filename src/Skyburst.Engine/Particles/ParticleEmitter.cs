@@ -41,6 +41,13 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     private uint _frame;
     private int _burstsFired;
     private ParticleSystemWorld? _system;
+    // The system's bookkeeping: slot in its list (−1 when not registered), enabling order, and whether it is in the awake list.
+    internal int SystemSlot = -1;
+    internal long SystemOrder;
+    internal bool InAwakeList;
+    /// <summary>Frame and game seconds at which it fell asleep (−1 when it never slept).</summary>
+    internal int SleptAtFrame = -1;
+    internal double SleptAtSeconds;
 
     /// <summary>The live particles, in the simulation space.</summary>
     public ParticleBuffer Particles => _particles;
@@ -68,6 +75,9 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         _cycleTime = _delayLeft = _rateAccumulator = _distanceAccumulator = _trailTimer = 0f;
         _burstsFired = 0;
         _system = null;
+        SystemSlot = -1;
+        InAwakeList = false;
+        SleptAtFrame = -1;
     }
 
     protected internal override void OnCreate()
@@ -120,6 +130,25 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         if (withChildren) ForEachChild(static e => e._particles.Clear());
     }
 
+    /// <summary>Playing or holding particles: the system steps and draws it; otherwise it sleeps and costs nothing.</summary>
+    internal bool WantsSteps => _playing || _particles.Count > 0;
+
+    private void WakeUp() => _system?.Wake(this);
+
+    /// <summary>
+    /// Brings the frame counter and the trail clock forward over the steps slept through, so a woken emitter's
+    /// flicker and trail spacing are those it would have had if it had been stepped all along.
+    /// </summary>
+    internal void CatchUp(int frames, float seconds)
+    {
+        SleptAtFrame = -1;
+        if (frames <= 0) return;
+        _frame += (uint)frames;
+        if (!Trails.Enabled || !(seconds > 0f)) return;
+        _trailTimer += seconds;
+        if (_trailTimer >= Trails.Interval) _trailTimer %= MathF.Max(Trails.Interval, 1e-4f);
+    }
+
     /// <summary>Playing, or still holding live particles (here or in a child).</summary>
     public bool IsAlive(bool withChildren = true)
     {
@@ -148,6 +177,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         }
         _playing = true;
         _emitting = true;
+        WakeUp();
     }
 
     private void StopOne()
@@ -386,6 +416,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
             int idx = p.Add(pos, vel, life, size, rotation, color, rng.NextUInt());
             if (SubEmitters.Count > 0) FireSubEmitters(ParticleSubEmitterTrigger.Birth, p, idx);
         }
+        WakeUp();
     }
 
     private Matrix4x4 RigidLocalToWorld()

@@ -9,6 +9,8 @@ public abstract class Collider : Component
 {
     internal int PhysicsSlot = -1;
     internal int PhysicsId;
+    /// <summary>Resting contacts this collider is part of (entries no longer resting are skipped and pruned).</summary>
+    internal List<TriggerContact>? RestingContacts;
 
     /// <summary>A trigger volume reports stay/exit contacts with other colliders overlapping it.</summary>
     public bool IsTrigger;
@@ -45,6 +47,9 @@ public abstract class Collider : Component
     internal abstract WorldShape ComputeWorldShape();
 
     protected internal override void OnCreate() => PhysicsWorld.Of(World).Register(this);
+
+    // The source's contacts are not the copy's.
+    protected internal override void OnCopied(Component source) => RestingContacts = null;
 
     protected internal override void OnDestroy() => World.GetSystem<PhysicsWorld>()?.Unregister(this);
 

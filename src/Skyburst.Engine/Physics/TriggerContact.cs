@@ -8,4 +8,6 @@ internal sealed class TriggerContact
     public long Key;
     public bool Touched;
     public bool Fresh;
+    /// <summary>Both colliders at rest: kept off the step's lists (no tests, no Stay) until one of them wakes.</summary>
+    public bool Resting;
 }

@@ -17,36 +17,12 @@ public sealed class Camera : Component
     public float FarClip = 2000f;
     public Color Background = new(0.05f, 0.06f, 0.1f, 1f);
 
-    /// <summary>The active, enabled camera on an object tagged "MainCamera", or null.</summary>
-    public static Camera? GetMain(World world)
-    {
-        // Asked every frame by the pointer events: an index walk over the hierarchy, so nothing is allocated.
-        var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var found = FindMain(roots[i].Transform);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    /// <summary>The first active, enabled camera on an object tagged "MainCamera" in hierarchy order, or null.</summary>
+    public static Camera? GetMain(World world) => world.GetSystem<RenderRegistry>()?.MainCamera;
 
-    private static Camera? FindMain(Transform t)
-    {
-        var o = t.Owner;
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
-        if (o.Tag == MainCameraTag)
-        {
-            var cam = o.GetComponent<Camera>();
-            if (cam is not null && cam.IsActiveAndEnabled) return cam;
-        }
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var found = FindMain(children[i]);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+
+    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>()?.Remove(this);
 
     public float PixelWidth => Math.Max(1, World.Input.ScreenWidth);
     public float PixelHeight => Math.Max(1, World.Input.ScreenHeight);

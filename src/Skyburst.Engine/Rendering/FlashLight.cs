@@ -28,6 +28,7 @@ public sealed class FlashLight : Component
     {
         _elapsed = 0f;
         _playing = true;
+        ResumeFrameCalls();
         Apply();
     }
 
@@ -50,6 +51,8 @@ public sealed class FlashLight : Component
             _light.Intensity = 0f;
             _light.Enabled = false;
             _playing = false;
+            // Dark until played again: no frame calls meanwhile.
+            StopFrameCalls();
             return;
         }
         _light.Intensity = Peak * MathF.Pow(left, Math.Max(Falloff, 0f));

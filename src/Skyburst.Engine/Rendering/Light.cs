@@ -12,4 +12,8 @@ public sealed class Light : Component
     public float Range = 10f;
     /// <summary>Full cone angle of a spot light in degrees.</summary>
     public float SpotAngle = 30f;
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+
+    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>()?.Remove(this);
 }

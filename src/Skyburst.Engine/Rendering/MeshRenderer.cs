@@ -40,6 +40,10 @@ public sealed class MeshRenderer : Component
         _ownsMaterials = true;
     }
 
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+
+    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>()?.Remove(this);
+
     protected internal override void OnCopied(Component source)
     {
         // A copy starts sharing the source's current materials; it clones them again when it is tinted.

@@ -38,6 +38,10 @@ public sealed class SkySettings : Component
     /// <summary>Fog fades into the horizon colour so distant ground meets the sky.</summary>
     public Color FogColor => Horizon;
 
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+
+    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>()?.Remove(this);
+
     /// <summary>The first active sky settings of the world, or null.</summary>
     public static SkySettings? Of(World world) => world.FindComponent<SkySettings>();
 }

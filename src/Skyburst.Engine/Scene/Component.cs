@@ -19,6 +19,8 @@ public abstract class Component : EngineObject
     internal bool EnabledCalled;
     internal bool Registered;
     internal ComponentPhases Phases;
+    /// <summary>Set by <see cref="StopFrameCalls"/>: the frame lists skip it and drop it at the end of the frame.</summary>
+    internal bool FrameCallsStopped;
     /// <summary>This component's routines still held by the scheduler, so stopping them costs only their number.</summary>
     internal List<Routine>? RoutineList;
 
@@ -60,9 +62,29 @@ public abstract class Component : EngineObject
     {
         var c = (Component)MemberwiseClone();
         c.OwnerRef = null;
-        c.Created = c.Started = c.StartQueued = c.EnabledCalled = c.Registered = false;
+        c.Created = c.Started = c.StartQueued = c.EnabledCalled = c.Registered = c.FrameCallsStopped = false;
         c.RoutineList = null;
         return c;
+    }
+
+    /// <summary>
+    /// Tells the engine this component has nothing more to do in its frame steps (OnUpdate, OnLateUpdate,
+    /// OnFixedUpdate): it leaves the frame lists at the end of this frame and costs nothing per frame from then on.
+    /// Its other steps (enable, disable, destroy, routines, timed calls) go on as before.
+    /// </summary>
+    protected void StopFrameCalls()
+    {
+        if (FrameCallsStopped) return;
+        FrameCallsStopped = true;
+        if (OwnerRef is not null) World.Lifecycle.FrameCallsStopped();
+    }
+
+    /// <summary>Puts a component back into the frame lists from the next frame on (behind the others).</summary>
+    protected void ResumeFrameCalls()
+    {
+        if (!FrameCallsStopped) return;
+        FrameCallsStopped = false;
+        if (OwnerRef is not null) World.Lifecycle.FrameCallsResumed(this);
     }
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();

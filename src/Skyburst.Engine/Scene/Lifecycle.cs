@@ -84,7 +84,7 @@ internal sealed class Lifecycle
         if (_pendingRegister.Count == 0) return;
         foreach (var c in _pendingRegister)
         {
-            if (c.IsDestroyed || c.Registered) continue;
+            if (c.IsDestroyed || c.Registered || c.FrameCallsStopped) continue;
             c.Registered = true;
             if ((c.Phases & ComponentPhases.Update) != 0) _update.Add(c);
             if ((c.Phases & ComponentPhases.FixedUpdate) != 0) _fixedUpdate.Add(c);
@@ -121,7 +121,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            if (!c.Started || c.FrameCallsStopped || !c.IsActiveAndEnabled) continue;
             _world.Guard(c, step, call);
         }
     }
@@ -136,11 +136,31 @@ internal sealed class Lifecycle
     public void CompactLists()
     {
         if (!_listsHaveDestroyed) return;
-        _update.RemoveAll(static c => c.IsDestroyed);
-        _fixedUpdate.RemoveAll(static c => c.IsDestroyed);
-        _lateUpdate.RemoveAll(static c => c.IsDestroyed);
+        _update.RemoveAll(Leaves);
+        _fixedUpdate.RemoveAll(Leaves);
+        _lateUpdate.RemoveAll(Leaves);
         _pendingRegister.RemoveAll(static c => c.IsDestroyed);
         _listsHaveDestroyed = false;
+    }
+
+    // A stopped component leaves the frame lists for good; resuming registers it again.
+    private static readonly Predicate<Component> Leaves = static c =>
+    {
+        if (c.IsDestroyed) return true;
+        if (!c.FrameCallsStopped) return false;
+        c.Registered = false;
+        return true;
+    };
+
+    public void FrameCallsStopped() => _listsHaveDestroyed = true;
+
+    public void FrameCallsResumed(Component c)
+    {
+        if (c.IsDestroyed) return;
+        // Still in the lists when stopped and resumed within one frame.
+        if (c.Registered && (_update.Contains(c) || _fixedUpdate.Contains(c) || _lateUpdate.Contains(c))) return;
+        c.Registered = false;
+        _pendingRegister.Add(c);
     }
 
     public void DestroyComponent(Component c)

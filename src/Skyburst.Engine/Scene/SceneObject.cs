@@ -10,6 +10,9 @@ public sealed class SceneObject : EngineObject
     internal readonly List<Component> ComponentList = new();
     internal bool KeptAcrossLoads;
     internal bool DestroyQueued;
+    /// <summary>Place in the world's list of objects with this tag (−1 when not listed).</summary>
+    internal int TagSlot = -1;
+    private string _tag = Untagged;
 
     internal SceneObject(World world, string name, bool isAsset)
     {
@@ -33,7 +36,16 @@ public sealed class SceneObject : EngineObject
             Transform.Parent?.ChildRenamed();
         }
     }
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            if (!IsAsset && !IsDestroyed) World.Retag(this, _tag, value);
+            _tag = value;
+        }
+    }
     public int Layer { get; set; }
 
     /// <summary>Templates are assets: they live outside the scene, never run, and are only copied.</summary>

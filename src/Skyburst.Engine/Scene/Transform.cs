@@ -174,6 +174,7 @@ public sealed class Transform : Component
         if (_parent is null) return;
         _parent.RemoveChild(this);
         _parent.InsertChild(Math.Clamp(index, 0, _parent.ChildList.Count), this);
+        Owner.World.HierarchyReordered();
     }
 
     public bool IsChildOf(Transform other)
@@ -205,6 +206,7 @@ public sealed class Transform : Component
             Vector3 ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
+        Owner.World.HierarchyReordered();
         Owner.OnHierarchyActivityMaybeChanged(wasActive);
     }
 

@@ -33,6 +33,9 @@ public sealed class World : IDisposable
     private readonly List<SceneObject> _roots = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<EngineSystem> _systems = new();
+    // Scene objects by tag (untagged ones are not listed), active or not, until they are queued for destruction.
+    private readonly Dictionary<string, List<SceneObject>> _tagged = new();
+    private List<SceneObject>? _tagScratch;
     private double _fixedAccumulator;
     private bool _inFrame;
     private bool _destroying;
@@ -89,6 +92,14 @@ public sealed class World : IDisposable
     public bool RethrowExceptions { get; set; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Changes whenever an object is moved to another parent or another place among its siblings.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void HierarchyReordered() => HierarchyVersion++;
+
+    /// <summary>True between the start and the end-of-frame systems of <see cref="Step"/>.</summary>
+    internal bool IsInFrame => _inFrame;
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
     public void AddSystem(EngineSystem system) => _systems.Add(system);
@@ -168,6 +179,11 @@ public sealed class World : IDisposable
             Routines.Schedule(null, () => Destroy(target), delay);
             return;
         }
+        if (target is SceneObject queued)
+        {
+            queued.DestroyQueued = true;
+            Unlist(queued, queued.Tag);
+        }
         _destroyQueue.Add(target);
         // Outside a frame the removal is immediate; inside one, or inside a removal pass, it joins the pass.
         if (!_inFrame) ProcessDestroyQueue();
@@ -197,6 +213,44 @@ public sealed class World : IDisposable
         foreach (var o in EnumerateObjects())
             if (o.ActiveInHierarchy && o.Tag == tag) return o;
         return null;
+    }
+
+    /// <summary>
+    /// Destroys every scene object with the tag, active or not, at the end of this frame; costs only their number,
+    /// so removing many articles that each clear a tag stays linear.
+    /// </summary>
+    public void DestroyAllWithTag(string tag)
+    {
+        if (!_tagged.TryGetValue(tag, out var list) || list.Count == 0) return;
+        // A copy: outside a frame destruction is immediate and takes objects off the list while it is walked.
+        var batch = _tagScratch ?? new List<SceneObject>();
+        _tagScratch = null;
+        batch.AddRange(list);
+        foreach (var o in batch) Destroy(o);
+        batch.Clear();
+        _tagScratch = batch;
+    }
+
+    internal void Retag(SceneObject o, string oldTag, string newTag)
+    {
+        Unlist(o, oldTag);
+        if (newTag == SceneObject.Untagged || o.DestroyQueued) return;
+        if (!_tagged.TryGetValue(newTag, out var list)) _tagged[newTag] = list = new List<SceneObject>();
+        o.TagSlot = list.Count;
+        list.Add(o);
+    }
+
+    private void Unlist(SceneObject o, string tag)
+    {
+        if (o.TagSlot < 0 || !_tagged.TryGetValue(tag, out var list)) return;
+        int slot = o.TagSlot, last = list.Count - 1;
+        if (slot <= last && ReferenceEquals(list[slot], o))
+        {
+            list[slot] = list[last];
+            list[slot].TagSlot = slot;
+            list.RemoveAt(last);
+        }
+        o.TagSlot = -1;
     }
 
     public List<SceneObject> FindAllWithTag(string tag)
@@ -268,7 +322,7 @@ public sealed class World : IDisposable
         try
         {
             Input.BeginFrame();
-            foreach (var s in _systems) s.BeginFrame(this);
+            for (int si = 0; si < _systems.Count; si++) _systems[si].BeginFrame(this);
 
             Lifecycle.RegisterPending();
             Lifecycle.RunStarts();
@@ -285,17 +339,17 @@ public sealed class World : IDisposable
                     time.FixedSeconds += time.FixedDeltaTime;
                     steps++;
                     Lifecycle.RunFixedUpdate();
-                    foreach (var s in _systems) s.FixedStep(this);
+                    for (int si = 0; si < _systems.Count; si++) _systems[si].FixedStep(this);
                 }
             }
             finally { time.InFixedStep = false; }
             if (steps == maxSteps && _fixedAccumulator > time.FixedDeltaTime) _fixedAccumulator = 0;
 
-            foreach (var s in _systems) s.BeforeUpdate(this);
+            for (int si = 0; si < _systems.Count; si++) _systems[si].BeforeUpdate(this);
             Lifecycle.RunUpdate();
             Routines.Tick();
             Lifecycle.RunLateUpdate();
-            foreach (var s in _systems) s.EndFrame(this);
+            for (int si = 0; si < _systems.Count; si++) _systems[si].EndFrame(this);
         }
         finally
         {
@@ -380,6 +434,7 @@ public sealed class World : IDisposable
         foreach (var child in obj.Transform.ChildList.ToArray()) DestroySubtree(child.Owner);
         obj.Transform.MarkDestroyed();
         obj.MarkDestroyed();
+        Unlist(obj, obj.Tag);
     }
 
     /// <summary>Scene switch: every object not kept across loads is removed at once.</summary>

@@ -115,9 +115,5 @@ public sealed class Pyrotechnics : Component, ITriggerHandler, IPointerClickHand
 
     public void OnPointerClick(PointerEventData data) => activ = true;
 
-    protected override void OnDestroy()
-    {
-        foreach (var o in World.EnumerateObjects().ToList())
-            if (o.CompareTag(ExpTag)) World.Destroy(o);
-    }
+    protected override void OnDestroy() => World.DestroyAllWithTag(ExpTag);
 }

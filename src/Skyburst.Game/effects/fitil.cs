@@ -105,5 +105,7 @@ public sealed class fitil : EffectBehaviour
             audio.Pitch = 1f;
         }
         fit_stop = true;
+        // Burnt out for good: only the countdown of the spent fuse would go on, which nothing reads.
+        StopFrameCalls();
     }
 }

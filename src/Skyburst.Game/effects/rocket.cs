@@ -108,5 +108,7 @@ public sealed class rocket : EffectBehaviour
         PlayClipAt(audio, RandomClip(clips, nameof(BoomSound)), p);
         stop = true;
         ReportEnd("over 9");
+        // Nothing is left for the frame steps: the spent rocket costs nothing from now on.
+        StopFrameCalls();
     }
 }

@@ -1,0 +1,80 @@
+using Skyburst.Backend.Window;
+using Skyburst.Bench.Harness;
+using Skyburst.Engine.Particles;
+using Skyburst.Engine.Physics;
+using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
+
+namespace Skyburst.Bench.Soak;
+
+/// <summary>
+/// A field after a long show against the empty field: one session places and lights 300 articles (every catalogue
+/// entry in turn, one every 0.6 s) and runs until every effect is spent; the other only enters the game. Their frames
+/// are then timed in turn. Headless by default; with --window both draw into one 1280×720 window (run under xvfb-run).
+/// Run: dotnet run -c Release --project bench/Skyburst.Bench -- soak-ratios [rounds] [--window]
+/// </summary>
+public static class SoakRatios
+{
+    public const int Articles = 300;
+
+    public static void Run(int rounds, bool window, TextWriter output, int articles = Articles)
+    {
+        using IPlatformBackend backend = window ? new RaylibBackend(new WindowOptions { TargetFps = 0 }, new Engine.Logging.Log()) : new NullBackend();
+        using var empty = GameSession.Start(backend);
+        empty.EnterGame();
+        using var soaked = GameSession.Start(backend);
+        soaked.EnterGame();
+        var spent = Soak(soaked, articles);
+        // Past the start screen's timed steps, so both fields are measured in their steady state.
+        empty.Run(10);
+
+        Action frameEmpty = window ? empty.Frame : empty.Step;
+        Action frameSoaked = window ? soaked.Frame : soaked.Step;
+        var run = new RatioRun($"Soak, {(window ? "window 1280x720" : "headless")}", window ? 30 : 120)
+            .Case("empty field", frameEmpty)
+            .Case($"after {articles} spent articles", frameSoaked)
+            .Measure(rounds);
+        run.PrintTimes(output);
+        output.WriteLine("  " + spent);
+        if (window)
+        {
+            empty.Frame();
+            int emptyCalls = backend.Stats.DrawCalls;
+            soaked.Frame();
+            output.WriteLine($"  draw calls: empty field {emptyCalls}, after the soak {backend.Stats.DrawCalls}");
+        }
+        run.PrintRatio(output, "soaked frame / empty frame", $"after {articles} spent articles", "empty field", "≤ 1.20");
+    }
+
+    /// <summary>Places and lights the articles, runs until no particle is left and nothing plays; describes what is left.</summary>
+    private static string Soak(GameSession s, int articles)
+    {
+        var ids = new List<int>();
+        foreach (var p in PyrotechnicsController.Instance!.PyroPrefList)
+            if (p != null) ids.Add(p.Id);
+        for (int i = 0; i < articles; i++)
+        {
+            s.PlaceAndLight(ids[i % ids.Count]);
+            s.Run(0.6);
+        }
+        var particles = ParticleSystemWorld.Of(s.World);
+        for (int guard = 0; guard < 60 * 120; guard++)
+        {
+            s.Step();
+            if (particles.LiveParticleCount == 0 && !AnyPlaying(particles)) break;
+        }
+        s.Run(2);
+        int objects = 0;
+        foreach (var _ in s.World.EnumerateObjects()) objects++;
+        var physics = PhysicsWorld.Of(s.World);
+        return $"after the soak: {objects} objects, {particles.Emitters.Count} emitters, {physics.ColliderCount} colliders, " +
+               $"{physics.ContactCount} trigger contacts ({physics.RestingColliderCount} colliders at rest), {particles.LiveParticleCount} live particles";
+    }
+
+    private static bool AnyPlaying(ParticleSystemWorld particles)
+    {
+        foreach (var e in particles.Emitters)
+            if (e.IsPlaying && !e.Main.Looping) return true;
+        return false;
+    }
+}
