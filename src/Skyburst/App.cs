@@ -172,5 +172,5 @@ public static class App
         {
             var world = new World(new WorldOptions { ContentRoot = resources.ContentRoot });
             StandardAssets.Register(assets, world);
-        });
+        }, GameWiring.ContentChecks);
 }

@@ -112,6 +112,20 @@ public sealed class GameWiring : IDisposable
         });
     }
 
+    /// <summary>
+    /// The game's rules of the content check beyond the loader's: the host pages (which no scene places) load, the
+    /// string table is well formed and holds every key the texts use, and every age a host answers has its badge.
+    /// </summary>
+    public static IEnumerable<string> ContentChecks(LoadedContent content)
+    {
+        var files = content.Files.ToList();
+        // Without the file the simulated host only logs, so a content folder may leave it out.
+        if (content.Resources.Exists(HostPagesTemplate + ".json") && content.Loader.LoadTemplate(HostPagesTemplate) is { } pages)
+            files.Add(new LoadedFile(HostPagesTemplate + ".json", [pages]));
+        var all = content with { Files = files };
+        return StringTableCheck.Problems(all).Concat(AgeBadgeCheck.Problems(all)).ToList();
+    }
+
     /// <summary>Places catalogue article <paramref name="id"/> as a tap on its grid entry would, or directly without a grid.</summary>
     public static void Select(World world, int id)
     {

@@ -40,6 +40,9 @@ public class ProgramRunTests
     [InlineData("--headless", "--script", "/no/such/script.txt")]
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--check-content", "--content", "/no/such/folder")]
+    [InlineData("--channel", "two words")]
+    [InlineData("--age", "120")]
+    [InlineData("--host", "none", "--channel", "oppo")]
     public void BadOptionsGiveAMessageAndExitCode2(params string[] args)
     {
         using var dir = new TempFolder();

@@ -22,6 +22,8 @@ foreach ((string name, Canvas picture) in Shell.LoadingPictures())
     picture.Save(Path.Combine(root, "loading", name + ".png"));
 foreach ((string name, Canvas picture) in Shell.LevelCards().Concat(Shell.Glyphs()))
     picture.Save(Path.Combine(root, "ui", name + ".png"));
+foreach ((string name, Canvas picture) in Shell.Grounds())
+    picture.Save(Path.Combine(root, "world", name + ".png"));
 foreach ((string name, Canvas picture) in Shell.Badges())
     picture.Save(Path.Combine(root, "..", "My", "Textrues", name + ".png"));
 Console.WriteLine($"Pictures written to {Path.GetFullPath(root)}");

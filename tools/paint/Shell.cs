@@ -31,6 +31,32 @@ public static class Shell
         yield return ("level_3", LevelCard("140a28", "7a3a5a", "b8884a", "ff5cc8", 13));
     }
 
+    /// <summary>Tiling grounds of the level scenes, 512×512: snow for the hills, sand for the desert.</summary>
+    public static IEnumerable<(string Name, Canvas Picture)> Grounds()
+    {
+        yield return ("snow", Ground(21, new(0.80f, 0.84f, 0.92f), new(0.97f, 0.98f, 1.00f), new(0.66f, 0.72f, 0.84f)));
+        yield return ("sand", Ground(22, new(0.62f, 0.46f, 0.28f), new(0.82f, 0.66f, 0.42f), new(0.52f, 0.38f, 0.24f)));
+    }
+
+    /// <summary>Drifts of two tones with fine grain and darker hollows; every noise lattice wraps, so it tiles.</summary>
+    private static Canvas Ground(uint seed, Vector3 low, Vector3 high, Vector3 hollow)
+    {
+        var c = new Canvas(512, 512);
+        var drifts = new Noise(seed, 8);
+        var ripples = new Noise(seed + 100, 32);
+        var grain = new Noise(seed + 200, 256);
+        c.Shade(p =>
+        {
+            float drift = drifts.Fractal(p / 64, 3);
+            float ripple = ripples.Fractal(p / 16, 2);
+            float fine = grain.At(p / 2);
+            Vector3 rgb = Vector3.Lerp(low, high, drift * 0.7f + ripple * 0.3f);
+            rgb = Vector3.Lerp(rgb, hollow, Math.Clamp((0.42f - drift) * 3, 0, 1) * 0.6f);
+            return new Vector4(rgb * (0.94f + 0.1f * fine), 1);
+        });
+        return c;
+    }
+
     /// <summary>Age-rating badges, 128×160: a coloured shield with the age and a plus sign.</summary>
     public static IEnumerable<(string Name, Canvas Picture)> Badges()
     {

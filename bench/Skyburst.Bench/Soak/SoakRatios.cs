@@ -64,6 +64,18 @@ public static class SoakRatios
             if (particles.LiveParticleCount == 0 && !AnyPlaying(particles)) break;
         }
         s.Run(2);
+        if (Environment.GetEnvironmentVariable("SOAK_DEBUG") is not null)
+        {
+            var lc = typeof(World).GetProperty("Lifecycle", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(s.World)!;
+            foreach (var name in new[] { "_update", "_fixedUpdate", "_lateUpdate" })
+            {
+                var list = (System.Collections.IList)lc.GetType().GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(lc)!;
+                var counts = new Dictionary<string, int>();
+                foreach (var c in list) counts[c!.GetType().Name] = counts.GetValueOrDefault(c.GetType().Name) + 1;
+                Console.WriteLine(name + ": " + string.Join(", ", counts.OrderByDescending(k => k.Value).Select(k => k.Key + "=" + k.Value)));
+            }
+            Console.WriteLine("awake emitters " + ParticleSystemWorld.Of(s.World).Awake.Count + ", systems: " + string.Join(", ", s.World.Systems.Select(x => x.GetType().Name)));
+        }
         int objects = 0;
         foreach (var _ in s.World.EnumerateObjects()) objects++;
         var physics = PhysicsWorld.Of(s.World);

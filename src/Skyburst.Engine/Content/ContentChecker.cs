@@ -12,7 +12,12 @@ public static class ContentChecker
         Run(contentRoot, output, ComponentTypeRegistry.FromLoadedAssemblies(), null);
 
     /// <param name="registerLoaders">Adds the asset loaders (sounds, pictures, meshes…) the program uses, so asset references are checked too.</param>
-    public static int Run(string contentRoot, TextWriter output, ComponentTypeRegistry types, Action<AssetDatabase, ResourceStore>? registerLoaders)
+    /// <param name="gameChecks">
+    /// The game's own rules over the loaded files (string-table keys, pictures loaded by path…): each returned line is
+    /// one more problem, in the same "file: object path: field: reason" form.
+    /// </param>
+    public static int Run(string contentRoot, TextWriter output, ComponentTypeRegistry types, Action<AssetDatabase, ResourceStore>? registerLoaders,
+        Func<LoadedContent, IEnumerable<string>>? gameChecks = null)
     {
         if (!Directory.Exists(contentRoot))
         {
@@ -25,13 +30,18 @@ public static class ContentChecker
         var root = world.Resources.ContentRoot;
         var templates = ContentFiles(root, "templates");
         var scenes = ContentFiles(root, "scenes");
-        foreach (var t in templates) loader.LoadTemplate(t);
-        foreach (var s in scenes) loader.BuildScene(s, activate: false);
-        foreach (var line in loader.Problems) output.WriteLine(line);
-        output.WriteLine(loader.Problems.Count == 0
+        var files = new List<LoadedFile>();
+        foreach (var t in templates)
+            if (loader.LoadTemplate(t) is { } made) files.Add(new LoadedFile(t, [made]));
+        foreach (var s in scenes) files.Add(new LoadedFile(s, loader.BuildScene(s, activate: false)));
+        var problems = new List<string>();
+        if (gameChecks is not null) problems.AddRange(gameChecks(new LoadedContent(files, loader, world.Resources)));
+        problems.InsertRange(0, loader.Problems);
+        foreach (var line in problems) output.WriteLine(line);
+        output.WriteLine(problems.Count == 0
             ? $"Content OK: {scenes.Count} scene(s), {templates.Count} template(s)."
-            : $"{loader.Problems.Count} problem(s) in {scenes.Count} scene(s), {templates.Count} template(s).");
-        return loader.Problems.Count == 0 ? 0 : 1;
+            : $"{problems.Count} problem(s) in {scenes.Count} scene(s), {templates.Count} template(s).");
+        return problems.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Content paths ("templates/rockets/peony.json") of the JSON files under a top folder, in a stable order.</summary>

@@ -25,6 +25,9 @@ public static class HierarchyOrder
         items.AddRange(sorted);
     }
 
+    /// <summary>Negative when <paramref name="a"/> comes before <paramref name="b"/> in hierarchy order.</summary>
+    public static int Compare(Transform a, Transform b) => ReferenceEquals(a, b) ? 0 : Compare(PathOf(a), PathOf(b));
+
     // Sibling indices from the root down (the root's index among the world's roots first).
     private static int[] PathOf(Transform t)
     {

@@ -12,12 +12,14 @@ public sealed class SceneObject : EngineObject
     internal bool DestroyQueued;
     /// <summary>Place in the world's list of objects with this tag (−1 when not listed).</summary>
     internal int TagSlot = -1;
+    internal int NameSlot = -1;
     private string _tag = Untagged;
 
     internal SceneObject(World world, string name, bool isAsset)
     {
         World = world;
         _name = name;
+        if (!isAsset) world.Rename(this, null, name);
         IsAsset = isAsset;
         Transform = new Transform { OwnerRef = this, Created = true };
         ComponentList.Add(Transform);
@@ -32,6 +34,7 @@ public sealed class SceneObject : EngineObject
         set
         {
             if (_name == value) return;
+            if (!IsAsset && !IsDestroyed) World.Rename(this, _name, value);
             _name = value;
             Transform.Parent?.ChildRenamed();
         }

@@ -33,8 +33,10 @@ public sealed class World : IDisposable
     private readonly List<SceneObject> _roots = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<EngineSystem> _systems = new();
-    // Scene objects by tag (untagged ones are not listed), active or not, until they are queued for destruction.
-    private readonly Dictionary<string, List<SceneObject>> _tagged = new();
+    // Scene objects by tag (untagged ones are not listed), active or not, until they are queued for destruction;
+    // and by name, until they are destroyed.
+    private readonly ObjectIndex _tagged = new(static o => o.TagSlot, static (o, s) => o.TagSlot = s);
+    private readonly ObjectIndex _named = new(static o => o.NameSlot, static (o, s) => o.NameSlot = s);
     private List<SceneObject>? _tagScratch;
     private double _fixedAccumulator;
     private bool _inFrame;
@@ -182,7 +184,7 @@ public sealed class World : IDisposable
         if (target is SceneObject queued)
         {
             queued.DestroyQueued = true;
-            Unlist(queued, queued.Tag);
+            _tagged.Remove(queued, queued.Tag);
         }
         _destroyQueue.Add(target);
         // Outside a frame the removal is immediate; inside one, or inside a removal pass, it joins the pass.
@@ -203,9 +205,16 @@ public sealed class World : IDisposable
             }
             return null;
         }
-        foreach (var o in EnumerateObjects())
-            if (o.Name == nameOrPath && o.ActiveInHierarchy) return o;
-        return null;
+        // From the name index: only the objects of that name are looked at, the first in hierarchy order wins.
+        SceneObject? found = null;
+        var named = _named.Get(nameOrPath);
+        for (int i = 0; i < named.Count; i++)
+        {
+            var o = named[i];
+            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            if (found is null || HierarchyOrder.Compare(o.Transform, found.Transform) < 0) found = o;
+        }
+        return found;
     }
 
     public SceneObject? FindWithTag(string tag)
@@ -221,7 +230,8 @@ public sealed class World : IDisposable
     /// </summary>
     public void DestroyAllWithTag(string tag)
     {
-        if (!_tagged.TryGetValue(tag, out var list) || list.Count == 0) return;
+        var list = _tagged.Get(tag);
+        if (list.Count == 0) return;
         // A copy: outside a frame destruction is immediate and takes objects off the list while it is walked.
         var batch = _tagScratch ?? new List<SceneObject>();
         _tagScratch = null;
@@ -233,24 +243,14 @@ public sealed class World : IDisposable
 
     internal void Retag(SceneObject o, string oldTag, string newTag)
     {
-        Unlist(o, oldTag);
-        if (newTag == SceneObject.Untagged || o.DestroyQueued) return;
-        if (!_tagged.TryGetValue(newTag, out var list)) _tagged[newTag] = list = new List<SceneObject>();
-        o.TagSlot = list.Count;
-        list.Add(o);
+        _tagged.Remove(o, oldTag);
+        if (newTag != SceneObject.Untagged && !o.DestroyQueued) _tagged.Add(o, newTag);
     }
 
-    private void Unlist(SceneObject o, string tag)
+    internal void Rename(SceneObject o, string? oldName, string newName)
     {
-        if (o.TagSlot < 0 || !_tagged.TryGetValue(tag, out var list)) return;
-        int slot = o.TagSlot, last = list.Count - 1;
-        if (slot <= last && ReferenceEquals(list[slot], o))
-        {
-            list[slot] = list[last];
-            list[slot].TagSlot = slot;
-            list.RemoveAt(last);
-        }
-        o.TagSlot = -1;
+        if (oldName is not null) _named.Remove(o, oldName);
+        _named.Add(o, newName);
     }
 
     public List<SceneObject> FindAllWithTag(string tag)
@@ -434,7 +434,8 @@ public sealed class World : IDisposable
         foreach (var child in obj.Transform.ChildList.ToArray()) DestroySubtree(child.Owner);
         obj.Transform.MarkDestroyed();
         obj.MarkDestroyed();
-        Unlist(obj, obj.Tag);
+        _tagged.Remove(obj, obj.Tag);
+        _named.Remove(obj, obj.Name);
     }
 
     /// <summary>Scene switch: every object not kept across loads is removed at once.</summary>

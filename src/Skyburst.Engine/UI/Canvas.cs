@@ -41,4 +41,8 @@ public sealed class Canvas : Component
     {
         if (GetComponent<RectTransform>() == null) AddComponent<RectTransform>();
     }
+
+    protected internal override void OnEnable() => UiRegistry.Of(World).Add(this);
+
+    protected internal override void OnDisable() => World.GetSystem<UiRegistry>()?.Remove(this);
 }

@@ -10,8 +10,11 @@ public static class UiTree
     public static void CollectCanvases(World world, List<Canvas> canvases)
     {
         canvases.Clear();
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, canvases);
+        var registered = world.GetSystem<UiRegistry>()?.Canvases;
+        if (registered is null) return;
+        // Canvases inside another canvas's object tree are drawn as part of it, not on their own.
+        for (var i = 0; i < registered.Count; i++)
+            if (!InsideCanvas(registered[i].Transform)) canvases.Add(registered[i]);
         // Insertion sort keeps hierarchy order among equal sort orders and allocates nothing.
         for (var i = 1; i < canvases.Count; i++)
         {
@@ -22,16 +25,11 @@ public static class UiTree
         }
     }
 
-    private static void Collect(Transform t, List<Canvas> canvases)
+    private static bool InsideCanvas(Transform t)
     {
-        if (!t.Owner.ActiveInHierarchy) return;
-        var canvas = t.Owner.GetComponent<Canvas>();
-        if (canvas != null)
-        {
-            if (canvas.IsActiveAndEnabled) canvases.Add(canvas);
-            return;
-        }
-        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), canvases);
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            if (p.Owner.GetComponent<Canvas>() != null) return true;
+        return false;
     }
 
     public static void Walk(Canvas canvas, IUiVisitor visitor)

@@ -65,6 +65,17 @@ public sealed class CamController : Component
         }
     }
 
+    /// <summary>
+    /// What the rig moves: its own object when the camera sits below it (so the camera can be tilted on that mount,
+    /// as the rotation widget does), else the camera itself.
+    /// </summary>
+    private static Transform Mount(EngineCamera camera)
+    {
+        var rig = Instance;
+        var ct = camera.Transform;
+        return rig != null && !ReferenceEquals(ct, rig.Transform) && ct.IsChildOf(rig.Transform) ? rig.Transform : ct;
+    }
+
     public Transform Pivot
     {
         get
@@ -102,8 +113,8 @@ public sealed class CamController : Component
         }
         if (_autoUpdateTransformOnStart)
         {
-            camera.Transform.Position = _startPosition;
-            camera.Transform.EulerAngles = _startAngle;
+            Mount(camera).Position = _startPosition;
+            Mount(camera).EulerAngles = _startAngle;
         }
         // Article clicks reach 3D colliders only through a raycaster on the camera.
         if (World.FindComponent<Skyburst.Engine.Events.PhysicsRaycaster>() is null) camera.Owner.AddComponent<Skyburst.Engine.Events.PhysicsRaycaster>();
@@ -114,7 +125,7 @@ public sealed class CamController : Component
     {
         var camera = Camera;
         if (camera == null) return;
-        var ct = camera.Transform;
+        var ct = Mount(camera);
         var pivot = Pivot;
         if (smoothTransform)
         {
@@ -151,21 +162,21 @@ public sealed class CamController : Component
         if (controller != null && controller.SpawnedPyro != null) return controller.SpawnPoint;
         var camera = Camera;
         if (camera == null) return _viewCentr;
-        return camera.Transform.Position + camera.Transform.Forward * _rotatePointDistance;
+        return Mount(camera).Position + Mount(camera).Forward * _rotatePointDistance;
     }
 
     public float DistanceToTarget()
     {
         var camera = Camera;
-        return camera == null ? 0f : Vector3.Distance(camera.Transform.Position, _viewCentr);
+        return camera == null ? 0f : Vector3.Distance(Mount(camera).Position, _viewCentr);
     }
 
     public static Vector3 GetMovePos(float x, float y)
     {
         var camera = Camera;
         if (camera == null) return Vector3.Zero;
-        var f = camera.Transform.Forward;
-        var r = camera.Transform.Right;
+        var f = Mount(camera).Forward;
+        var r = Mount(camera).Right;
         return new Vector3(f.X * y + r.X * x, 0f, f.Z * y + r.Z * x);
     }
 
@@ -219,7 +230,7 @@ public sealed class CamController : Component
         {
             pivot.RotateAround(_viewCentr, axisY, angles.X);
             var camera = Camera;
-            var about = camera == null ? pivot.Position : camera.Transform.Position;
+            var about = camera == null ? pivot.Position : Mount(camera).Position;
             pivot.RotateAround(about, pivot.Right, -angles.Y);
         }
     }

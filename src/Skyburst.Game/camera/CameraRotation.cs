@@ -1,6 +1,6 @@
 using Skyburst.Engine.Input;
 using Skyburst.Engine.Scene;
-using Skyburst.Game.Platform;
+using Skyburst.Engine.UI;
 
 namespace Skyburst.Game.Camera;
 
@@ -9,8 +9,8 @@ public sealed class CameraRotation : Component
 {
     public float rotationSpeed = 2f;
     public Transform? cameraTransform;
-    /// <summary>The UI image whose screen rectangle is the touch area; it must offer <see cref="IScreenArea"/>.</summary>
-    public Component? rotationMask;
+    /// <summary>The UI image whose screen rectangle is the touch area; a hidden image has none.</summary>
+    public Image? rotationMask;
     private float cameraRotation;
 
     public float CurrentTilt => cameraRotation;
@@ -21,7 +21,8 @@ public sealed class CameraRotation : Component
         if (input.TouchCount != 1) return;
         var touch = input.GetTouch(0);
         if (touch.Phase != TouchPhase.Moved) return;
-        if (rotationMask == null || rotationMask is not IScreenArea area || !area.ContainsScreenPoint(touch.Position)) return;
+        if (rotationMask == null || !rotationMask.Owner.ActiveInHierarchy) return;
+        if (!RectTransform.RectangleContainsScreenPoint(rotationMask.GetComponent<RectTransform>(), touch.Position)) return;
         cameraRotation = Math.Clamp(cameraRotation + touch.DeltaPosition.Y * rotationSpeed, -90f, 90f);
         if (cameraTransform != null) cameraTransform.LocalRotation = Engine.Mathematics.Rotation.FromEuler(cameraRotation, 0f, 0f);
     }

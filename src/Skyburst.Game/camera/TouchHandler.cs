@@ -34,8 +34,6 @@ public class TouchHandler : Component
     private Vector2 _mouseLeftLastPosition;
     private float _mouseLeftLastTime;
     private float _swapLastDistance;
-    // Handed to the two-finger handlers; refilled every frame rather than allocated, so handlers must not keep it.
-    private readonly Touch[] _twoTouches = new Touch[2];
 
     public TouchHandler() => Instance = this;
 
@@ -150,9 +148,8 @@ public class TouchHandler : Component
             _swapLastDistance = 0f;
             return;
         }
-        var touches = _twoTouches;
-        touches[0] = first;
-        touches[1] = second;
+        // A new array every frame: a handler may keep the touches it was handed, and they stay that frame's.
+        var touches = new[] { first, second };
         if (IsDoubleMove(new Vector3(first.DeltaPosition, 0f), new Vector3(second.DeltaPosition, 0f)))
         {
             Vector2 deltaPos = (first.DeltaPosition + second.DeltaPosition) / 2f;

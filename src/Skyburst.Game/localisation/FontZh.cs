@@ -18,8 +18,6 @@ public sealed class FontZh : Component
     internal static FontZh? _instance { get => GameSlots.Current.FontZh; set => GameSlots.Current.FontZh = value; }
     public static FontZh? Instance => _instance;
 
-    private readonly List<Text> _found = new();
-    private readonly Stack<Transform> _walk = new();
 
     protected override void OnCreate()
     {
@@ -54,24 +52,14 @@ public sealed class FontZh : Component
         }
     }
 
-    /// <summary>Fills <see cref="text"/> with every text widget on an active object; the array is replaced only when the count changes.</summary>
+    /// <summary>
+    /// Fills <see cref="text"/> with every enabled text widget on an active object, as the UI registry lists them
+    /// (no hierarchy walk); the array is replaced only when the count changes.
+    /// </summary>
     private void Collect()
     {
-        _found.Clear();
-        var roots = World.Roots;
-        for (int r = roots.Count - 1; r >= 0; r--) _walk.Push(roots[r].Transform);
-        while (_walk.Count > 0)
-        {
-            var t = _walk.Pop();
-            var o = t.Owner;
-            if (t.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is Text w && !w.IsDestroyed) _found.Add(w);
-            var children = t.Children;
-            for (int i = children.Count - 1; i >= 0; i--) _walk.Push(children[i]);
-        }
-        if (text.Length != _found.Count) text = new Text[_found.Count];
-        _found.CopyTo(text);
+        var texts = UiRegistry.Of(World).Texts;
+        if (text.Length != texts.Count) text = new Text[texts.Count];
+        for (int i = 0; i < texts.Count; i++) text[i] = texts[i];
     }
 }

@@ -76,20 +76,11 @@ public sealed class LocalizationManager
             return null;
         }
         var m = new LocalizationManager(world);
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        if (StringTable.Read(text, m.dic1, m.dic2) is { } fault)
         {
-            var fields = lines[i].Split('=');
-            string? fault = fields.Length < 3 ? "fewer than three fields separated by \"=\""
-                : m.dic1.ContainsKey(fields[0]) ? $"the key \"{fields[0]}\" occurs again" : null;
-            if (fault is not null)
-            {
-                world.Log.Error(string.Create(CultureInfo.InvariantCulture,
-                    $"String table \"{TablePath}\" line {i + 1}: {fault}; the table is not loaded."));
-                return null;
-            }
-            m.dic1.Add(fields[0], fields[1]);
-            m.dic2.Add(fields[0], fields[2]);
+            world.Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"String table \"{TablePath}\" line {fault.Line}: {fault.Reason}; the table is not loaded."));
+            return null;
         }
         return m;
     }

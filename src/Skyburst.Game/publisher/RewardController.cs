@@ -22,6 +22,14 @@ public sealed class RewardController : Component
 
     protected override void OnCreate()
     {
+        // The start scene places the controller again each time the player comes back to it: the one kept from the
+        // first visit stays (with its canvases and its decision), and the new copy removes itself.
+        var kept = Instance;
+        if (kept != null && !ReferenceEquals(kept, this) && kept.Owner.KeepsAcrossLoads)
+        {
+            Destroy(Owner);
+            return;
+        }
         Instance = this;
         Owner.KeepAcrossLoads();
     }

@@ -6,7 +6,20 @@ namespace Skyburst.Game.Publisher;
 /// <summary>Receives the host's callback messages (addressed to this object by name) and clears the preferences on Delete.</summary>
 public sealed class RewardNode : Component
 {
-    protected override void OnStart() => Owner.KeepAcrossLoads();
+    /// <summary>
+    /// Keeps the receiver for the rest of the run. Scenes loaded later carry their own: the host reaches the first
+    /// receiver of the name, so a later one removes itself rather than pile up with every return to a scene.
+    /// </summary>
+    protected override void OnStart()
+    {
+        foreach (var other in World.FindComponents<RewardNode>())
+        {
+            if (ReferenceEquals(other, this) || !other.Owner.KeepsAcrossLoads || other.Owner.Name != Owner.Name) continue;
+            Destroy(Owner);
+            return;
+        }
+        Owner.KeepAcrossLoads();
+    }
 
     protected override void OnUpdate()
     {

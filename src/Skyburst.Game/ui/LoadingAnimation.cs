@@ -21,7 +21,19 @@ public sealed class LoadingAnimation : Component
     /// <summary>String-table key of the words before the dots; empty keeps the fixed Chinese words.</summary>
     public string key = "";
 
-    protected override void OnStart() => StartRoutine(Animate());
+    private bool _started;
+
+    protected override void OnStart()
+    {
+        _started = true;
+        StartRoutine(Animate());
+    }
+
+    /// <summary>Shown again, the text stays still (its routine ended when it was hidden) but speaks the current language.</summary>
+    protected override void OnEnable()
+    {
+        if (_started && key.Length > 0 && loadingText != null) loadingText.text = CurrentWords() + Dots[^1];
+    }
 
     private IEnumerator Animate()
     {

@@ -160,6 +160,12 @@ public class AudioSystemTests
         _world.Step(Frame);
         Assert.Equal(new VoiceMix(0.25f, 1f, 1.5f), _device.MixOf(voice));
 
+        // The game's sound switch scales over the player's setting, and off it silences the voice.
+        _audio.GameVolume = 0.5f;
+        _world.Step(Frame);
+        Assert.Equal(new VoiceMix(0.125f, 1f, 1.5f), _device.MixOf(voice));
+        _audio.GameVolume = 1f;
+
         s.Transform.Position = new Vector3(-40, 0, 0);
         _audio.MasterVolume = 0f;
         _world.Step(Frame);

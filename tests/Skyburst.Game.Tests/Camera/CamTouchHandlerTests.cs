@@ -1,9 +1,9 @@
 using System.Numerics;
 using Skyburst.Engine.Input;
 using Skyburst.Engine.Scene;
+using Skyburst.Engine.UI;
 using Skyburst.Game.Camera;
 using Skyburst.Game.Core;
-using Skyburst.Game.Platform;
 using Skyburst.Game.Tests.Support;
 using static Skyburst.Game.Tests.Support.GameScene;
 
@@ -142,29 +142,47 @@ public class CamTouchHandlerTests
         Assert.Same(_handler, TouchHandler.Instance);
     }
 
-    /// <summary>A screen rectangle standing in for a UI image.</summary>
-    private sealed class Area : Component, IScreenArea
+    /// <summary>A tilt widget whose mask is a UI image 200 pixels square at the screen's bottom-left corner, on an unscaled canvas.</summary>
+    private (CameraRotation Widget, Transform Target, Image Mask) Widget()
     {
-        public Vector2 Min = Vector2.Zero, Max;
-        public bool ContainsScreenPoint(Vector2 p) => p.X >= Min.X && p.Y >= Min.Y && p.X <= Max.X && p.Y <= Max.Y;
-    }
-
-    [Fact]
-    public void RotationWidgetTiltsWithinItsAreaAndClampsAtNinety()
-    {
-        var mask = _s.World.CreateObject("Mask").AddComponent<Area>();
-        mask.Max = new Vector2(200, 200);
+        var canvas = _s.World.CreateObject("Canvas").AddComponent<Canvas>();
+        canvas.ReferenceResolution = canvas.ScreenSize = new Vector2(667, 1125);
+        var mask = _s.World.CreateObject("Mask", canvas.Transform);
+        var rect = mask.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(200, 200);
+        var image = mask.AddComponent<Image>();
         var target = _s.World.CreateObject("Tilted").Transform;
         var widget = _s.World.CreateObject("Widget").AddComponent<CameraRotation>();
         widget.cameraTransform = target;
-        widget.rotationMask = mask;
+        widget.rotationMask = image;
+        return (widget, target, image);
+    }
 
+    [Fact]
+    public void RotationWidgetTiltsWithinItsImageAndClampsAtNinety()
+    {
+        var (widget, target, _) = Widget();
         Frame(0.02, T(TouchPhase.Moved, 100, 100, 0, 10));
         Assert.Equal(20f, widget.CurrentTilt);
         Assert.Equal(20f, target.LocalEulerAngles.X, 3);
         Frame(0.02, T(TouchPhase.Moved, 100, 150, 0, 50));
         Assert.Equal(90f, widget.CurrentTilt);
+        // Outside the image, with two fingers, or without a move the widget does nothing.
         Frame(0.02, T(TouchPhase.Moved, 100, 300, 0, -150));
+        Frame(0.02, T(TouchPhase.Moved, 100, 100, 0, -10), T(TouchPhase.Moved, 150, 100, 0, -10, 1));
+        Frame(0.02, T(TouchPhase.Stationary, 100, 100, 0, -10));
         Assert.Equal(90f, widget.CurrentTilt);
+        Frame(0.02, T(TouchPhase.Moved, 100, 150, 0, -20));
+        Assert.Equal(50f, widget.CurrentTilt);
+    }
+
+    [Fact]
+    public void AHiddenMaskImageIsNoTouchArea()
+    {
+        var (widget, _, mask) = Widget();
+        mask.Owner.SetActive(false);
+        Frame(0.02, T(TouchPhase.Moved, 100, 100, 0, 10));
+        Assert.Equal(0f, widget.CurrentTilt);
     }
 }

@@ -85,6 +85,10 @@ public class TouchHandlerTests
         Frame(0.02, T(TouchPhase.Moved, 100, 100, 0, 0), T(TouchPhase.Moved, 230, 100, 10, 0, 1));
         Frame(0.02, T(TouchPhase.Moved, 100, 100, 0, 0), T(TouchPhase.Moved, 240, 100, 10, 0, 1));
         Assert.Equal(new[] { "Swap 10", "Swap 15", "Swap 10" }, h.Calls);
+        // Each frame's handler got a new array of that frame's two touches, which stays as it was handed.
+        Assert.Equal(new[] { 210f, 215f, 240f }, h.Handed.Select(t => t[1].Position.X));
+        Assert.All(h.Handed, t => Assert.Equal(2, t.Length));
+        Assert.Equal(h.Handed.Count, h.Handed.Distinct().Count());
     }
 
     [Theory]

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Skyburst.Engine.Particles;
 using Skyburst.Engine.Physics;
+using Skyburst.Engine.UI;
 using Skyburst.Game.Camera;
 using Skyburst.Game.Core;
 using Skyburst.Game.Effects;
 using Skyburst.Game.Tests.Support;
+using Skyburst.Game.UI;
 using EngineRotation = Skyburst.Engine.Mathematics.Rotation;
 
 namespace Skyburst.Game.Tests.Content;
@@ -102,5 +104,29 @@ public class MainSceneTests
         s.Step(120);
         float nearer = before - Vector3.Distance(s.Camera.Transform.Position, article.Transform.Position);
         Assert.InRange(nearer, 2f, 5f);
+    }
+
+    [Fact]
+    public void TheGamePanelsTiltStripTipsTheCameraOnItsRigAndTheRigKeepsFramingTheArticle()
+    {
+        var s = new MainScene();
+        var article = s.Place(1);
+        UIController.Instance!.ToGame();
+        s.Step(120);
+        var lens = s.Camera.Transform;
+        var mount = lens.Parent!;
+        Assert.Equal(Quaternion.Identity, lens.LocalRotation);
+        var strip = s.World.Find("UI/GamePanel/TiltStrip")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var low = new Vector2(strip.X + strip.Width / 2, strip.Y + strip.Height * 0.2f);
+
+        // An upward drag inside the strip tips the lens downward on its mount, which the rig keeps on its orbit.
+        s.Press(low, low + new Vector2(0, strip.Height * 0.6f));
+        s.Step(60);
+        float tilt = EngineRotation.ToEuler(lens.LocalRotation).X;
+        Assert.InRange(tilt, 0.25f * strip.Height * 0.6f - 1f, 0.25f * strip.Height * 0.6f + 1f);
+        Assert.Equal(0f, EngineRotation.ToEuler(lens.LocalRotation).Y, 3);
+        Assert.InRange(Vector3.Distance(mount.Position, article.Transform.Position), 10f, 20f);
+        float downward = Vector3.Dot(lens.Forward, Vector3.UnitY) - Vector3.Dot(mount.Forward, Vector3.UnitY);
+        Assert.True(downward < -0.3f, $"the lens does not look further down than its mount ({downward})");
     }
 }

@@ -59,7 +59,8 @@ public sealed class LocalizationManagerTests
 
     [Theory]
     [InlineData("a=1=2\nb=1", 2, "fewer than three fields")]
-    [InlineData("a=1=2\n", 2, "fewer than three fields")]
+    [InlineData("a=1=2\n", 2, "ends with a line break")]
+    [InlineData("a=1=2\n\nb=3=4", 2, "empty line")]
     [InlineData("a=1=2\nb=3=4\na=5=6", 3, "occurs again")]
     public void AMalformedTableRegistersNothingAndIsRetried(string table, int line, string fault)
     {

@@ -181,11 +181,20 @@ public sealed class RewardPanelTests : IDisposable
     }
 
     [Fact]
-    public void MissingPartsWriteErrorLines()
+    public void ASecondControllerRemovesItselfAndMissingPartsWriteErrorLines()
     {
         Start();
         var errors = () => _s.S.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Empty(errors());
+
+        // A second controller removes itself while the kept one lives: this one stands alone.
+        var kept = RewardController.Instance!;
+        var second = _s.World.CreateObject("Second").AddComponent<RewardController>();
+        _s.Step(1, Frame);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(kept, RewardController.Instance);
+        _s.World.Destroy(kept.Owner);
+        _s.Step(1, Frame);
 
         _s.World.CreateObject("Bare").AddComponent<RewardController>();
         var canvas = _s.World.CreateObject("Canvas").AddComponent<RewardCanvas>();

@@ -19,11 +19,12 @@ internal sealed class ShippedGame
     public const double Frame = 1 / 60.0;
 
     /// <param name="args">Command-line options the run is given (<c>--host simulated</c>, <c>--channel hw</c>…).</param>
-    public ShippedGame(string[]? args = null, AppSettings? settings = null, PreferenceStore? preferences = null)
+    /// <param name="contentRoot">A content folder in place of the shipped one.</param>
+    public ShippedGame(string[]? args = null, AppSettings? settings = null, PreferenceStore? preferences = null, string? contentRoot = null)
     {
         World = new World(new WorldOptions
         {
-            ContentRoot = ContentRoot,
+            ContentRoot = contentRoot ?? ContentRoot,
             RethrowExceptions = true,
             Preferences = preferences ?? new PreferenceStore(null, new Log()),
         });
@@ -61,9 +62,11 @@ internal sealed class ShippedGame
     public string TextOf(string path) => Object(path).GetComponent<Text>()!.text;
 
     /// <summary>Presses and releases the left button on the centre of the object's screen rectangle, as a player's tap.</summary>
-    public void Tap(string path)
+    public void Tap(string path) => Tap(Object(path));
+
+    public void Tap(SceneObject target)
     {
-        var rect = Object(path).GetComponent<RectTransform>()!.GetScreenRect();
+        var rect = target.GetComponent<RectTransform>()!.GetScreenRect();
         var raw = World.Input.Raw;
         raw.PointerPosition = rect.Center;
         raw.ButtonsHeld[0] = true;
