@@ -26,8 +26,8 @@ internal sealed class SceneRenderer : IDisposable
     private Camera? _camera;
 
     private readonly int _locBase, _locEmission, _locUv, _locUnlit, _locAmbient, _locSunDir, _locSunColor,
-        _locLightCount, _locLightPos, _locLightDir, _locLightColor, _locViewPos, _locFogColor, _locFogDensity,
-        _locZenith, _locHorizon, _locStars;
+        _locLightCount, _locLightPos, _locLightDir, _locLightColor, _locViewPos, _locFogColor, _locFogDensity, _locFlashAmbient,
+        _locZenith, _locHorizon, _locStars, _locBelow, _locGlow, _locMoonDir, _locMoonSize, _locMoonColor, _locClouds, _locSkyFlash;
 
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
@@ -36,6 +36,16 @@ internal sealed class SceneRenderer : IDisposable
     private int _lightCount;
     private Vector3 _sunDir;
     private Vector3 _sunColor;
+    private Vector3 _flashAmbient;
+
+    /// <summary>
+    /// Share of every point light's colour × intensity that lights the whole place, past its range: a burst's flash
+    /// reaches the far hills and the town a little, in its colour.
+    /// </summary>
+    public const float FlashReach = 0.012f;
+
+    /// <summary>How much of that far flash the sky shows, strongest low over the horizon.</summary>
+    public const float SkyFlashShare = 0.5f;
 
     public SceneRenderer()
     {
@@ -55,9 +65,17 @@ internal sealed class SceneRenderer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogDensity = Raylib.GetShaderLocation(_lit, "fogDensity");
+        _locFlashAmbient = Raylib.GetShaderLocation(_lit, "flashAmbient");
         _locZenith = Raylib.GetShaderLocation(_sky, "zenith");
         _locHorizon = Raylib.GetShaderLocation(_sky, "horizon");
         _locStars = Raylib.GetShaderLocation(_sky, "starDensity");
+        _locBelow = Raylib.GetShaderLocation(_sky, "below");
+        _locGlow = Raylib.GetShaderLocation(_sky, "horizonGlow");
+        _locMoonDir = Raylib.GetShaderLocation(_sky, "moonDir");
+        _locMoonSize = Raylib.GetShaderLocation(_sky, "moonSize");
+        _locMoonColor = Raylib.GetShaderLocation(_sky, "moonColor");
+        _locClouds = Raylib.GetShaderLocation(_sky, "cloudCover");
+        _locSkyFlash = Raylib.GetShaderLocation(_sky, "flash");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         _skyMaterial = Raylib.LoadMaterialDefault();
@@ -123,10 +141,24 @@ internal sealed class SceneRenderer : IDisposable
     {
         var zenith = sky?.Zenith ?? new EngineColor(0.22f, 0.45f, 0.85f);
         var horizon = sky?.Horizon ?? new EngineColor(0.70f, 0.82f, 0.95f);
-        float stars = sky is { Night: true } ? sky.StarDensity : 0f;
+        bool night = sky is { Night: true };
+        float stars = night ? sky!.StarDensity : 0f;
         Raylib.SetShaderValue(_sky, _locZenith, Rgb(zenith), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _locHorizon, Rgb(horizon), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _locStars, stars, ShaderUniformDataType.Float);
+        var below = sky is null ? horizon : sky.BelowHorizon ?? sky.FogColor;
+        Raylib.SetShaderValue(_sky, _locBelow, Rgb(below), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locGlow, night ? Rgb(sky!.NightHorizonGlow) : Vector3.Zero, ShaderUniformDataType.Vec3);
+        float moon = night ? sky!.MoonSize : 0f;
+        float h = (sky?.MoonHeading ?? 0f) * MathF.PI / 180f, e = (sky?.MoonElevation ?? 30f) * MathF.PI / 180f;
+        var moonDir = GlSpace.ToGl(new Vector3(MathF.Sin(h) * MathF.Cos(e), MathF.Sin(e), MathF.Cos(h) * MathF.Cos(e)));
+        Raylib.SetShaderValue(_sky, _locMoonDir, moonDir, ShaderUniformDataType.Vec3);
+        // Cosines of the disc's edge, a little soft: inner and outer.
+        var size = moon > 0f ? new Vector2(MathF.Cos(moon * 0.92f * MathF.PI / 180f), MathF.Cos(moon * 1.04f * MathF.PI / 180f)) : Vector2.Zero;
+        Raylib.SetShaderValue(_sky, _locMoonSize, size, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_sky, _locMoonColor, Rgb(sky?.MoonColor ?? EngineColor.White), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locClouds, night ? 0f : sky?.CloudCover ?? 0.4f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_sky, _locSkyFlash, _flashAmbient * SkyFlashShare, ShaderUniformDataType.Vec3);
         float r = camera.FarClip * 0.5f;
         var m = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(GlSpace.ToGl(camera.Transform.Position));
         Rlgl.DisableBackfaceCulling();
@@ -150,6 +182,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locViewPos, GlSpace.ToGl(camera.Transform.Position), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locFogColor, Rgb(sky?.FogColor ?? new EngineColor(0.7f, 0.82f, 0.95f)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locFogDensity, sky is { Fog: true } ? sky.FogDensity : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locFlashAmbient, _flashAmbient, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>The first directional light is the sun; spot and point lights nearest the camera fill the remaining slots.</summary>
@@ -158,6 +191,7 @@ internal sealed class SceneRenderer : IDisposable
         _lightCount = 0;
         _sunDir = new Vector3(0, -1, 0);
         _sunColor = Vector3.Zero;
+        _flashAmbient = Vector3.Zero;
         bool haveSun = false;
         for (int i = 0; i < _lights.Count; i++)
         {
@@ -172,6 +206,7 @@ internal sealed class SceneRenderer : IDisposable
                 _sunColor = col;
                 continue;
             }
+            if (light.Type == LightType.Point) _flashAmbient += col * FlashReach;
             var pos = light.Transform.Position;
             float dist = Vector3.DistanceSquared(pos, eye);
             int slot = _lightCount < Shaders.MaxLights ? _lightCount++ : FarthestSlot(dist);

@@ -44,6 +44,7 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform vec3 flashAmbient;
         out vec4 finalColor;
         void main() {
             vec4 albedo = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * baseColor;
@@ -51,7 +52,8 @@ internal static class Shaders
             if (unlit == 0) {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+                // Bursts light the whole place a little, however far: the flash lights' reach past their range.
+                vec3 light = ambient + flashAmbient + sunColor * max(dot(n, -sunDir), 0.0);
                 for (int i = 0; i < 8; i++) {
                     if (i >= lightCount) break;
                     vec3 d = lightPosRange[i].xyz - fragPosition;
@@ -68,7 +70,8 @@ internal static class Shaders
                 col *= light;
             }
             col += emission;
-            float f = 1.0 - exp(-fogDensity * length(viewPos - fragPosition));
+            float fd = fogDensity * length(viewPos - fragPosition);
+            float f = 1.0 - exp(-fd * fd);
             finalColor = vec4(mix(col, fogColor, clamp(f, 0.0, 1.0)), albedo.a);
         }
         """;
@@ -85,29 +88,74 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The sky dome: the gradient from horizon to zenith with a glow low on the horizon, clouds by day, stars and the
+    /// moon at night, the fog colour below the horizon, and the bursts' flash over all of it.
+    /// </summary>
     public const string SkyFragment = """
         #version 330
         in vec3 skyDir;
         uniform vec3 zenith;
         uniform vec3 horizon;
+        uniform vec3 below;
+        uniform vec3 horizonGlow;
         uniform float starDensity;
+        uniform vec3 moonDir;
+        uniform vec2 moonSize;
+        uniform vec3 moonColor;
+        uniform float cloudCover;
+        uniform vec3 flash;
         out vec4 finalColor;
         float hash(vec3 p) { return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453); }
+        float hash2(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p) {
+            vec2 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash2(i), hash2(i + vec2(1, 0)), f.x), mix(hash2(i + vec2(0, 1)), hash2(i + vec2(1, 1)), f.x), f.y);
+        }
+        float fbm(vec2 p) {
+            float v = 0.0, a = 0.5;
+            for (int i = 0; i < 4; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+            return v;
+        }
         void main() {
             vec3 d = normalize(skyDir);
-            float up = max(d.y, 0.0);
-            vec3 col = mix(horizon, zenith, sqrt(up));
-            if (d.y < 0.0) col = horizon * mix(1.0, 0.6, min(-d.y * 4.0, 1.0));
-            if (starDensity > 0.0 && d.y > 0.03) {
-                vec3 p = d * 260.0;
-                vec3 c = floor(p);
-                float h = hash(c);
-                if (h > 1.0 - starDensity) {
-                    vec3 centre = c + 0.5 + (vec3(hash(c + 1.7), hash(c + 3.1), hash(c + 5.3)) - 0.5) * 0.5;
-                    float s = smoothstep(0.35, 0.0, length(p - centre));
-                    col += vec3(0.9, 0.92, 1.0) * s * (0.5 + 2.0 * hash(c + 9.0)) * smoothstep(0.03, 0.2, d.y);
+            vec3 col;
+            if (d.y >= 0.0) {
+                col = mix(horizon, zenith, sqrt(d.y)) + horizonGlow * exp(-d.y * 14.0);
+                float cloud = 0.0;
+                if (cloudCover > 0.0 && d.y > 0.005) {
+                    // Clouds on a plane overhead: near the horizon they crowd together and thin out.
+                    vec2 p = d.xz / (d.y + 0.06) * 1.4;
+                    float n = fbm(p + vec2(3.1, 7.7));
+                    cloud = smoothstep(1.0 - cloudCover, 1.0 - cloudCover + 0.28, n) * smoothstep(0.005, 0.15, d.y);
+                    float shade = 0.78 + 0.28 * smoothstep(0.35, 0.9, fbm(p * 2.1 + vec2(5.0)));
+                    col = mix(col, mix(horizon, vec3(1.0), 0.55) * shade, cloud * 0.9);
                 }
+                if (starDensity > 0.0 && d.y > 0.03) {
+                    vec3 p = d * 260.0;
+                    vec3 c = floor(p);
+                    float h = hash(c);
+                    if (h > 1.0 - starDensity) {
+                        vec3 centre = c + 0.5 + (vec3(hash(c + 1.7), hash(c + 3.1), hash(c + 5.3)) - 0.5) * 0.5;
+                        float s = smoothstep(0.35, 0.0, length(p - centre));
+                        col += vec3(0.9, 0.92, 1.0) * s * (0.5 + 2.0 * hash(c + 9.0)) * smoothstep(0.03, 0.2, d.y);
+                    }
+                }
+                if (moonSize.x > 0.0) {
+                    float m = dot(d, moonDir);
+                    float disc = smoothstep(moonSize.y, moonSize.x, m);
+                    // Grey seas on the disc, from where the point sits on it.
+                    vec3 side = normalize(cross(moonDir, vec3(0.0, 1.0, 0.0)));
+                    vec2 q = vec2(dot(d, side), dot(d, cross(side, moonDir))) * 40.0;
+                    float seas = 0.78 + 0.22 * smoothstep(0.3, 0.7, fbm(q));
+                    col = mix(col, moonColor * 2.2 * seas, disc);
+                    col += moonColor * (0.05 * pow(max(m, 0.0), 900.0) + 0.012 * pow(max(m, 0.0), 40.0));
+                }
+            } else {
+                col = mix(horizon, below, smoothstep(0.0, 0.03, -d.y));
             }
+            col += flash * (0.35 + 0.65 * exp(-abs(d.y) * 5.0));
             finalColor = vec4(col, 1.0);
         }
         """;

@@ -10,6 +10,8 @@ internal sealed class MeshBuilder
     private readonly List<Vector2> _uvs = new();
     private readonly List<int> _indices = new();
 
+    public int TriangleCount => _indices.Count / 3;
+
     public int Add(Vector3 position, Vector3 normal, Vector2 uv)
     {
         _vertices.Add(position);

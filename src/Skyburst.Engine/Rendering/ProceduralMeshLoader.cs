@@ -9,7 +9,7 @@ namespace Skyburst.Engine.Rendering;
 /// <summary>
 /// Builds meshes from small JSON descriptions ("meshes/rocket"): one primitive
 /// (<c>{ "kind": "cylinder", "radius": 0.04, "height": 0.6, "segments": 16 }</c>; kinds box, cylinder, cone, sphere,
-/// plane, quad) or <c>"parts"</c>, each a primitive or another mesh file placed by position, Euler angles and scale,
+/// plane, quad, and the far scenery of <see cref="SceneryMeshes"/>: hills, skyline, trees) or <c>"parts"</c>, each a primitive or another mesh file placed by position, Euler angles and scale,
 /// composed into one mesh with a sub-mesh (one material) per part. Each file is built once and shared.
 /// </summary>
 public sealed class ProceduralMeshLoader
@@ -78,7 +78,14 @@ public sealed class ProceduralMeshLoader
             "sphere" => MeshFactory.Sphere(Positive(e, "radius", 0.5f), segments, Int(e, "rings", 16, 2)),
             "plane" => MeshFactory.Plane(Positive(e, "width", 10f), Positive(e, "depth", 10f), Int(e, "divisions", 10, 1)),
             "quad" => MeshFactory.Quad(Positive(e, "width", 1f), Positive(e, "height", 1f)),
-            _ => throw new FormatException($"unknown kind \"{kind}\" (box, cylinder, cone, sphere, plane, quad)"),
+            "hills" => SceneryMeshes.Hills(Positive(e, "radius", 1500f), Positive(e, "minHeight", 80f), Positive(e, "maxHeight", 200f),
+                Positive(e, "depth", 300f), Int(e, "segments", 128, 8), Int(e, "seed", 1, 0)),
+            "skyline" => SceneryMeshes.Skyline(Positive(e, "radius", 900f), Number(e, "from", -30f), Number(e, "to", 30f), Int(e, "count", 40, 1),
+                Positive(e, "minWidth", 10f), Positive(e, "maxWidth", 30f), Positive(e, "minHeight", 12f), Positive(e, "maxHeight", 60f),
+                Math.Clamp(Number(e, "lit", 0.3f), 0f, 1f), Int(e, "seed", 1, 0)),
+            "trees" => SceneryMeshes.Trees(Positive(e, "radius", 400f), Positive(e, "band", 60f), Number(e, "from", 0f), Number(e, "to", 360f),
+                Int(e, "count", 200, 1), Positive(e, "minHeight", 8f), Positive(e, "maxHeight", 16f), Int(e, "seed", 1, 0)),
+            _ => throw new FormatException($"unknown kind \"{kind}\" (box, cylinder, cone, sphere, plane, quad, hills, skyline, trees)"),
         };
     }
 
@@ -125,6 +132,13 @@ public sealed class ProceduralMeshLoader
 
     private static float Positive(JsonElement e, string key, float fallback) =>
         e.TryGetProperty(key, out var v) ? PositiveValue(v, key) : fallback;
+
+    private static float Number(JsonElement e, string key, float fallback)
+    {
+        if (!e.TryGetProperty(key, out var v)) return fallback;
+        if (v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())) throw new FormatException($"\"{key}\" must be a number");
+        return v.GetSingle();
+    }
 
     private static float PositiveValue(JsonElement v, string key)
     {

@@ -2,7 +2,12 @@ using Skyburst.Engine.Scene;
 
 namespace Skyburst.Engine.Rendering;
 
-/// <summary>The scene's sky, ambient light and fog; the renderer reads the first active one (day sky when there is none).</summary>
+/// <summary>
+/// The scene's sky (gradient, moon and stars at night, clouds by day), ambient light and fog; the renderer reads the
+/// first active one (day sky when there is none). Fog thickens with the square of distance, so the launch field stays
+/// clear while the far ground and the horizon's hills fade into the fog colour, which the sky shows below the horizon:
+/// fogged ground meets it without a seam and the world shows no edge.
+/// </summary>
 public sealed class SkySettings : Component
 {
     /// <summary>Night shows a dark sky with stars and a strong glow round bright light.</summary>
@@ -16,8 +21,24 @@ public sealed class SkySettings : Component
     /// <summary>Share of sky cells that hold a star at night, 0 to 1.</summary>
     public float StarDensity = 0.004f;
     public bool Fog = true;
-    /// <summary>Exponential fog density per scene unit.</summary>
+    /// <summary>Fog per scene unit: the share of a surface's colour left at distance d is exp(−(density × d)²).</summary>
     public float FogDensity = 0.004f;
+    /// <summary>Colour of the fog (and of the sky below the horizon), a shade under the horizon's glow.</summary>
+    public Color DayFog = new(0.62f, 0.72f, 0.83f);
+    public Color NightFog = new(0.018f, 0.022f, 0.04f);
+    /// <summary>What the sky shows below the horizon; null shows the fog colour.</summary>
+    public Color? BelowHorizon;
+
+    /// <summary>Where the moon stands at night: compass heading (0 along +z, toward +x positive) and height, degrees.</summary>
+    public float MoonHeading = 20f;
+    public float MoonElevation = 24f;
+    /// <summary>Angular radius of the moon's disc in degrees (the real moon is 0.26; a game shows it larger).</summary>
+    public float MoonSize = 1.6f;
+    public Color MoonColor = new(1.0f, 0.96f, 0.86f);
+    /// <summary>Share of the day sky covered by cloud, 0 to 1.</summary>
+    public float CloudCover = 0.45f;
+    /// <summary>Light low on the night horizon (a town's glow), added over the gradient's bottom.</summary>
+    public Color NightHorizonGlow = new(0.05f, 0.035f, 0.03f);
 
     /// <summary>Scale of all light before the tone curve.</summary>
     public float NightExposure = 1f;
@@ -35,8 +56,7 @@ public sealed class SkySettings : Component
     public Color Zenith => Night ? NightZenith : DayZenith;
     public Color Horizon => Night ? NightHorizon : DayHorizon;
     public Color Ambient => Night ? NightAmbient : DayAmbient;
-    /// <summary>Fog fades into the horizon colour so distant ground meets the sky.</summary>
-    public Color FogColor => Horizon;
+    public Color FogColor => Night ? NightFog : DayFog;
 
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
 

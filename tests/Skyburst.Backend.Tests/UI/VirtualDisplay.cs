@@ -33,24 +33,28 @@ internal sealed partial class VirtualDisplay : IDisposable
         new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
 
     /// <param name="screen">Xvfb's screen: width x height x depth; a window larger than the screen is not all drawn.</param>
-    public static VirtualDisplay Start(string screen = "800x600x24")
+    public static VirtualDisplay Start()
     {
         var path = XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed");
-        for (var n = 140 + Environment.ProcessId % 200; ; n++)
+        // The server picks a free display number itself and writes it to its output, so two test runs starting
+        // servers at once never share one.
+        var p = Process.Start(new ProcessStartInfo(path, "-displayfd 1 -screen 0 800x600x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
-            var p = Process.Start(new ProcessStartInfo(path, $":{n} -screen 0 {screen} -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            for (var i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited; i++) Thread.Sleep(50);
-            if (p.HasExited) continue; // the number was taken meanwhile
-            var previous = Environment.GetEnvironmentVariable("DISPLAY");
-            SetDisplay($":{n}");
-            return new VirtualDisplay(p, previous);
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result?.Trim(), out int n))
+        {
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+            throw new InvalidOperationException("Xvfb did not start.");
         }
+        var previous = Environment.GetEnvironmentVariable("DISPLAY");
+        SetDisplay($":{n}");
+        return new VirtualDisplay(p, previous);
     }
 
     public void Dispose()

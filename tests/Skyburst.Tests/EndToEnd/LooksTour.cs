@@ -5,6 +5,7 @@ using Skyburst.Cli;
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Logging;
 using Skyburst.Engine.Rendering;
+using Color = Skyburst.Engine.Rendering.Color;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Camera;
 using Skyburst.Game.Core;
@@ -73,6 +74,45 @@ public sealed class LooksTour : IDisposable
 
         Finale();
         DayBurst();
+        EdgePoses();
+    }
+
+    /// <summary>The poses from which an end of the world would show.</summary>
+    public static readonly string[] EdgePoseNames =
+        [.. new[] { 0, 90, 180, 270 }.Select(h => $"edge-object-{h}"), .. new[] { 0, 90, 180, 270 }.Select(h => $"edge-view-{h}")];
+
+    /// <summary>
+    /// The rig at its extremes by day, with the sky under the horizon painted magenta: wherever no ground or hill
+    /// covers it, the picture shows magenta. Object mode: lowest elevation, farthest zoom; view mode: level, farthest
+    /// back; each turned to four headings.
+    /// </summary>
+    private void EdgePoses()
+    {
+        var sky = SkySettings.Of(_world) ?? throw new InvalidOperationException("no sky settings in the Main scene");
+        sky.BelowHorizon = new Color(1f, 0f, 1f);
+        var rig = CamController.Instance ?? throw new InvalidOperationException("no camera rig");
+        var rocket = PlaceAndLight(1, 0f, 0f);
+        rocket.activ = false;
+        Frames(10);
+        rig.Zoom(-1000f, rocket.MinDistance, rocket.MaxDistance, rocket.ZoomSpeed);
+        foreach (var mode in new[] { "object", "view" })
+        {
+            if (mode == "view")
+            {
+                Ui.SetCamViewMode();
+                Frames(5);
+                rig.Zoom(-1000f, rocket.MinDistance, rocket.MaxDistance, rocket.ZoomSpeed);
+            }
+            // Object mode's lowest elevation is its upward limit; view mode's is level.
+            rig.Rotate(new Vector2(0f, 200f));
+            for (int h = 0; h < 4; h++)
+            {
+                Frames(150);
+                Shoot($"edge-{mode}-{h * 90}");
+                rig.Rotate(new Vector2(90f, 200f));
+            }
+        }
+        sky.BelowHorizon = null;
     }
 
     private static UIController Ui => UIController.Instance ?? throw new InvalidOperationException("no UI controller in the Main scene");

@@ -152,4 +152,26 @@ public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClass
         Assert.True(skyRegion > 3000, $"no burst smoke to see by day: {skyRegion} px");
         Assert.True(skyHard < 0.002 * skyRegion, $"burst smoke has hard edges: {skyHard} of {skyRegion} px");
     }
+
+    [SkippableFact]
+    public void NoPoseOfTheRigShowsAnEndOfTheWorld()
+    {
+        Skip.If(tour.SkipReason is not null, tour.SkipReason);
+        var found = new List<string>();
+        foreach (var name in LooksTour.EdgePoseNames)
+        {
+            var img = tour[name];
+            int magenta = 0;
+            // Between the button columns (the selected article's pink icon would count).
+            for (int p = 0; p < img.Width * img.Height; p++)
+            {
+                if (p % img.Width < Sky.X0 || p % img.Width >= Sky.X1) continue;
+                int r = img.Rgb[p * 3], g = img.Rgb[p * 3 + 1], b = img.Rgb[p * 3 + 2];
+                if (r > 150 && b > 150 && g < 90) magenta++;
+            }
+            output.WriteLine($"{name}: {magenta} px of sky under the horizon");
+            if (magenta > 0) found.Add($"{name} ({magenta} px)");
+        }
+        Assert.True(found.Count == 0, "the sky under the horizon shows at " + string.Join(", ", found));
+    }
 }

@@ -15,43 +15,51 @@ internal sealed partial class XvfbDisplay : IDisposable
     /// </summary>
     public void UseForThisProcess()
     {
+        _previous ??= Environment.GetEnvironmentVariable("DISPLAY") ?? "";
         SetNativeEnv("DISPLAY", Display, 1);
         Environment.SetEnvironmentVariable("DISPLAY", Display);
     }
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetNativeEnv(string name);
+
+    private string? _previous;
 
     public const string XvfbPath = "/usr/bin/Xvfb";
     private readonly Process _process;
 
     public XvfbDisplay()
     {
-        for (int n = 80 + Random.Shared.Next(100); ; n++)
+        // The server picks a free display number itself and writes it to its output: two tests starting servers at
+        // once can never both believe they own the same number (and kill each other's server when done).
+        var p = Process.Start(new ProcessStartInfo(XvfbPath, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(XvfbPath, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            })!;
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                _process = p;
-                Display = $":{n}";
-                return;
-            }
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result?.Trim(), out int n))
+        {
             if (!p.HasExited) p.Kill();
             p.Dispose();
-            if (DateTime.UtcNow >= deadline) throw new InvalidOperationException("Xvfb did not start.");
+            throw new InvalidOperationException("Xvfb did not start.");
         }
+        _process = p;
+        Display = $":{n}";
     }
 
     public string Display { get; }
 
     public void Dispose()
     {
+        if (_previous is not null)
+        {
+            // What the process pointed at before this server was lent to it.
+            if (_previous.Length == 0) UnsetNativeEnv("DISPLAY");
+            else SetNativeEnv("DISPLAY", _previous, 1);
+            Environment.SetEnvironmentVariable("DISPLAY", _previous.Length == 0 ? null : _previous);
+        }
         if (!_process.HasExited)
         {
             _process.Kill();
