@@ -19,6 +19,8 @@ public static class Program
         {
             case "particle-ratios": Particles.ParticleSimulationRatios.Run(Rounds(30), Console.Out); break;
             case "look-costs": Window.LookCosts.Run(Rounds(240), Console.Out); break;
+            case "physics-ratios": Physics.BroadPhaseRatios.Run(Rounds(20), Console.Out); break;
+            case "emitter-ratios": Particles.EmitterSpreadRatios.Run(Rounds(20), Console.Out); break;
             case "soak-ratios": Soak.SoakRatios.Run(Rounds(20), window, Console.Out, Option("--articles", Soak.SoakRatios.Articles)); break;
             default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;
         }

@@ -9,7 +9,7 @@ namespace Skyburst.Bench.Harness;
 /// </summary>
 public sealed class RatioRun
 {
-    private readonly List<(string Name, Action Step)> _cases = new();
+    private readonly List<(string Name, Action Step, Action? Prepare)> _cases = new();
     private double[][] _times = Array.Empty<double[]>();
 
     /// <param name="title">First line of the report.</param>
@@ -26,7 +26,14 @@ public sealed class RatioRun
 
     public RatioRun Case(string name, Action step)
     {
-        _cases.Add((name, step));
+        _cases.Add((name, step, null));
+        return this;
+    }
+
+    /// <summary>A case whose every timed call is preceded by an untimed <paramref name="prepare"/> (building what the step uses up).</summary>
+    public RatioRun Case(string name, Action prepare, Action step)
+    {
+        _cases.Add((name, step, prepare));
         return this;
     }
 
@@ -37,12 +44,12 @@ public sealed class RatioRun
         _times = new double[_cases.Count][];
         for (int c = 0; c < _cases.Count; c++) _times[c] = new double[Rounds];
         for (int w = 0; w < warmRounds; w++)
-            foreach (var c in _cases) Time(c.Step);
+            foreach (var c in _cases) Time(c.Step, c.Prepare);
         for (int r = 0; r < Rounds; r++)
             for (int k = 0; k < _cases.Count; k++)
             {
                 int c = r % 2 == 0 ? k : _cases.Count - 1 - k;
-                _times[c][r] = Time(_cases[c].Step);
+                _times[c][r] = Time(_cases[c].Step, _cases[c].Prepare);
             }
         return this;
     }
@@ -59,8 +66,20 @@ public sealed class RatioRun
         throw new ArgumentException("No case named " + name, nameof(name));
     }
 
-    private double Time(Action step)
+    private double Time(Action step, Action? prepare)
     {
+        if (prepare is not null)
+        {
+            double total = 0;
+            for (int i = 0; i < Repetitions; i++)
+            {
+                prepare();
+                long p0 = Stopwatch.GetTimestamp();
+                step();
+                total += Stopwatch.GetElapsedTime(p0).TotalMicroseconds;
+            }
+            return total / Repetitions;
+        }
         step(); // untimed: brings this case's data back into cache after the last case's
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < Repetitions; i++) step();

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using Skyburst.Engine.Mathematics;
 using Skyburst.Engine.Particles;
 using Skyburst.Engine.Rendering;
 
@@ -34,14 +35,25 @@ public class ParticleSimulationBenchmarks
     private Action<int> _boundChunk = null!;
     private readonly ParallelChunks _runner = new();
 
-    // The same state a particle has in the buffer, as one object.
+    // The same state a particle has in the buffer, as one object, with its look now as the engine's shade keeps it.
     private sealed class NaiveParticle
     {
         public Vector3 Position, Velocity;
         public float Remaining, Lifetime, Size, Rotation;
         public Color Color;
         public uint Seed;
+        public Color Shade;
+        public float ShadeSize;
     }
+
+    // A burst's look over life as the shipped peony stars have it: a white-hot flash, steady, then a fade.
+    private static readonly Gradient ColourOverLife = new(
+        new GradientKey(0f, new Color(2.2f, 2.2f, 2.2f, 1f)), new GradientKey(0.08f, new Color(1f, 1f, 1f, 1f)),
+        new GradientKey(0.8f, new Color(1f, 1f, 1f, 1f)), new GradientKey(1f, new Color(0.8f, 0.6f, 0.5f, 0f)));
+    private static readonly Curve SizeOverLife = Curve.Linear(1f, 0.4f);
+
+    private ParticleBuffer _shaded = null!;
+    private List<NaiveParticle> _naiveShaded = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -63,6 +75,19 @@ public class ParticleSimulationBenchmarks
         {
             int j = rng.Range(0, i + 1);
             (_churned[i], _churned[j]) = (_churned[j], _churned[i]);
+        }
+        // The same particles again with colour and size over life, lives spread so every table entry is used.
+        _shaded = new ParticleBuffer { Shading = Bake() };
+        _shaded.Reserve(N);
+        _naiveShaded = new List<NaiveParticle>(N);
+        for (int i = 0; i < N; i++)
+        {
+            var v = new Vector3(rng.Range(-30f, 30f), rng.Range(-30f, 30f), rng.Range(-30f, 30f));
+            var c = new Color(rng.Range(1f, 3f), rng.Range(0.2f, 1.3f), rng.Range(0.2f, 1.3f), 1f);
+            float life = 1e6f, left = rng.Range(0f, 1e6f);
+            _shaded.Add(Vector3.Zero, v, life, 1.5f, 0f, c, (uint)i);
+            _shaded.Remaining[i] = left;
+            _naiveShaded.Add(new NaiveParticle { Velocity = v, Remaining = left, Lifetime = life, Size = 1.5f, Color = c, Seed = (uint)i });
         }
         _written = new[] { _buffer.PositionX, _buffer.PositionY, _buffer.PositionZ, _buffer.VelocityX, _buffer.VelocityY, _buffer.VelocityZ, _buffer.Remaining };
         _boundChunk = BoundChunk;
@@ -93,6 +118,41 @@ public class ParticleSimulationBenchmarks
             p.Position += p.Velocity * Dt;
             p.Remaining -= Dt;
             if (p.Remaining <= 0f) dead++;
+        }
+        return dead;
+    }
+
+    private static ParticleShading Bake()
+    {
+        var look = new ParticleShading();
+        for (int i = 0; i < ParticleShading.TableSize; i++)
+        {
+            float t = i / (ParticleShading.TableSize - 1f);
+            var c = ColourOverLife.Evaluate(t);
+            (look.Red[i], look.Green[i], look.Blue[i], look.Alpha[i]) = (c.R, c.G, c.B, c.A);
+            look.Size[i] = SizeOverLife.Evaluate(t);
+        }
+        return look;
+    }
+
+    /// <summary>The engine's step with colour and size over life worked out in the same pass, one core.</summary>
+    [Benchmark(Baseline = true), BenchmarkCategory("Colour")]
+    public int SimulateWithColour_OneCore() => _shaded.Integrate(Dt, G, Drag, Vector3.Zero, allowParallel: false);
+
+    /// <summary>One object per particle doing the same work: move, age, count the dead, colour and size from the gradient and curve.</summary>
+    [Benchmark, BenchmarkCategory("Colour")]
+    public int NaiveWithColour_OneCore()
+    {
+        int dead = 0;
+        foreach (var p in _naiveShaded)
+        {
+            p.Velocity = (p.Velocity + G * Dt) * Drag;
+            p.Position += p.Velocity * Dt;
+            p.Remaining -= Dt;
+            if (p.Remaining <= 0f) dead++;
+            float t = 1f - p.Remaining / p.Lifetime;
+            p.Shade = p.Color * ColourOverLife.Evaluate(t);
+            p.ShadeSize = p.Size * SizeOverLife.Evaluate(t);
         }
         return dead;
     }

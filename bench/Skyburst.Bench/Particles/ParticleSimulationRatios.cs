@@ -22,6 +22,8 @@ public static class ParticleSimulationRatios
                 ("naive, one core", () => b.Naive_ListOfObjects_OneCore()),
                 ("bound, all cores", b.Bound_AllCores),
                 ("step, all cores", () => b.Simulate_AllCores()),
+                ("step + colour, one core", () => b.SimulateWithColour_OneCore()),
+                ("naive + colour, one core", () => b.NaiveWithColour_OneCore()),
             };
             var times = new double[cases.Length][];
             for (int c = 0; c < cases.Length; c++) times[c] = new double[rounds];
@@ -35,11 +37,12 @@ public static class ParticleSimulationRatios
                     times[c][r] = Time(cases[c].Step, reps);
                 }
 
-            output.WriteLine($"N = {n:N0}: medians over {rounds} rounds of {reps} steps");
+            output.WriteLine($"N = {n:N0}: medians over {rounds} rounds of {reps} steps, load average {Harness.Stats.LoadAverage()}");
             for (int c = 0; c < cases.Length; c++) output.WriteLine($"  {cases[c].Name,-18} {Median(times[c]),10:F1} µs");
             Ratio(output, "step speed / bound speed, one core", times[0], times[1]);
             Ratio(output, "step speed / bound speed, all cores", times[3], times[4]);
             Ratio(output, "naive time / step time, one core", times[2], times[1]);
+            Ratio(output, "naive+colour / step+colour, one core (goal ≥ 6)", times[6], times[5]);
         }
     }
 

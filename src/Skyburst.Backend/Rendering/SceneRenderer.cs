@@ -22,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private Raylib_cs.Material _skyMaterial;
     private readonly Raylib_cs.Mesh[] _skyMesh;
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Matrix4x4> _models = new();
     private readonly List<Light> _lights = new();
     private Camera? _camera;
 
@@ -95,16 +96,38 @@ internal sealed class SceneRenderer : IDisposable
     public void Collect(World world)
     {
         _renderers.Clear();
+        _models.Clear();
         _lights.Clear();
         var registry = world.GetSystem<RenderRegistry>();
         _camera = registry?.MainCamera;
         Sky = registry?.Sky;
         if (registry is null) return;
+        // Seen from above an opaque ground, what lies wholly below it is hidden and not drawn.
+        var ground = registry.Ground;
+        float groundY = ground is not null && _camera is not null && _camera.Transform.Position.Y > ground.Height
+            ? ground.Height : float.NegativeInfinity;
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
-            if (renderers[i].Mesh is not null) _renderers.Add(renderers[i]);
+        {
+            var r = renderers[i];
+            if (r.Mesh is null) continue;
+            var toWorld = r.Transform.LocalToWorld;
+            if (TopOf(r.Mesh, toWorld) < groundY && !ReferenceEquals(r.Owner, ground!.Owner)) continue;
+            _renderers.Add(r);
+            _models.Add(Matrix4x4.Transpose(GlSpace.ToGl(toWorld)));
+        }
         var lights = registry.Lights;
         for (int i = 0; i < lights.Count; i++) _lights.Add(lights[i]);
+    }
+
+    /// <summary>Highest world height of the mesh's bounding box under <paramref name="m"/> (row-vector form).</summary>
+    internal static float TopOf(Skyburst.Engine.Rendering.Mesh mesh, in Matrix4x4 m)
+    {
+        var (min, max) = mesh.Bounds;
+        var c = (min + max) * 0.5f;
+        var e = (max - min) * 0.5f;
+        float y = c.X * m.M12 + c.Y * m.M22 + c.Z * m.M32 + m.M42;
+        return y + MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
     }
 
     /// <summary>Draws what <see cref="Collect"/> found into the current target; returns false when there is no main camera.</summary>
@@ -236,7 +259,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var r = _renderers[i];
             var parts = _cache.GetMesh(r.Mesh!);
-            var model = Matrix4x4.Transpose(GlSpace.ToGl(r.Transform.LocalToWorld));
+            var model = _models[i];
             var mats = r.SharedMaterials;
             for (int s = 0; s < parts.Length; s++)
             {

@@ -14,7 +14,6 @@ namespace Skyburst.Engine.Particles;
 public sealed class ParticleEmitter : Component, IParticleDeathListener
 {
     public const float Gravity = 9.81f;
-    private const int ColorLutSize = 64;
 
     public ParticleMainSettings Main = new();
     public ParticleEmissionSettings Emission = new();
@@ -26,8 +25,10 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
 
     private ParticleBuffer _particles = new();
     private GameRandom? _random;
-    private Color[] _colorLut = new Color[ColorLutSize];
-    private float[] _sizeLut = new float[ColorLutSize];
+    private ParticleShading _shading = new();
+    private Gradient? _bakedColor;
+    private Curve? _bakedSize;
+    private int _bakedSignature;
     private bool _playing;
     private bool _emitting;
     private bool _driven;
@@ -68,8 +69,9 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     protected internal override void OnCopied(Component source)
     {
         _particles = new ParticleBuffer();
-        _colorLut = new Color[ColorLutSize];
-        _sizeLut = new float[ColorLutSize];
+        _shading = new ParticleShading();
+        _bakedColor = null;
+        _bakedSize = null;
         _random = null;
         _playing = _emitting = _driven = _hasLastPosition = false;
         _cycleTime = _delayLeft = _rateAccumulator = _distanceAccumulator = _trailTimer = 0f;
@@ -219,10 +221,30 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     public void Simulate(float dt, bool allowParallel = true)
     {
         if (dt <= 0f) return;
+        BeginStep(dt, allowParallel);
+        EndStep(dt);
+    }
+
+    // Set by BeginStep for EndStep: the dead found by the move, and whether there were particles to move.
+    private int _stepDead;
+    private bool _stepMoved;
+    /// <summary>BeginStep has run this frame and EndStep has not yet.</summary>
+    internal bool StepBegun;
+
+    /// <summary>
+    /// The first part of a step, which touches only this emitter's own particles: move, age, look, floor. The system
+    /// runs it for many emitters at once on several threads.
+    /// </summary>
+    internal void BeginStep(float dt, bool allowParallel)
+    {
         _frame++;
         var p = _particles;
+        _stepDead = 0;
+        _stepMoved = p.Count > 0;
+        StepBegun = true;
         if (p.Count > 0)
         {
+            BakeLifetimeTables();
             var g = new Vector3(0f, -Gravity * OverLifetime.GravityModifier, 0f);
             var extra = OverLifetime.Velocity;
             if (Main.SimulationSpace == ParticleSimulationSpace.Local)
@@ -231,9 +253,19 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
                 g = Vector3.Transform(g, inv);
             }
             float drag = OverLifetime.LinearDrag > 0f ? MathF.Exp(-OverLifetime.LinearDrag * dt) : 1f;
-            int dead = p.Integrate(dt, g, drag, extra, allowParallel);
+            _stepDead = p.Integrate(dt, g, drag, extra, allowParallel);
             if (OverLifetime.CollideWithFloor) p.StopAtFloor(OverLifetime.FloorHeight);
-            if (dead > 0) p.RemoveDead(HasDeathSubEmitters() ? this : null);
+        }
+    }
+
+    /// <summary>The rest of the step, in emitter order: deaths (and the sub-emitters they fire), emission, trails.</summary>
+    internal void EndStep(float dt)
+    {
+        StepBegun = false;
+        var p = _particles;
+        if (_stepMoved)
+        {
+            if (_stepDead > 0) p.RemoveDead(HasDeathSubEmitters() ? this : null);
             if (SubEmitters.Count > 0) ShedFromLiving(dt);
         }
 
@@ -249,7 +281,6 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
                 p.RecordTrailPoints();
             }
         }
-        if (p.Count > 0) BakeLifetimeTables();
     }
 
     private void EmitForStep(float dt)
@@ -383,6 +414,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         if (room <= 0) return;
         count = Math.Min(count, room);
         p.Reserve(p.Count + count, Trails.Enabled ? Math.Clamp(Trails.Points, 1, 255) : 0);
+        int first = p.Count;
 
         var rot = Transform.Rotation;
         var origin = worldAt ?? Transform.Position;
@@ -416,6 +448,9 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
             int idx = p.Add(pos, vel, life, size, rotation, color, rng.NextUInt());
             if (SubEmitters.Count > 0) FireSubEmitters(ParticleSubEmitterTrigger.Birth, p, idx);
         }
+        // Born between steps: their look now, until the next step works it out with the rest.
+        BakeLifetimeTables();
+        p.Shade(first, p.Count);
         WakeUp();
     }
 
@@ -428,44 +463,47 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
 
     // ---- appearance ----
 
+    /// <summary>Bakes colour and size over life into the shading tables, again only when either has changed.</summary>
     private void BakeLifetimeTables()
     {
-        var g = OverLifetime.Color;
-        var s = OverLifetime.Size;
-        for (int i = 0; i < ColorLutSize; i++)
+        var sh = _shading;
+        _particles.Shading = sh;
+        var lt = OverLifetime;
+        sh.StrobeOn = lt.StrobeOn;
+        sh.StrobeOff = lt.StrobeOff;
+        sh.Flicker = lt.Flicker;
+        sh.Frame = _frame;
+        var g = lt.Color;
+        var s = lt.Size;
+        int signature = Signature(g, s);
+        if (ReferenceEquals(g, _bakedColor) && ReferenceEquals(s, _bakedSize) && signature == _bakedSignature && _bakedSignature != 0) return;
+        _bakedColor = g;
+        _bakedSize = s;
+        _bakedSignature = signature;
+        for (int i = 0; i < ParticleShading.TableSize; i++)
         {
-            float t = i / (ColorLutSize - 1f);
-            _colorLut[i] = g?.Evaluate(t) ?? Color.White;
-            _sizeLut[i] = s?.Evaluate(t) ?? 1f;
+            float t = i / (ParticleShading.TableSize - 1f);
+            var c = g?.Evaluate(t) ?? Color.White;
+            sh.Red[i] = c.R; sh.Green[i] = c.G; sh.Blue[i] = c.B; sh.Alpha[i] = c.A;
+            sh.Size[i] = s?.Evaluate(t) ?? 1f;
         }
     }
 
-    private int LutIndex(int i)
+    // Every key's time and value: a gradient or curve edited in place is baked again at the next step.
+    private static int Signature(Gradient? g, Curve? s)
     {
-        float t = _particles.GetNormalizedAge(i);
-        return Math.Clamp((int)(t * (ColorLutSize - 1) + 0.5f), 0, ColorLutSize - 1);
+        var h = new HashCode();
+        h.Add(1);
+        if (g is not null)
+            foreach (var k in g.Keys) { h.Add(k.Time); h.Add(k.Color.R); h.Add(k.Color.G); h.Add(k.Color.B); h.Add(k.Color.A); }
+        if (s is not null)
+            foreach (var k in s.Keys) h.Add(k);
+        int v = h.ToHashCode();
+        return v == 0 ? 1 : v;
     }
 
     /// <summary>Colour of particle <paramref name="i"/> now: start colour × colour over life, dimmed by strobe and flicker.</summary>
-    public Color ParticleColor(int i)
-    {
-        var p = _particles;
-        var c = p.GetStartColor(i) * _colorLut[LutIndex(i)];
-        var lt = OverLifetime;
-        float k = 1f;
-        if (lt.StrobeOn > 0f && lt.StrobeOff > 0f)
-        {
-            float period = lt.StrobeOn + lt.StrobeOff;
-            float phase = (p.Seed[i] & 0xFFFF) / 65535f * period;
-            if ((p.GetAge(i) + phase) % period >= lt.StrobeOn) k = 0f;
-        }
-        if (lt.Flicker > 0f)
-        {
-            uint h = Hash(p.Seed[i] ^ (_frame * 0x9E3779B9u));
-            k *= 1f - lt.Flicker * ((h >> 8) * (1f / 16777215f));
-        }
-        return k == 1f ? c : new Color(c.R * k, c.G * k, c.B * k, c.A * k);
-    }
+    public Color ParticleColor(int i) => _particles.GetShade(i);
 
     /// <summary>Turn of particle <paramref name="i"/>'s sprite now, radians: its start turn plus its own spin over its age.</summary>
     public float ParticleRotation(int i)
@@ -479,12 +517,5 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     }
 
     /// <summary>World size (diameter) of particle <paramref name="i"/> now.</summary>
-    public float ParticleSize(int i) => _particles.Size[i] * _sizeLut[LutIndex(i)];
-
-    private static uint Hash(uint x)
-    {
-        x ^= x >> 16; x *= 0x7FEB352Du;
-        x ^= x >> 15; x *= 0x846CA68Bu;
-        return x ^ (x >> 16);
-    }
+    public float ParticleSize(int i) => _particles.GetShadeSize(i);
 }

@@ -23,6 +23,16 @@ public sealed class ParticleSystemWorld : EngineSystem, Skyburst.Engine.Renderin
     private int _steppedFrame;
     private double _steppedSeconds;
     private World? _world;
+    // Emitters whose first part of the step runs ahead, many at once.
+    private readonly List<ParticleEmitter> _ahead = new();
+    private readonly ParallelChunks _workers = new();
+    private readonly Action<int> _aheadBody;
+    private float _aheadDt;
+
+    public ParticleSystemWorld() => _aheadBody = i => _ahead[i].BeginStep(_aheadDt, allowParallel: false);
+
+    /// <summary>Below this many particles over all small emitters, their moves run on the calling thread only.</summary>
+    public const int ParallelAcrossEmittersThreshold = 16384;
 
     /// <summary>Every enabled emitter, awake or asleep, in enabling order.</summary>
     public IReadOnlyList<ParticleEmitter> Emitters
@@ -133,10 +143,38 @@ public sealed class ParticleSystemWorld : EngineSystem, Skyburst.Engine.Renderin
         _holes = 0;
     }
 
+    /// <summary>
+    /// Moves the particles of every emitter that no other emitter feeds (not a sub-emitter) before the ordered part of
+    /// the step: only their own particles take part, so running them at once on several threads gives the same
+    /// result as one after another. Sub-emitters, which dying stars of others feed during the step, move in turn.
+    /// </summary>
+    private void MoveAhead(float dt)
+    {
+        _ahead.Clear();
+        int small = 0;
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            var e = _awake[i];
+            if (e.SystemSlot < 0 || e.IsSubEmitter || !e.IsActiveAndEnabled) continue;
+            // A large emitter spreads its own move over the threads.
+            if (e.ParticleCount >= ParticleBuffer.ParallelThreshold) e.BeginStep(dt, AllowParallel);
+            else
+            {
+                _ahead.Add(e);
+                small += e.ParticleCount;
+            }
+        }
+        _aheadDt = dt;
+        if (AllowParallel && _ahead.Count > 1 && small >= ParallelAcrossEmittersThreshold) _workers.Run(_ahead.Count, _aheadBody);
+        else for (int i = 0; i < _ahead.Count; i++) _aheadBody(i);
+        _ahead.Clear();
+    }
+
     public override void EndFrame(World world)
     {
         _world = world;
         float dt = world.Time.DeltaTime;
+        if (dt > 0f) MoveAhead(dt);
         _stepping = true;
         try
         {
@@ -144,8 +182,13 @@ public sealed class ParticleSystemWorld : EngineSystem, Skyburst.Engine.Renderin
             for (_cursor = 0; _cursor < _awake.Count; _cursor++)
             {
                 var e = _awake[_cursor];
-                if (e.SystemSlot < 0 || !e.IsActiveAndEnabled) continue;
-                e.Simulate(dt, AllowParallel);
+                if (e.SystemSlot < 0 || !e.IsActiveAndEnabled || dt <= 0f)
+                {
+                    e.StepBegun = false;
+                    continue;
+                }
+                if (!e.StepBegun) e.BeginStep(dt, AllowParallel);
+                e.EndStep(dt);
             }
         }
         finally { _stepping = false; }

@@ -22,5 +22,28 @@ public sealed class Mesh
     public int[][] SubMeshes { get; }
     public object? BackendHandle { get; set; }
 
+    private bool _hasBounds;
+    private Vector3 _min, _max;
+
+    /// <summary>Corners of the box around the vertices, in the mesh's own axes (zero for a mesh without vertices).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (!_hasBounds)
+            {
+                _min = Vertices.Length > 0 ? Vertices[0] : Vector3.Zero;
+                _max = _min;
+                foreach (var v in Vertices)
+                {
+                    _min = Vector3.Min(_min, v);
+                    _max = Vector3.Max(_max, v);
+                }
+                _hasBounds = true;
+            }
+            return (_min, _max);
+        }
+    }
+
     public override string ToString() => Name;
 }

@@ -14,6 +14,7 @@ public sealed class RenderRegistry : EngineSystem
     private readonly Members<Light> _lights = new(ordered: true);
     private readonly Members<Camera> _cameras = new(ordered: true);
     private readonly Members<SkySettings> _skies = new(ordered: true);
+    private readonly Members<GroundPlane> _grounds = new(ordered: true);
     private readonly World _world;
 
     private RenderRegistry(World world) => _world = world;
@@ -37,6 +38,16 @@ public sealed class RenderRegistry : EngineSystem
         }
     }
 
+    /// <summary>The first enabled ground plane on an active object, in hierarchy order.</summary>
+    public GroundPlane? Ground
+    {
+        get
+        {
+            var grounds = _grounds.Items(_world);
+            return grounds.Count > 0 ? grounds[0] : null;
+        }
+    }
+
     /// <summary>The first enabled camera on an active object tagged "MainCamera", in hierarchy order.</summary>
     public Camera? MainCamera
     {
@@ -57,6 +68,8 @@ public sealed class RenderRegistry : EngineSystem
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(SkySettings s) => _skies.Add(s);
     internal void Remove(SkySettings s) => _skies.Remove(s);
+    internal void Add(GroundPlane g) => _grounds.Add(g);
+    internal void Remove(GroundPlane g) => _grounds.Remove(g);
 
     /// <summary>One kind of member: added at the end, removed by leaving a hole that the next read closes.</summary>
     private sealed class Members<T> where T : Component

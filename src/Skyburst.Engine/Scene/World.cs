@@ -394,8 +394,16 @@ public sealed class World : IDisposable
         {
             _destroyQueue.Clear();
             _destroying = false;
+            // Destroyed roots leave the list in one pass, so clearing many objects stays linear.
+            if (_rootsHaveDestroyed)
+            {
+                _roots.RemoveAll(static r => r.IsDestroyed);
+                _rootsHaveDestroyed = false;
+            }
         }
     }
+
+    private bool _rootsHaveDestroyed;
 
     private void DestroyObjectNow(SceneObject obj)
     {
@@ -406,9 +414,10 @@ public sealed class World : IDisposable
             obj.SetActiveInHierarchyRaw(false);
             DeactivateSubtree(obj);
         }
+        bool root = obj.Transform.Parent is null;
         DestroySubtree(obj);
         obj.Transform.DetachForDestroy();
-        _roots.Remove(obj);
+        if (root) _rootsHaveDestroyed = true;
     }
 
     private void DeactivateSubtree(SceneObject obj)

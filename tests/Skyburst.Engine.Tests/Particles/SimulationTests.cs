@@ -107,6 +107,39 @@ public class SimulationTests
     }
 
     [Fact]
+    public void ManySmallEmittersWithSubBurstsStepAlikeOnManyThreadsAndOnOne()
+    {
+        // Thirty shells of 2,000 stars, each star splitting into a sub-burst as it dies: the moves run across
+        // emitters on the thread pool, the deaths and sub-bursts in emitter order.
+        static float[] Run(bool parallel)
+        {
+            var world = NewWorld(5);
+            ParticleSystemWorld.Of(world).AllowParallel = parallel;
+            var shells = new List<ParticleEmitter>();
+            for (int s = 0; s < 30; s++)
+            {
+                var split = ParticlePresets.Crossette(world, new Color(1f, 0.5f, 0.2f));
+                split.Main.MaxParticles = 2000;
+                split.Emission.Bursts[0].Count = 2000;
+                var shell = world.Copy(split, new Vector3(s * 10f, 80f, 0f), Quaternion.Identity);
+                shell.Play();
+                shells.Add(shell);
+            }
+            // Caught while the shells' stars are dying and their splits are flying.
+            EmitterFixture.Run(world, 0.8f, 1f / 60f);
+            var all = ParticleSystemWorld.Of(world).Emitters;
+            Assert.True(all.Where(e => e.IsSubEmitter).Sum(e => e.ParticleCount) > 1000);
+            Assert.True(shells.Sum(e => e.ParticleCount) > 1000);
+            return all
+                .SelectMany(e => e.Particles.PositionX.Take(e.ParticleCount).Concat(e.Particles.ShadeR.Take(e.ParticleCount)))
+                .ToArray();
+        }
+
+        var a = Run(parallel: true);
+        Assert.Equal(a, Run(parallel: false));
+    }
+
+    [Fact]
     public void DeathSubEmitterFiresItsBurstWhereEachParticleDiedWithItsColour()
     {
         var world = NewWorld();

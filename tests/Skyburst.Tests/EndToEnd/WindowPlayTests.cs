@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skyburst.Engine.Content;
-using Skyburst.Engine.Scene;
-using Skyburst.Engine.UI;
 using Skyburst.Tests.Support;
 
 namespace Skyburst.Tests.EndToEnd;
@@ -11,30 +7,6 @@ namespace Skyburst.Tests.EndToEnd;
 public class WindowPlayTests
 {
     private const int Width = 1280, Height = 720;
-
-    /// <summary>Screen rectangles of the Main scene's interface at the window's size, in fractions from the top-left corner.</summary>
-    private sealed class Layout
-    {
-        private readonly SceneObject _root;
-
-        public Layout()
-        {
-            var world = new World(new WorldOptions { ContentRoot = App.ContentRoot, Log = new Engine.Logging.Log() });
-            var loader = new ContentLoader(world, GameWiring.ComponentTypes());
-            StandardAssets.Register(loader.Assets, world);
-            _root = loader.LoadTemplate("ui/MainUI") ?? throw new InvalidOperationException(string.Join('\n', loader.Problems));
-            _root.GetComponent<Canvas>()!.ScreenSize = new Vector2(Width, Height);
-        }
-
-        /// <summary>The inner part of the rectangle (its middle <paramref name="keep"/>), clear of rounded corners and shadows.</summary>
-        public (double X0, double Y0, double X1, double Y1) Inner(string path, double keep = 0.6)
-        {
-            var r = _root.Transform.Find(path)!.Owner.GetComponent<RectTransform>()!.GetScreenRect();
-            double cx = r.Center.X / Width, cy = 1 - r.Center.Y / Height;
-            double hx = r.Width * keep / 2 / Width, hy = r.Height * keep / 2 / Height;
-            return (cx - hx, cy - hy, cx + hx, cy + hy);
-        }
-    }
 
     private static double Sum((double R, double G, double B) c) => c.R + c.G + c.B;
 
@@ -76,7 +48,7 @@ public class WindowPlayTests
         Assert.Single(lines, l => l == "over 9");
         Assert.Single(lines, l => l == "changeState3");
 
-        var layout = new Layout();
+        var layout = new ScreenLayout("ui/MainUI", Width, Height);
         var menu = RgbImage.Load(dir.File("menu.png"));
         var placed = RgbImage.Load(dir.File("placed.png"));
         Assert.Equal((Width, Height), (placed.Width, placed.Height));
