@@ -223,7 +223,7 @@ public sealed class FiringBoard : Component
         var entries = show.Entries;
         SyncRows(entries);
         SyncMarks(entries);
-        if (TimelineEnd != null) TimelineEnd.text = _span.ToString("0", CultureInfo.InvariantCulture) + " s";
+        if (TimelineEnd != null) TimelineEnd.text = _span.ToString("0", CultureInfo.InvariantCulture);
         string speed = show.FuseSpeed.ToString("0.0", CultureInfo.InvariantCulture) + " m/s";
         if (speed != _speedText && FuseSpeedText != null) FuseSpeedText.text = _speedText = speed;
         if (FuseFrom != null && FuseFrom.Article == null) FuseFrom = null;
