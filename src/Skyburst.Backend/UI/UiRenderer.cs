@@ -163,7 +163,6 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     private void DrawText(UiText text, ScreenRect rect, UiFrame frame)
     {
         var atlas = AtlasFor(text, frame);
-        if (atlas is null) return;
         atlas.Require(text.text);
         atlas.EnsureBuilt();
         var pixelSize = atlas.PixelSize;
@@ -195,7 +194,7 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     }
 
     /// <summary>The text's font at the pixel size its canvas scale gives, so glyphs are drawn 1:1 and stay crisp.</summary>
-    private FontAtlas? AtlasFor(UiText text, UiFrame frame) =>
+    private FontAtlas AtlasFor(UiText text, UiFrame frame) =>
         _fonts.GetForEm(text.Font?.Path ?? Engine.UI.Font.DefaultPath, text.FontSize * MathF.Abs(frame.Scale.Y));
 
     public void Dispose()

@@ -30,6 +30,11 @@ public static class ContentChecker
         var root = world.Resources.ContentRoot;
         var templates = ContentFiles(root, "templates");
         var scenes = ContentFiles(root, "scenes");
+        if (templates.Count == 0 && scenes.Count == 0)
+        {
+            output.WriteLine($"{contentRoot}: holds no content (no scene or template files under scenes/ or templates/)");
+            return 1;
+        }
         var files = new List<LoadedFile>();
         foreach (var t in templates)
             if (loader.LoadTemplate(t) is { } made) files.Add(new LoadedFile(t, [made]));

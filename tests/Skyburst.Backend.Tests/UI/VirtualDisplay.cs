@@ -38,12 +38,7 @@ internal sealed partial class VirtualDisplay : IDisposable
         var path = XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed");
         // The server picks a free display number itself and writes it to its output, so two test runs starting
         // servers at once never share one.
-        var p = Process.Start(new ProcessStartInfo(path, "-displayfd 1 -screen 0 800x600x24 -nolisten tcp")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        })!;
+        var p = Process.Start(ChildProcess.StartInfo(path, ["-displayfd", "1", "-screen", "0", "800x600x24", "-nolisten", "tcp"]))!;
         p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result?.Trim(), out int n))
