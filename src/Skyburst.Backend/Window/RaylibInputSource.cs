@@ -10,7 +10,7 @@ namespace Skyburst.Backend.Window;
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
-    private static readonly Raylib_cs.MouseButton[] Buttons = [Raylib_cs.MouseButton.Left, Raylib_cs.MouseButton.Right, Raylib_cs.MouseButton.Middle];
+    private static readonly RlMouseButton[] Buttons = [RlMouseButton.Left, RlMouseButton.Right, RlMouseButton.Middle];
     private readonly X11ClickLatch? _latch;
 
     public RaylibInputSource(X11ClickLatch? latch) => _latch = latch;

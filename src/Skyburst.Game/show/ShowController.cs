@@ -105,6 +105,7 @@ public sealed class ShowController : Component
     }
 
     /// <summary>Loads the show file once the scene has started, shows the game panel, and fires it on the next frame.</summary>
+    /// <param name="path">The saved show file.</param>
     /// <param name="failed">Told the reason when the file cannot be loaded; nothing is placed then.</param>
     /// <param name="over">Told when every article the show lit has written its end line.</param>
     public void PlayOnStart(string path, Action<string>? failed = null, Action? over = null)
