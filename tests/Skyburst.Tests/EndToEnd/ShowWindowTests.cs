@@ -123,7 +123,8 @@ public partial class ShowWindowTests
             if (Path.GetFileName(file)[0] == 'a')
             {
                 if (time < ends["1"] - 0.05) Assert.True(BurstWidth(image, before, true) < 40, $"the left sky is bright {ends["1"] - time:0.00} s before the first burst");
-                Assert.Equal(0, BurstWidth(image, before, leftHalf: false));
+                // The right-hand rocket's fuse may spark and its trail climb meanwhile: narrow, not a burst.
+                Assert.True(BurstWidth(image, before, leftHalf: false) < 40, $"the right sky has a burst {time - ends["1"]:0.00} s after the first");
                 first.Add((time - ends["1"], BurstWidth(image, before, leftHalf: true)));
             }
             else second.Add((2 * (time - ends["2"]), BurstWidth(image, before, leftHalf: false)));
