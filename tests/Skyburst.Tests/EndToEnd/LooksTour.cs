@@ -221,6 +221,7 @@ public sealed class LooksTour : IDisposable
         "UI/MainMenu/StartButton/Label", "UI/MenuPanel/HomeButton/Label",
         .. new[] { "BackButton", "ClearButton", "DayButton", "NightButton", "CamViewButton", "CamObjectButton", "LayoutButton" }
             .Select(b => $"UI/GamePanel/{b}/Label"),
+        "UI/GamePanel/ShowUI/BoardButton/Label", "UI/GamePanel/ShowUI/TimeBar/Pause/Label",
     ];
 
     private readonly Dictionary<string, List<(string Path, int X0, int Y0, int X1, int Y1)>> _labels = new();

@@ -85,8 +85,9 @@ public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClass
         string summary = $"overlap {dense} px, pure white {white} (largest patch {whitePatch}), saturated per hue sixth [{string.Join(", ", hues)}]";
         output.WriteLine(summary);
         Assert.True(dense > 20_000, "the bursts hardly overlap: " + summary);
-        Assert.True(white < 0.05 * dense, summary);
-        Assert.True(whitePatch < 400, summary);
+        // Light of every colour adding up is white in small spots; a blown-out finale is one white mass of tens of thousands of pixels.
+        Assert.True(white < 0.03 * dense, summary);
+        Assert.True(whitePatch < 2000, summary);
         Assert.True(hues.Count(n => n > 0.03 * dense) >= 3, summary);
     }
 
