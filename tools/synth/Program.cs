@@ -33,6 +33,12 @@ internal static class Program
         ("spinner_whine_3", 603, r => Recipes.SpinnerWhine(r, 2)),
         ("confetti_pop", 701, Recipes.ConfettiPop),
         ("ui_click", 801, Recipes.UiClick),
+        ("fuse_burn", 901, ArticleRecipes.FuseBurn),
+        ("blast_deep_1", 911, r => ArticleRecipes.BlastDeep(r, 0)),
+        ("blast_deep_2", 912, r => ArticleRecipes.BlastDeep(r, 1)),
+        ("candle_pop_1", 921, r => ArticleRecipes.CandlePop(r, 0)),
+        ("candle_pop_2", 922, r => ArticleRecipes.CandlePop(r, 1)),
+        ("spinner_pop", 931, ArticleRecipes.SpinnerPop),
     ];
 
     public static int Main(string[] args)

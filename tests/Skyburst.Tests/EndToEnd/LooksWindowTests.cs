@@ -5,6 +5,7 @@ namespace Skyburst.Tests.EndToEnd;
 
 /// <summary>Judges the pictures of <see cref="LooksTour"/>: light that keeps its colour, day bursts, soft smoke.</summary>
 [Trait("Category", "Window")]
+[Collection(InProcessWindowCollection.Name)]
 public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClassFixture<LooksTour>
 {
     /// <summary>0 red, 1 yellow, 2 green, 3 cyan, 4 blue, 5 magenta; -1 for a pixel too grey to have a hue.</summary>
