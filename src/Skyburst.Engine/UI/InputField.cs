@@ -19,6 +19,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>Raised on Enter while the field has the keyboard.</summary>
     public SceneEvent OnSubmit = new();
 
+    private string? _shownValue;
+    private bool _shownFocused, _shownCaret;
+
     public bool IsFocused => ReferenceEquals(World.Input.TextFocus, this);
 
     public void Focus()
@@ -72,10 +75,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private void Show()
     {
         if (TextComponent == null) return;
-        // The caret blinks on real time, so it keeps blinking while the game is paused.
-        string shown = IsFocused
-            ? Value + ((int)(World.Time.RealTime * 2f) % 2 == 0 ? "|" : " ")
-            : Value.Length > 0 ? Value : Placeholder;
-        if (TextComponent.text != shown) TextComponent.text = shown;
+        // The caret blinks on real time, so it keeps blinking while the game is paused. The shown text is only
+        // rebuilt when the value, the focus or the caret changes.
+        bool focused = IsFocused;
+        bool caret = focused && (int)(World.Time.RealTime * 2f) % 2 == 0;
+        if (ReferenceEquals(_shownValue, Value) && focused == _shownFocused && caret == _shownCaret) return;
+        (_shownValue, _shownFocused, _shownCaret) = (Value, focused, caret);
+        TextComponent.text = focused ? Value + (caret ? "|" : " ") : Value.Length > 0 ? Value : Placeholder;
     }
 }

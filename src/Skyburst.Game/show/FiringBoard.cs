@@ -42,7 +42,7 @@ public sealed class FiringBoard : Component
     private float _span;
     private bool _spanFrozen;
     private string _speedText = "";
-    private string _pageText = "";
+    private int _page, _pages;
 
     public FiringBoard() => _onChanged = () => _dirty = true;
 
@@ -71,8 +71,13 @@ public sealed class FiringBoard : Component
         if (StopButton != null) StopButton.Interactable = show.Firing;
         if (List != null && PageText != null)
         {
-            string page = (List.CurrentPage + 1).ToString(CultureInfo.InvariantCulture) + " / " + List.PageCount.ToString(CultureInfo.InvariantCulture);
-            if (page != _pageText) PageText.text = _pageText = page;
+            // Written only when the page or the page count changes, so an open board allocates nothing per frame.
+            int page = List.CurrentPage + 1, pages = List.PageCount;
+            if (page != _page || pages != _pages)
+            {
+                (_page, _pages) = (page, pages);
+                PageText.text = page.ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture);
+            }
         }
     }
 
