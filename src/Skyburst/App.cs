@@ -35,11 +35,16 @@ public static class App
         if (options.CheckContent) return CheckContent(ContentRootOf(options), stdout);
 
         var log = new Log();
-        log.AddSink(new WriterLogSink(stdout, stderr));
+        log.AddSink(new WriterLogSink(stdout, stderr, options.Verbose));
         FileLogSink? fileSink = null;
         if (options.LogFile is not null)
         {
-            try { fileSink = new FileLogSink(options.LogFile); }
+            string path = options.LogFile;
+            try
+            {
+                fileSink = new FileLogSink(path, reason =>
+                    stderr.WriteLine($"skyburst: --log: writing \"{path}\" failed ({reason}); the log file is not written from here on, the run goes on."));
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"skyburst: --log: cannot write \"{options.LogFile}\": {e.Message}");
@@ -94,7 +99,12 @@ public static class App
             var hooks = new ScriptHooks(backend, log);
             var context = new ProgramContext(world, backend, settings, options, hooks);
             using var game = GameWiring.Install(context);
-            string scene = options.Scene ?? StartScene(world);
+            string? scene = options.Scene ?? StartScene(world);
+            if (scene is null)
+            {
+                stderr.WriteLine($"skyburst: the content folder \"{world.Resources.ContentRoot}\" holds no start scene (scenes/{GameWiring.StartScene}.json or scenes/{PlaceholderScene}.json).");
+                return ExitFailure;
+            }
             if (!world.Scenes.Has(scene))
             {
                 stderr.WriteLine($"skyburst: --scene: no scene named \"{scene}\".");
@@ -163,7 +173,8 @@ public static class App
     /// <summary>The small lit test scene (content/scenes/Placeholder.json), the start scene when the game's is missing.</summary>
     public const string PlaceholderScene = "Placeholder";
 
-    private static string StartScene(World world) => world.Scenes.Has(GameWiring.StartScene) ? GameWiring.StartScene : PlaceholderScene;
+    private static string? StartScene(World world) =>
+        world.Scenes.Has(GameWiring.StartScene) ? GameWiring.StartScene : world.Scenes.Has(PlaceholderScene) ? PlaceholderScene : null;
 
     private static string ContentRootOf(ProgramOptions options) => options.Content is null ? ContentRoot : Path.GetFullPath(options.Content);
 

@@ -7,7 +7,9 @@ public class ProgramRunTests
 {
     private static (int Code, string[] Out, string Err) Run(TempFolder dir, params string[] args)
     {
-        var all = args.Contains("--config") ? args : [.. args, "--config", dir.File("settings.json")];
+        // Every line on the console, so the tests can follow the run.
+        string[] all = [.. args, "--verbose"];
+        if (!args.Contains("--config")) all = [.. all, "--config", dir.File("settings.json")];
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         int code = App.Run(all, stdout, stderr);
@@ -40,6 +42,11 @@ public class ProgramRunTests
     [InlineData("--headless", "--script", "/no/such/script.txt")]
     [InlineData("--headless", "--scene", "Nowhere")]
     [InlineData("--check-content", "--content", "/no/such/folder")]
+    [InlineData("--headless", "--record", "")]
+    [InlineData("--headless", "--log", " ")]
+    [InlineData("--headless", "--config", "")]
+    [InlineData("--headless", "--script", "/dev/zero")]
+    [InlineData("--headless", "--config", "/dev/zero")]
     [InlineData("--channel", "two words")]
     [InlineData("--age", "120")]
     [InlineData("--host", "none", "--channel", "oppo")]
@@ -123,5 +130,73 @@ public class ProgramRunTests
         Assert.Equal(1280, SettingsFile.Load(path, log).Width);
         Assert.Equal(2, capture.Entries.Count(e => e.Level == Engine.Logging.LogLevel.Error));
         Assert.Equal("{ not json", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void AScriptIsNeverOverwrittenByTheRecordingOrTheLog()
+    {
+        using var dir = new TempFolder();
+        const string script = "0.5 key N\n1.0 quit\n";
+        File.WriteAllText(dir.File("s.txt"), script);
+        foreach (var output in new[] { "--record", "--log" })
+        {
+            // The same file spelt another way is the same file.
+            var (code, _, err) = Run(dir, "--headless", "--script", dir.File("s.txt"), output, Path.Combine(dir.Path, ".", "s.txt"));
+            Assert.Equal(2, code);
+            Assert.Contains("name the same file", err);
+            Assert.Equal(script, File.ReadAllText(dir.File("s.txt")));
+        }
+    }
+
+    [Fact]
+    public void TheConsoleShowsWarningsAndErrorsUnlessVerboseWhileTheLogFileGetsEverything()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("s.txt"), "0.2 tapworld 0 500 0\n0.5 key N\n1.0 quit\n");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = App.Run(["--headless", "--scene", "Placeholder", "--script", dir.File("s.txt"), "--log", dir.File("run.log"), "--config", dir.File("settings.json")], stdout, stderr);
+        Assert.Equal(0, code);
+        Assert.Equal("", stdout.ToString());
+        // The off-screen tap is the run's one warning.
+        Assert.Equal("Warning: Script line 1: point <0, 500, 0> is not on screen.", stderr.ToString().Trim());
+        var logged = File.ReadAllLines(dir.File("run.log"));
+        Assert.Contains("Night", logged);
+        Assert.Contains("Warning: Script line 1: point <0, 500, 0> is not on screen.", logged);
+
+        var verbose = Run(dir, "--headless", "--scene", "Placeholder", "--script", dir.File("s.txt"));
+        Assert.Contains("Night", verbose.Out);
+        // The first run created the settings file; the second finds it.
+        Assert.Equal(logged.Where(l => !l.StartsWith("Warning: ", StringComparison.Ordinal) && !l.StartsWith("Settings created", StringComparison.Ordinal)), verbose.Out);
+    }
+
+    [Theory]
+    [InlineData("/dev/full")]
+    [InlineData("/proc/version")]
+    public void ALogFileThatFailsStopsFileLoggingWithOneLineAndTheRunGoesOn(string path)
+    {
+        using var dir = new TempFolder();
+        var (code, lines, err) = Run(dir, "--headless", "--frames", "30", "--log", path);
+        Assert.Equal(0, code);
+        Assert.Equal("Stopped after 30 frames, game time 0.500 s", lines[^1]);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"skyburst: --log: writing \"{path}\" failed", line);
+    }
+
+    [Fact]
+    public void AContentFolderWithoutContentOrWithoutAStartSceneSaysSo()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("empty/pictures"));
+        var (code, lines, _) = Run(dir, "--check-content", "--content", dir.File("empty"));
+        Assert.Equal(1, code);
+        Assert.Contains("holds no content", Assert.Single(lines));
+
+        Directory.CreateDirectory(dir.File("empty/templates"));
+        File.WriteAllText(dir.File("empty/templates/lone.json"), """{ "name": "Lone" }""");
+        (code, _, var err) = Run(dir, "--headless", "--frames", "1", "--content", dir.File("empty"));
+        Assert.Equal(1, code);
+        Assert.Contains("holds no start scene", err);
+        Assert.DoesNotContain("--scene", err);
     }
 }

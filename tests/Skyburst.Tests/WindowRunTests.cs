@@ -10,9 +10,9 @@ public class WindowRunTests
 
     internal static Process StartProgram(string display, TempFolder dir, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Skyburst.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = ChildProcess.StartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Skyburst.dll"), .. args]);
+        // Every line on the console, so the tests can follow the run.
+        psi.ArgumentList.Add("--verbose");
         psi.ArgumentList.Add("--config");
         psi.ArgumentList.Add(dir.File("settings.json"));
         psi.Environment["DISPLAY"] = display;
@@ -36,12 +36,16 @@ public class WindowRunTests
         return (p.ExitCode, output, err.Result);
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowReportsItAndExitsWith1()
+    [Theory]
+    [InlineData("none")]
+    [InlineData("silent")]
+    public void WithoutADisplayThatAnswersTheWindowReportsItAndExitsWith1(string display)
     {
         using var dir = new TempFolder();
-        var (code, _, err) = RunProgram("", dir, "--frames", "1");
-        Assert.Equal(1, code);
+        // A display number no server listens on: the window library gets no answer.
+        var silent = Enumerable.Range(900, 99).Select(n => $":{n}").First(d => !File.Exists($"/tmp/.X11-unix/X{d[1..]}"));
+        var (code, _, err) = RunProgram(display == "none" ? "" : silent, dir, "--frames", "1");
+        Assert.True(code == 1, $"exit {code}: {err}");
         Assert.Contains("--headless", err);
     }
 
@@ -62,27 +66,70 @@ public class WindowRunTests
         Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool).");
         using var dir = new TempFolder();
         using var x = new XvfbDisplay();
-        var program = StartProgram(x.Display, dir, "--scene", "Placeholder", "--dt", "0.0166667", "--frames", "300", "--record", dir.File("rec.txt"));
+        var rec = dir.File("rec.txt");
+        using var program = new LiveProgram(StartProgram(x.Display, dir, "--scene", "Placeholder", "--dt", "0.0166667", "--record", rec));
+        program.WaitForOutput(l => l.Any(s => s.StartsWith("Placeholder scene ready", StringComparison.Ordinal)), "the scene to start");
         XDo(x.Display, "search --sync --name Skyburst");
-        // Each press is held past two frames, as a person's would be.
+        int Count(string text, string what) => text.Split('\n').Count(l => l.Contains(what, StringComparison.Ordinal));
+        // Each press is held past two frames, as a person's would be; each step waits until the recording shows it.
         XDo(x.Display, "keydown n sleep 0.1 keyup n");
-        foreach (var (px, py) in new[] { (505, 395), (640, 450), (700, 390), (760, 390) })
-            XDo(x.Display, $"search --name Skyburst mousemove --window %1 {px} {py} mousedown 1 sleep 0.1 mouseup 1");
+        program.WaitForFile(rec, r => Count(r, " keyup N") == 1, "the N key in the recording");
+        var clicks = new[] { (505, 395), (640, 450), (700, 390), (760, 390) };
+        for (int i = 0; i < clicks.Length; i++)
+        {
+            XDo(x.Display, $"search --name Skyburst mousemove --window %1 {clicks[i].Item1} {clicks[i].Item2} mousedown 1 sleep 0.1 mouseup 1");
+            program.WaitForFile(rec, r => Count(r, " up ") == i + 1, $"click {i + 1} in the recording");
+        }
         XDo(x.Display, "search --name Skyburst mousemove --window %1 300 300 mousedown 1 mousemove --window %1 500 320 sleep 0.1 mouseup 1 click 4");
-        var (code, live, err) = Finish(program);
+        program.WaitForFile(rec, r => Count(r, " up ") == clicks.Length + 1 && Count(r, " wheel ") == 1, "the drag and the wheel in the recording");
+        XDo(x.Display, "key ctrl+q");
+        var (code, live, err) = program.Finish();
         Assert.True(code == 0, $"exit {code}: {err}");
-        var recording = File.ReadAllText(dir.File("rec.txt"));
+        var recording = File.ReadAllText(rec);
         Assert.Contains(" keydown N", recording);
         Assert.Contains(" down ", recording);
 
         var replayOut = new StringWriter();
-        Assert.Equal(0, App.Run(["--headless", "--scene", "Placeholder", "--dt", "0.0166667", "--script", dir.File("rec.txt"), "--config", dir.File("settings.json")], replayOut, new StringWriter()));
+        Assert.Equal(0, App.Run(["--headless", "--verbose", "--scene", "Placeholder", "--dt", "0.0166667", "--script", rec, "--config", dir.File("settings.json")], replayOut, new StringWriter()));
         string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(l => !l.StartsWith("Skyburst started", StringComparison.Ordinal) && !l.StartsWith("Settings created", StringComparison.Ordinal)
                         // The native library's own device notes (upper-case level) differ between a window and a headless run.
                         && !l.StartsWith("WARNING: ", StringComparison.Ordinal) && !l.StartsWith("INFO: ", StringComparison.Ordinal)).ToArray();
         Assert.Contains("Night", Lines(live));
         Assert.Equal(Lines(live), Lines(replayOut.ToString()));
+    }
+
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void ClicksShorterThanAFrameReachTheGame()
+    {
+        Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");
+        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool).");
+        using var dir = new TempFolder();
+        using var x = new XvfbDisplay();
+        var rec = dir.File("rec.txt");
+        using var program = new LiveProgram(StartProgram(x.Display, dir, "--scene", "Placeholder", "--record", rec));
+        program.WaitForOutput(l => l.Any(s => s.StartsWith("Placeholder scene ready", StringComparison.Ordinal)), "the scene to start");
+        XDo(x.Display, "search --sync --name Skyburst");
+        // xdotool presses and releases at once: both land between two frames. Each click waits for the one before.
+        var downs = () => File.ReadAllLines(rec).Where(l => l.Contains(" down ", StringComparison.Ordinal)).ToArray();
+        for (int i = 0; i < 5; i++)
+        {
+            XDo(x.Display, $"search --name Skyburst mousemove --window %1 {400 + 100 * i} 300 click 1");
+            program.WaitForFile(rec, _ => downs().Length == i + 1, $"click {i + 1} in the recording");
+        }
+        XDo(x.Display, "key ctrl+q");
+        program.WaitForFile(rec, r => r.Contains(" quit"), "the quit in the recording");
+        var (code, _, err) = program.Finish();
+        Assert.True(code == 0, $"exit {code}: {err}");
+        // Each is a press and a release in one frame, where it was clicked.
+        var lines = File.ReadAllLines(rec);
+        for (int i = 0; i < 5; i++)
+        {
+            int at = Array.FindIndex(lines, l => l.EndsWith($" down {400 + 100 * i} 300 left", StringComparison.Ordinal));
+            Assert.True(at >= 0, $"click {i + 1} is not in the recording");
+            Assert.Equal(lines[at].Split(' ')[0] + $" up {400 + 100 * i} 300 left", lines[at + 1]);
+        }
     }
 
     [SkippableFact]
@@ -142,5 +189,41 @@ public class WindowRunTests
         var lastSky = last.Mean(0, 0, 1, 0.1);
         Assert.True(lastSky.B < sky.B / 2, "the exit screenshot is not the night scene the run ended on");
         Assert.True(last.Mean(0.38, 0.62, 0.45, 0.7).G > last.Mean(0, 0, 1, 0.1).G + 10, "the resized picture lost the spot-lit ground");
+    }
+
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void ADamagedFontAndAnOversizedWindowAreReportedAndTheGameRunsOn()
+    {
+        Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");
+        Skip.IfNot(File.Exists(RgbImage.ConvertPath), "ImageMagick is not installed (apt-get install imagemagick).");
+        using var dir = new TempFolder();
+        using var x = new XvfbDisplay();
+        var content = dir.File("content");
+        foreach (var f in Directory.EnumerateFiles(App.ContentRoot, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(App.ContentRoot, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        var font = Path.Combine(content, Engine.UI.Font.DefaultPath);
+        File.WriteAllBytes(font, File.ReadAllBytes(font)[..1_000_000]);
+        File.WriteAllText(dir.File("s.txt"), $"""
+            0.5 screenshot {dir.File("start.png")}
+            0.6 screen 16384 16384
+            1.0 screenshot {dir.File("resized.png")}
+            1.2 quit
+            """);
+        var (code, _, err) = RunProgram(x.Display, dir, "--content", content, "--width", "16384", "--height", "16384", "--script", dir.File("s.txt"));
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var errors = err.Split('\n').Where(l => l.StartsWith("Error: ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal($"Error: Font \"{Engine.UI.Font.DefaultPath}\" is damaged: table 'CFF ' lies past the end of the file; texts use the built-in font.", Assert.Single(errors));
+        Assert.Equal(2, err.Split('\n').Count(l => l.Contains("16384x16384 is larger than the display's screen (1280x1024)")));
+        // The start screen is drawn, its texts in the built-in font, in a window the size of the screen.
+        var start = RgbImage.Load(dir.File("start.png"));
+        Assert.Equal((1280, 1024), (start.Width, start.Height));
+        Assert.True(start.DistinctColours() > 50, "the start screen is nearly a single colour");
+        var resized = RgbImage.Load(dir.File("resized.png"));
+        Assert.Equal((1280, 1024), (resized.Width, resized.Height));
     }
 }

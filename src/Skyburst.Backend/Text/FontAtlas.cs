@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Skyburst.Engine.UI;
-using RlFont = Raylib_cs.Font;
 
 namespace Skyburst.Backend.Text;
 
@@ -10,13 +9,16 @@ namespace Skyburst.Backend.Text;
 /// </summary>
 internal sealed class FontAtlas : ITextMeasurer, IDisposable
 {
-    private readonly byte[] _fileData;
+    private readonly byte[]? _fileData;
     private readonly string _fileType;
     private readonly HashSet<int> _codepoints = new();
     private bool _dirty = true;
     private bool _loaded;
 
-    public FontAtlas(byte[] fileData, string fileType, int pixelSize)
+    /// <param name="fileData">The checked font file, or null for raylib's built-in font.</param>
+    /// <param name="fileType">The file's extension with its dot (".otf", ".ttf").</param>
+    /// <param name="pixelSize">The glyphs' size in pixels.</param>
+    public FontAtlas(byte[]? fileData, string fileType, int pixelSize)
     {
         _fileData = fileData;
         _fileType = fileType;
@@ -25,10 +27,12 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     }
 
     public int PixelSize { get; }
+    /// <summary>Draws with raylib's built-in font, the file being missing or unusable.</summary>
+    public bool IsBuiltIn => _fileData is null;
     public RlFont Font { get; private set; }
     public int LastUsedFrame { get; set; }
     public int CodepointCount => _codepoints.Count;
-    /// <summary>False when the file could not be turned into a font (raylib then hands back its built-in font).</summary>
+    /// <summary>False when the file could not be turned into a font (raylib then hands back its built-in font, which is not drawn).</summary>
     public bool IsValid { get; private set; }
 
     public void Require(string text)
@@ -41,6 +45,12 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     {
         if (!_dirty) return;
         _dirty = false;
+        if (_fileData is null)
+        {
+            Font = Raylib.GetFontDefault();
+            IsValid = true;
+            return;
+        }
         if (_loaded) Raylib.UnloadFont(Font);
         var cps = new int[_codepoints.Count];
         _codepoints.CopyTo(cps);

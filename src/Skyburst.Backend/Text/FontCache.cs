@@ -1,4 +1,5 @@
 using Skyburst.Engine.Logging;
+using Skyburst.Engine.Platform;
 using Skyburst.Engine.Resources;
 
 namespace Skyburst.Backend.Text;
@@ -13,7 +14,7 @@ internal sealed class FontCache : IDisposable
     private readonly ResourceStore? _resources;
     private readonly Log? _log;
     private readonly Dictionary<(string, int), FontAtlas> _atlases = new();
-    private readonly Dictionary<string, (byte[] Data, string Type, float LineHeightPerEm)?> _files = new();
+    private readonly Dictionary<string, FontFile> _files = new();
     private readonly List<(string, int)> _stale = new();
     private int _frame;
 
@@ -40,43 +41,59 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>
-    /// The atlas in which an em is <paramref name="emPixels"/> high (what a UI font size means), or null when the file
-    /// is missing. Its pixel size, raylib's ascender-to-descender height, is larger by the font's line height per em.
+    /// The atlas in which an em is <paramref name="emPixels"/> high (what a UI font size means). Its pixel size, raylib's
+    /// ascender-to-descender height, is larger by the font's line height per em.
     /// </summary>
-    public FontAtlas? GetForEm(string path, float emPixels)
-    {
-        var file = LoadFile(path);
-        if (file is null) return null;
-        return Get(path, Math.Max(1, (int)MathF.Round(emPixels * file.Value.LineHeightPerEm)));
-    }
+    public FontAtlas GetForEm(string path, float emPixels) =>
+        Get(path, Math.Max(1, (int)MathF.Round(emPixels * LoadFile(path).LineHeightPerEm)));
 
-    /// <summary>The atlas of a content font path at a pixel size, or null when the file is missing or unusable.</summary>
-    public FontAtlas? Get(string path, int pixelSize)
+    /// <summary>The atlas of a content font path at a pixel size; the built-in font's when the file is missing or unusable.</summary>
+    public FontAtlas Get(string path, int pixelSize)
     {
         if (!_atlases.TryGetValue((path, pixelSize), out var atlas))
         {
             var file = LoadFile(path);
-            if (file is null) return null;
-            atlas = new FontAtlas(file.Value.Data, file.Value.Type, pixelSize);
+            atlas = new FontAtlas(file.Data, file.Type, pixelSize);
             _atlases[(path, pixelSize)] = atlas;
         }
         atlas.LastUsedFrame = _frame;
         return atlas;
     }
 
-    /// <summary>The font file's bytes and its type (from the file found, since a content path may leave out the extension).</summary>
-    private (byte[] Data, string Type, float LineHeightPerEm)? LoadFile(string path)
+    /// <summary>
+    /// The font file's bytes and its type (from the file found, since a content path may leave out the extension), or
+    /// no bytes, meaning the built-in font, when the file is missing, unreadable or fails the check before loading.
+    /// </summary>
+    private FontFile LoadFile(string path)
     {
         if (_files.TryGetValue(path, out var file)) return file;
         var full = _resources?.Resolve(path) ?? FindBesideProgram(path);
+        string? problem = full is null ? "not found" : null;
         if (full is not null)
         {
-            var data = File.ReadAllBytes(full);
-            file = (data, Path.GetExtension(full).ToLowerInvariant(), OpenTypeMetrics.LineHeightPerEm(data));
+            try
+            {
+                var data = LocalFile.ReadAllBytes(full, Limits.FontFileBytes);
+                problem = OpenTypeCheck.Problem(data) is { } damage ? "is damaged: " + damage : null;
+                if (problem is null) file = new FontFile(data, Path.GetExtension(full).ToLowerInvariant(), OpenTypeMetrics.LineHeightPerEm(data));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = "cannot be read: " + e.Message;
+            }
         }
-        if (file is null) _log?.Error($"Font \"{path}\" not found.");
+        if (problem is not null)
+        {
+            _log?.Error($"Font \"{path}\" {problem}; texts use the built-in font.");
+            file = FontFile.BuiltIn;
+        }
         _files[path] = file;
         return file;
+    }
+
+    private readonly record struct FontFile(byte[]? Data, string Type, float LineHeightPerEm)
+    {
+        public static readonly FontFile BuiltIn = new(null, "", 1f);
     }
 
     private static string? FindBesideProgram(string path)

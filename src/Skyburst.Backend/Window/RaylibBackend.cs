@@ -9,32 +9,49 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Backend.Window;
 
 /// <summary>
-/// The desktop window: resizable, F11 toggles fullscreen, F12 saves a screenshot, F3 shows frame statistics. Each
-/// frame draws the scene and the 3D passes into a floating-point target, builds the glow, tone maps and smooths edges onto
-/// the window, then draws the overlays.
+/// The desktop window: resizable, F11 toggles fullscreen, F12 saves a screenshot, F3 shows frame statistics, Ctrl+Q
+/// quits. Each frame draws the scene and the 3D passes into a floating-point target, builds the glow, tone maps and
+/// smooths edges onto the window, then draws the overlays.
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend
 {
-    private readonly RaylibInputSource _devices = new();
+    private readonly RaylibInputSource _devices;
     private readonly SceneRenderer _scene;
     private readonly BloomPass _bloom;
     private readonly Log _log;
     private readonly PostPass _post;
     private HdrTarget? _target;
     private readonly Queue<string> _screenshots = new();
+    private readonly (int Width, int Height)? _screenSize;
+    private bool _quitKey;
 
     public RaylibBackend(WindowOptions options, Log log)
     {
         _log = log;
-        // Without a display the window library fails to start and the process crashes instead of reporting it.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); use --headless to run without one.");
+        // Without a display that answers, the window library fails to start and the process crashes instead of reporting it.
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        int width = options.Width, height = options.Height;
+        if (OperatingSystem.IsLinux())
+        {
+            if (string.IsNullOrEmpty(display))
+            {
+                if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                    throw new InvalidOperationException("No display to open a window on (DISPLAY is not set); use --headless to run without one.");
+            }
+            else
+            {
+                var screen = X11Display.Probe()
+                    ?? throw new InvalidOperationException($"The display \"{display}\" does not answer, so no window can be opened; use --headless to run without one.");
+                if (screen.Width > 0 && screen.Height > 0) _screenSize = screen;
+                (width, height) = FitScreen(width, height, "The window");
+            }
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetExitKey(KeyboardKey.Null);
+        _devices = new RaylibInputSource(X11ClickLatch.TryOpen());
         Raylib.SetTargetFPS(options.TargetFps);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _scene = new SceneRenderer();
@@ -44,7 +61,8 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The window was closed, or Ctrl+Q was pressed.</summary>
+    public bool CloseRequested => _quitKey || Raylib.WindowShouldClose();
     public IInputSource Devices => _devices;
     public RenderSettings Settings { get; } = new();
     public RenderStats Stats { get; } = new();
@@ -56,7 +74,21 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void Resize(int width, int height)
     {
-        if (width > 0 && height > 0) Raylib.SetWindowSize(width, height);
+        if (width <= 0 || height <= 0) return;
+        (width, height) = FitScreen(width, height, "The window's new size");
+        Raylib.SetWindowSize(width, height);
+    }
+
+    /// <summary>
+    /// A window never larger than the screen: its picture buffers grow with it, and one of 16384×16384 takes gigabytes
+    /// that a display could not show anyway.
+    /// </summary>
+    private (int, int) FitScreen(int width, int height, string what)
+    {
+        if (_screenSize is not var (sw, sh) || (width <= sw && height <= sh)) return (width, height);
+        var fitted = (Math.Min(width, sw), Math.Min(height, sh));
+        _log.Warning($"{what} {width}x{height} is larger than the display's screen ({sw}x{sh}); it is {fitted.Item1}x{fitted.Item2}.");
+        return fitted;
     }
 
     public void Present(World world)
@@ -76,7 +108,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.EndTextureMode();
         if (bloom) _bloom.Build(_target, sky?.BloomThreshold ?? (night ? 1f : 2f));
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.ClearBackground(RlColor.Black);
         _post.Draw(_target, bloom ? _bloom.Texture : null, sky?.BloomStrength ?? (night ? 1.2f : 0.2f), sky?.Exposure ?? 1f,
             Settings.Antialias, w, h);
         foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
@@ -88,11 +120,15 @@ public sealed class RaylibBackend : IPlatformBackend
     // Read from the engine's input so scripted key presses work like real ones.
     private void HandleHotKeys(InputState input)
     {
+        // A quick Ctrl+Q may start or end within one frame: a Ctrl pressed or released in the frame was held in it.
+        if (input.GetKeyDown(Key.Q) && (Held(input, Key.LeftControl) || Held(input, Key.RightControl))) _quitKey = true;
         if (input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
         if (input.GetKeyDown(Key.F3)) Settings.ShowStats = !Settings.ShowStats;
         if (input.GetKeyDown(Key.F12))
             RequestScreenshot(Path.Combine(ScreenshotFolder.Resolve(), ScreenshotFolder.NewFileName(DateTime.Now)));
     }
+
+    private static bool Held(InputState input, Key key) => input.GetKey(key) || input.GetKeyDown(key) || input.GetKeyUp(key);
 
     private void EnsureTarget(int w, int h)
     {
@@ -103,19 +139,9 @@ public sealed class RaylibBackend : IPlatformBackend
 
     private void DrawStats(World world)
     {
-        int particles = 0, voices = 0;
-        var systems = world.Systems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            if (systems[i] is not IFrameCounter c) continue;
-            if (c.CounterName == "particles") particles = c.CounterValue;
-            else if (c.CounterName == "voices") voices = c.CounterValue;
-        }
-        Raylib.DrawRectangle(8, 8, 250, 92, new Raylib_cs.Color(0, 0, 0, 160));
-        Raylib.DrawText($"fps {Raylib.GetFPS()}  ({Raylib.GetFrameTime() * 1000f:F1} ms)", 16, 14, 18, Raylib_cs.Color.White);
-        Raylib.DrawText($"particles {particles}", 16, 34, 18, Raylib_cs.Color.White);
-        Raylib.DrawText($"draw calls {Stats.DrawCalls}", 16, 54, 18, Raylib_cs.Color.White);
-        Raylib.DrawText($"voices {voices}", 16, 74, 18, Raylib_cs.Color.White);
+        var lines = FrameStatistics.Of(world, Stats, Raylib.GetFPS(), Raylib.GetFrameTime()).Lines();
+        Raylib.DrawRectangle(8, 8, 250, 12 + 20 * lines.Length, new RlColor(0, 0, 0, 160));
+        for (int i = 0; i < lines.Length; i++) Raylib.DrawText(lines[i], 16, 14 + 20 * i, 18, RlColor.White);
     }
 
     private void SaveScreenshot(string path)
@@ -145,5 +171,6 @@ public sealed class RaylibBackend : IPlatformBackend
         _bloom.Dispose();
         _scene.Dispose();
         Raylib.CloseWindow();
+        _devices.Dispose();
     }
 }

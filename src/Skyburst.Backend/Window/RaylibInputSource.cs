@@ -4,10 +4,18 @@ using Skyburst.Engine.Input;
 
 namespace Skyburst.Backend.Window;
 
-/// <summary>Keyboard, mouse buttons, pointer (turned to bottom-left origin, y up) and wheel of the raylib window.</summary>
-internal sealed class RaylibInputSource : IInputSource
+/// <summary>
+/// Keyboard, mouse buttons, pointer (turned to bottom-left origin, y up) and wheel of the raylib window; with a click
+/// latch, a click shorter than a frame is reported too.
+/// </summary>
+internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
-    private static readonly Raylib_cs.MouseButton[] Buttons = [Raylib_cs.MouseButton.Left, Raylib_cs.MouseButton.Right, Raylib_cs.MouseButton.Middle];
+    private static readonly RlMouseButton[] Buttons = [RlMouseButton.Left, RlMouseButton.Right, RlMouseButton.Middle];
+    private readonly X11ClickLatch? _latch;
+
+    public RaylibInputSource(X11ClickLatch? latch) => _latch = latch;
+
+    public void Dispose() => _latch?.Dispose();
 
     public void Poll(RawInput raw)
     {
@@ -23,10 +31,16 @@ internal sealed class RaylibInputSource : IInputSource
             var k = KeyMap.FromRaylib(code);
             if (k != Key.None) raw.KeysPressed.Add(k);
         }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) raw.TypedText.Append(char.ConvertFromUtf32(c));
+        _latch?.Pump(Raylib.IsCursorOnScreen());
         for (int i = 0; i < Buttons.Length; i++)
         {
-            raw.ButtonsHeld[i] = Raylib.IsMouseButtonDown(Buttons[i]);
-            if (Raylib.IsMouseButtonPressed(Buttons[i])) raw.ButtonsPressed[i] = true;
+            bool held = Raylib.IsMouseButtonDown(Buttons[i]), pressed = Raylib.IsMouseButtonPressed(Buttons[i]);
+            raw.ButtonsHeld[i] = held;
+            // A click that came and went between two frames counts as pressed in this frame and not held at its end.
+            bool missed = _latch?.MissedClick(i, pressed, held) ?? false;
+            if (pressed || missed) raw.ButtonsPressed[i] = true;
         }
         var p = Raylib.GetMousePosition();
         raw.PointerPosition = new Vector2(p.X, h - p.Y);

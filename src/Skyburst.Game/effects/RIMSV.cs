@@ -21,7 +21,6 @@ public sealed class RIMSV : EffectBehaviour
         Play(zalp);
         zalpa = true;
         ReportEnd("over 8");
-        // Fired once for good: nothing is left for the frame steps.
         StopFrameCalls();
     }
 }

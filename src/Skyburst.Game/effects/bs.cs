@@ -58,7 +58,7 @@ public sealed class bs : EffectBehaviour
         }
         StartRoutine(Zalp_Event());
         start = true;
-        // The volley runs as a routine from here: nothing is left for the frame steps.
+        // The volley runs as a routine from here; the frame step has nothing more to do.
         StopFrameCalls();
     }
 

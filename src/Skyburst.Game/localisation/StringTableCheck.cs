@@ -1,13 +1,15 @@
 using System.Globalization;
 using Skyburst.Engine.Content;
 using Skyburst.Engine.Scene;
+using Skyburst.Engine.UI;
 using Skyburst.Game.UI;
 
 namespace Skyburst.Game.Localisation;
 
 /// <summary>
 /// The content check's rules for the string table: "My/lang" is well formed with a text in both columns of every
-/// line, and every key a localised text (or the loading text) of the content names is in it.
+/// line, every key a localised text (or the loading text) of the content names is in it, and no text widget carries
+/// words of its own.
 /// </summary>
 public static class StringTableCheck
 {
@@ -33,10 +35,19 @@ public static class StringTableCheck
         }
         foreach (var loaded in content.Files)
             foreach (var root in loaded.Roots)
+            {
                 foreach (var (o, field, key) in KeysUnder(root))
                     if (!chinese.ContainsKey(key))
                         yield return $"{loaded.Path}: {PathOf(o)}: {field}: \"{key}\" is not a key of the string table {LocalizationManager.TablePath}";
+                foreach (var widget in root.GetComponentsInChildren<Text>(includeInactive: true))
+                    if (WrittenInOneLanguage(widget))
+                        yield return $"{loaded.Path}: {PathOf(widget.Owner)}: Text.text: \"{widget.text}\" is written in the file; give the text a LocalizationText key instead";
+            }
     }
+
+    /// <summary>Words in the file itself, beside a key or without one; numbers and signs read the same in both languages.</summary>
+    private static bool WrittenInOneLanguage(Text widget) =>
+        widget.text.Any(char.IsLetter) && (widget.GetComponent<LocalizationText>() != null || widget.GetComponent<LoadingAnimation>() == null);
 
     private static IEnumerable<(SceneObject Owner, string Field, string Key)> KeysUnder(SceneObject root)
     {

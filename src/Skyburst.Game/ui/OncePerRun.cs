@@ -14,12 +14,12 @@ public sealed class OncePerRun : Component
 
     protected override void OnCreate()
     {
-        var seen = World.GetOrAddSystem(static _ => new Marks());
+        var seen = World.Services.GetOrAdd(World, static _ => new Marks());
         if (!seen.Names.Add(mark.Length > 0 ? mark : Owner.Name)) Owner.SetActive(false);
     }
 
     /// <summary>The marks of the objects that ran in this world.</summary>
-    private sealed class Marks : EngineSystem
+    private sealed class Marks
     {
         public readonly HashSet<string> Names = new(StringComparer.Ordinal);
     }

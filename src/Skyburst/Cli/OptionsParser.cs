@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyburst.Engine.Platform;
 
 namespace Skyburst.Cli;
 
@@ -19,7 +20,8 @@ public static class OptionsParser
           --record FILE      write this run's input as a script
           --show FILE        load a saved show and fire it (headless without --frames or
                              --script: stop when the show is over)
-          --log FILE         also write the debug log to FILE
+          --log FILE         also write the whole debug log to FILE
+          --verbose          show every debug line on the console (default: warnings and errors)
           --screenshot FILE  save the last frame at exit as PNG (window only)
           --config FILE      settings file (default: $XDG_CONFIG_HOME/Skyburst/settings.json)
           --host KIND        host application: none (the desktop) or simulated (a phone host that
@@ -31,7 +33,7 @@ public static class OptionsParser
           --check-content    load every scene and template, print each problem, exit 1 if any
           --help             show this text
 
-        Keys: F3 statistics, F11 fullscreen, F12 screenshot (pictures folder).
+        Keys: F3 statistics, F11 fullscreen, F12 screenshot (pictures folder), Ctrl+Q quit.
         """;
 
     public static ProgramOptions Parse(IReadOnlyList<string> args)
@@ -44,6 +46,7 @@ public static class OptionsParser
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new OptionsException($"{a} needs a value.");
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new OptionsException($"{a} needs a value, not an empty one.");
                 return args[++i];
             }
             switch (a)
@@ -65,6 +68,7 @@ public static class OptionsParser
                 case "--config": o.Config = Value(); break;
                 case "--content": o.Content = Value(); break;
                 case "--check-content": o.CheckContent = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--channel":
                     o.Channel = Value();
                     if (!IsChannelName(o.Channel)) throw new OptionsException($"--channel: \"{o.Channel}\" is not a channel name (1 to 32 letters, digits, '-' or '_').");
@@ -79,17 +83,65 @@ public static class OptionsParser
         }
         if (o.Headless && o.Screenshot is not null) throw new OptionsException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) throw new OptionsException("--fullscreen needs a window; it cannot be used with --headless.");
-        if (o.Script is not null && !File.Exists(o.Script)) throw new OptionsException($"--script: file \"{o.Script}\" not found.");
-        if (o.Show is not null && !File.Exists(o.Show)) throw new OptionsException($"--show: file \"{o.Show}\" not found.");
+        if (o.Script is not null) RequireFile("--script", o.Script, mustExist: true);
+        if (o.Show is not null) RequireFile("--show", o.Show, mustExist: true);
+        if (o.Config is not null) RequireFile("--config", o.Config, mustExist: false);
         if (o.Content is not null && !Directory.Exists(o.Content)) throw new OptionsException($"--content: folder \"{o.Content}\" not found.");
         if (o.Host == "none" && (o.Channel is not null || o.Age is not null))
             throw new OptionsException("--channel and --age are answered by the simulated host; they cannot be used with --host none.");
-        if (o.Config is not null && Directory.Exists(o.Config)) throw new OptionsException($"--config: \"{o.Config}\" is a folder, not a file.");
+        RefuseSharedFiles(o);
         return o;
     }
 
     private static bool IsChannelName(string s) =>
         s.Length is >= 1 and <= 32 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
+    /// <summary>An input file must be a plain file: a pipe would wait forever, a device would never end.</summary>
+    private static void RequireFile(string option, string path, bool mustExist)
+    {
+        switch (LocalFile.KindOf(path))
+        {
+            case FileKind.Missing when mustExist: throw new OptionsException($"{option}: file \"{path}\" not found.");
+            case FileKind.Directory: throw new OptionsException($"{option}: \"{path}\" is a folder, not a file.");
+            case FileKind.Special: throw new OptionsException($"{option}: \"{path}\" is not a regular file (a pipe, device or socket).");
+            case FileKind.Unreachable: throw new OptionsException($"{option}: \"{path}\" cannot be reached (a loop of links, or a folder that may not be entered).");
+        }
+    }
+
+    /// <summary>A file the run writes must not be one it reads or another it writes: the first write would destroy it.</summary>
+    private static void RefuseSharedFiles(ProgramOptions o)
+    {
+        var files = new List<(string Option, string Path)>();
+        void Add(string option, string? path)
+        {
+            if (path is not null) files.Add((option, SamePathKey(path)));
+        }
+        Add("--script", o.Script);
+        Add("--show", o.Show);
+        Add("--config", o.Config);
+        Add("--record", o.Record);
+        Add("--log", o.LogFile);
+        Add("--screenshot", o.Screenshot);
+        for (int i = 0; i < files.Count; i++)
+            for (int j = i + 1; j < files.Count; j++)
+                if (files[i].Path == files[j].Path)
+                    throw new OptionsException($"{files[j].Option} and {files[i].Option} name the same file \"{files[j].Path}\"; writing one would destroy the other.");
+    }
+
+    /// <summary>The full path with links followed, so two spellings of one file compare equal.</summary>
+    private static string SamePathKey(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (dir is not null && Directory.Exists(dir))
+                full = Path.Combine(Directory.ResolveLinkTarget(dir, returnFinalTarget: true)?.FullName ?? dir, Path.GetFileName(full));
+            if (File.Exists(full)) full = File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (IOException) { }
+        return full;
+    }
 
     private static int Int(string name, string s, int min, int max)
     {

@@ -21,6 +21,8 @@ public sealed class ProgramOptions
     /// <summary>Content folder to use in place of the one beside the program.</summary>
     public string? Content { get; set; }
     public bool Help { get; set; }
+    /// <summary>Every debug line goes to the console, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
     /// <summary>Load every scene and template, print what is wrong, and exit.</summary>
     public bool CheckContent { get; set; }
     /// <summary>"none" (the desktop) or "simulated" (a simulated phone host); null takes the settings file's choice.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Skyburst.Engine.Input;
+using Skyburst.Engine.Platform;
+using Skyburst.Engine.Resources;
 
 namespace Skyburst.Scripting;
 
@@ -13,7 +15,7 @@ public static class ScriptParser
     public static List<ScriptAction> ParseFile(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = LocalFile.ReadAllText(path, Limits.ScriptFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ScriptException($"{path}: cannot be read: {e.Message}");

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Skyburst.Engine.Logging;
+using Skyburst.Engine.Platform;
+using Skyburst.Engine.Resources;
 
 namespace Skyburst.Settings;
 
@@ -25,7 +27,7 @@ public static class SettingsFile
 
     public static AppSettings Load(string path, Log log)
     {
-        if (!File.Exists(path))
+        if (LocalFile.KindOf(path) == FileKind.Missing)
         {
             var defaults = new AppSettings();
             try
@@ -42,7 +44,7 @@ public static class SettingsFile
         }
         try
         {
-            var s = JsonSerializer.Deserialize<AppSettings>(File.ReadAllText(path), Json) ?? throw new JsonException("the file holds null");
+            var s = JsonSerializer.Deserialize<AppSettings>(LocalFile.ReadAllText(path, Limits.SettingsFileBytes), Json) ?? throw new JsonException("the file holds null");
             var problem = s.Problem();
             if (problem is null) return s;
             log.Error($"Settings file {path}: {problem}; using defaults.");

@@ -54,7 +54,7 @@ public sealed class NullSoundServer : IDisposable
 
     private Process Run(string file, string args)
     {
-        var psi = new ProcessStartInfo(file, args) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var psi = ChildProcess.StartInfo("/bin/sh", ["-c", $"exec {file} {args}"]);
         psi.Environment["PULSE_RUNTIME_PATH"] = _dir;
         psi.Environment["PULSE_SERVER"] = "unix:" + Socket;
         psi.Environment["HOME"] = _dir;

@@ -188,8 +188,7 @@ public class UiRendererWindowTests
         {
             using var fonts = new FontCache(null, null);
             var atlas = fonts.Get(Engine.UI.Font.DefaultPath, 24);
-            Assert.NotNull(atlas);
-            atlas!.Require("烟花");
+            atlas.Require("烟花");
             atlas.EnsureBuilt();
             Assert.True(atlas.IsValid);
             Assert.NotEqual(Raylib.GetFontDefault().Texture.Id, atlas.Font.Texture.Id);
@@ -200,9 +199,10 @@ public class UiRendererWindowTests
             Assert.Same(atlas, fonts.Get(Engine.UI.Font.DefaultPath, 24));
             Assert.NotSame(atlas, fonts.Get(Engine.UI.Font.DefaultPath, 48));
             var noExtension = fonts.Get("fonts/NotoSansSC-UI", 24); // scene files may name assets without extension
-            noExtension!.EnsureBuilt();
+            noExtension.EnsureBuilt();
             Assert.True(noExtension.IsValid);
-            Assert.Null(fonts.Get("fonts/missing.otf", 24));
+            // A missing font draws in the built-in one rather than not at all.
+            Assert.True(fonts.Get("fonts/missing.otf", 24).IsBuiltIn);
         }
         finally
         {

@@ -32,18 +32,12 @@ internal sealed partial class VirtualDisplay : IDisposable
     public static string? XvfbPath =>
         new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
 
-    /// <param name="screen">Xvfb's screen: width x height x depth; a window larger than the screen is not all drawn.</param>
     public static VirtualDisplay Start()
     {
         var path = XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed");
         // The server picks a free display number itself and writes it to its output, so two test runs starting
         // servers at once never share one.
-        var p = Process.Start(new ProcessStartInfo(path, "-displayfd 1 -screen 0 800x600x24 -nolisten tcp")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        })!;
+        var p = Process.Start(ChildProcess.StartInfo(path, ["-displayfd", "1", "-screen", "0", "800x600x24", "-nolisten", "tcp"]))!;
         p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result?.Trim(), out int n))

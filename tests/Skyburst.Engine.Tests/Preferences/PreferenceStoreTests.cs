@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Skyburst.Engine.Logging;
 using Skyburst.Engine.Preferences;
 using Skyburst.Engine.Tests.Support;
@@ -42,7 +43,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var store = Open();
         store.SetString("lang", "zh");
-        store.BeforeReplace = () => throw new InvalidOperationException("power cut");
+        store.BeforeReplace = _ => throw new InvalidOperationException("power cut");
         Assert.Throws<InvalidOperationException>(() => store.SetString("lang", "en"));
 
         var reloaded = Open();
@@ -93,5 +94,105 @@ public sealed class PreferenceStoreTests : IDisposable
         var reloaded = Open();
         Assert.False(reloaded.HasKey("b"));
         Assert.False(reloaded.HasKey("c"));
+    }
+
+    [Fact]
+    public async Task TwoCopiesWritingAtOnceKeepEveryValueEitherWrote()
+    {
+        // Each copy has its own log: the sinks are not shared between threads.
+        var (linesA, linesB) = (new CaptureLogSink(), new CaptureLogSink());
+        var a = new PreferenceStore(FilePath, TestWorld.CapturingLog(linesA));
+        var b = new PreferenceStore(FilePath, TestWorld.CapturingLog(linesB));
+        var writers = new[] { (Store: a, Prefix: "a"), (Store: b, Prefix: "b") }.Select(w => Task.Run(() =>
+        {
+            for (int i = 0; i < 120; i++) w.Store.SetInt(w.Prefix + i, i);
+            w.Store.SetString(w.Prefix + "-lang", "zh");
+        })).ToArray();
+        await Task.WhenAll(writers);
+
+        var reloaded = Open();
+        for (int i = 0; i < 120; i++)
+        {
+            Assert.Equal(i, reloaded.GetInt("a" + i, -1));
+            Assert.Equal(i, reloaded.GetInt("b" + i, -1));
+        }
+        Assert.Equal(("zh", "zh"), (reloaded.GetString("a-lang"), reloaded.GetString("b-lang")));
+        Assert.Empty(linesA.Entries.Concat(linesB.Entries));
+        // The copy that wrote last also sees what the other wrote.
+        Assert.True(a.HasKey("b119") || b.HasKey("a119"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"ints\": {\"mu")]
+    public void ADamagedFileFallsBackToTheBackupWithOneWarning(string damage)
+    {
+        var store = Open();
+        store.SetInt("music", 0);
+        store.SetString("lang", "zh");
+        store.SetInt("UnlockLevel", 3);
+        File.WriteAllText(FilePath, damage);
+
+        var restored = Open();
+        // The backup is the good file the last write replaced.
+        Assert.Equal((0, "zh"), (restored.GetInt("music", 1), restored.GetString("lang")));
+        var warning = Assert.Single(_lines.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("backup", warning.Message);
+        Assert.Equal(damage, File.ReadAllText(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "preferences.json.corrupt-*"))));
+        // The main file is whole again, so the next start is quiet.
+        _lines.Clear();
+        Assert.Equal("zh", Open().GetString("lang"));
+        Assert.Empty(_lines.Entries);
+    }
+
+    [Fact]
+    public void OnlyACompleteTemporaryFileReplacesTheGoodOne()
+    {
+        var store = Open();
+        store.SetString("lang", "zh");
+        store.BeforeReplace = tmp => File.WriteAllText(tmp, "");
+        store.SetString("lang", "en");
+        Assert.Contains(_lines.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Preferences could not be saved", StringComparison.Ordinal));
+
+        _lines.Clear();
+        Assert.Equal("zh", Open().GetString("lang"));
+        Assert.Empty(_lines.Entries);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp"));
+    }
+
+    [Fact]
+    public void TemporaryFilesLeftByAKilledWriterAreRemovedAtTheNextStart()
+    {
+        Open().SetInt("music", 1);
+        var dir = Path.GetDirectoryName(FilePath)!;
+        File.WriteAllText(Path.Combine(dir, "preferences.json.tmp"), "{\"ints\": {");
+        File.WriteAllText(Path.Combine(dir, "preferences.json.4242-7.tmp"), "");
+        File.WriteAllText(Path.Combine(dir, "other.tmp"), "not ours");
+
+        Assert.Equal(1, Open().GetInt("music"));
+        Assert.Equal(["other.tmp"], Directory.GetFiles(dir, "*.tmp").Select(Path.GetFileName));
+        Assert.Empty(_lines.Entries);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void AFileThatCannotBeReadIsReportedAndLeftInPlace(string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        if (kind == "folder") Directory.CreateDirectory(FilePath);
+        else Process.Start("mkfifo", FilePath)!.WaitForExit();
+
+        var store = Open();
+        store.SetString("lang", "en");
+        Assert.Equal("en", store.GetString("lang"));
+        var error = Assert.Single(_lines.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("left as it is", error.Message);
+        Assert.Equal(kind == "folder", Directory.Exists(FilePath));
+        Assert.True(Path.Exists(FilePath));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "preferences.json.corrupt-*"));
     }
 }

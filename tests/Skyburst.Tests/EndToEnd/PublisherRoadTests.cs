@@ -202,6 +202,17 @@ public class PublisherRoadTests
     }
 
     [Fact]
+    public void TheAdvertisingSdkStartsWithTheConfiguredIdAndStartAndBackToTheMenuPrepareTheirInterstitials()
+    {
+        var g = new ShippedGame();
+        Assert.Contains("advertising: initialise placeholder-app-id-NOT-REAL", g.LogOf(() => g.Step()));
+        g.Wait(1.4);
+        Assert.Contains("advertising: interstitial placeholder-interstitial-unit-NOT-REAL", g.LogOf(() => g.Tap($"{Menu}/StartButton")));
+        g.Tap("UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry1");
+        Assert.Contains("advertising: interstitial placeholder-menu-interstitial-unit-NOT-REAL", g.LogOf(() => g.Tap("UI/GamePanel/BackButton")));
+    }
+
+    [Fact]
     public void InTestModeTheExitButtonQuitsTheGameItself()
     {
         var g = new ShippedGame();

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skyburst.Engine.Content;
-using Skyburst.Engine.Scene;
-using Skyburst.Engine.UI;
 using Skyburst.Tests.Support;
 
 namespace Skyburst.Tests.EndToEnd;
@@ -14,29 +10,6 @@ namespace Skyburst.Tests.EndToEnd;
 public class ShellWindowTests
 {
     private const int Width = 1280, Height = 720;
-
-    /// <summary>Screen rectangles of a shipped interface file at the window's size, in fractions from the top-left corner.</summary>
-    private sealed class Layout
-    {
-        private readonly SceneObject _root;
-
-        public Layout(string template)
-        {
-            var world = new World(new WorldOptions { ContentRoot = App.ContentRoot, Log = new Engine.Logging.Log() });
-            var loader = new ContentLoader(world, GameWiring.ComponentTypes());
-            StandardAssets.Register(loader.Assets, world);
-            _root = loader.LoadTemplate(template) ?? throw new InvalidOperationException(string.Join('\n', loader.Problems));
-            _root.GetComponent<Canvas>()!.ScreenSize = new Vector2(Width, Height);
-        }
-
-        public (double X0, double Y0, double X1, double Y1) Inner(string path, double keep = 0.8)
-        {
-            var r = _root.Transform.Find(path)!.Owner.GetComponent<RectTransform>()!.GetScreenRect();
-            double cx = r.Center.X / Width, cy = 1 - r.Center.Y / Height;
-            double hx = r.Width * keep / 2 / Width, hy = r.Height * keep / 2 / Height;
-            return (cx - hx, cy - hy, cx + hx, cy + hy);
-        }
-    }
 
     /// <summary>Pixels inside a region that a test picks by colour.</summary>
     private static int Count(RgbImage image, (double X0, double Y0, double X1, double Y1) r, Func<int, int, int, bool> pick)
@@ -66,7 +39,8 @@ public class ShellWindowTests
 
     private static bool Gold(int r, int g, int b) => r > 180 && g > 140 && b < 140 && r > b + 80;
     private static bool Light(int r, int g, int b) => r + g + b > 600;
-    private static bool Ink(int r, int g, int b) => r + g + b < 300 && b > r;
+    /// <summary>The deep blue body of a button (brighter and bluer than the catalogue's cards).</summary>
+    private static bool ButtonBlue(int r, int g, int b) => b > 135 && b > r + 70 && r + g + b < 500;
 
     [SkippableFact]
     public void NoticeLoadingMenuInBothLanguagesALevelAndBackAndTheHostsVideoOverlayAreShown()
@@ -108,53 +82,53 @@ public class ShellWindowTests
             Assert.Contains(line, lines);
         Assert.DoesNotContain("RewardSuccess", lines);
 
-        var notice = new Layout("ui/Notice");
-        var loading = new Layout("ui/Loading");
-        var menu = new Layout("ui/MainUI");
-        var host = new Layout("ui/HostPages");
+        var notice = new ScreenLayout("ui/Notice", Width, Height);
+        var loading = new ScreenLayout("ui/Loading", Width, Height);
+        var menu = new ScreenLayout("ui/MainUI", Width, Height);
+        var host = new ScreenLayout("ui/HostPages", Width, Height);
 
         // The notice: its gold title and light body text on the dark panel.
         var n = RgbImage.Load(Shot("notice"));
-        Assert.True(Count(n, notice.Inner("Notice/Panel/Title"), Gold) > 300, "no gold notice title");
-        Assert.True(Count(n, notice.Inner("Notice/Panel/Body"), Light) > 1500, "no notice text");
+        Assert.True(Count(n, notice.Inner("Notice/Panel/Title", 0.8), Gold) > 300, "no gold notice title");
+        Assert.True(Count(n, notice.Inner("Notice/Panel/Body", 0.8), Light) > 1500, "no notice text");
 
         // Loading: the picture fills the screen, the bar has filled part way, the animated text shows.
         var l = RgbImage.Load(Shot("loading"));
         Assert.True(l.DistinctColours() > 2000, "no loading picture");
         var bar = loading.Inner("Overlay/Bar", 1.0);
         Assert.True(Count(l, bar, Gold) > 500, "the progress bar has not filled");
-        Assert.True(Count(l, loading.Inner("Overlay/Text"), Light) > 100, "no loading text");
+        Assert.True(Count(l, loading.Inner("Overlay/Text", 0.8), Light) > 100, "no loading text");
 
-        // The menu in Chinese, then in English: the start label changed, and is ink on the light button both times.
+        // The menu in Chinese, then in English: the start label changed, and is light on the deep blue button both times.
         var zh = RgbImage.Load(Shot("menu_zh"));
         var en = RgbImage.Load(Shot("menu_en"));
         var start = menu.Inner("MainMenu/StartButton/Label", 0.9);
-        Assert.True(Count(zh, start, Light) > 3000, "no start button");
-        Assert.True(Count(zh, start, Ink) > 150 && Count(en, start, Ink) > 150, "no start label");
+        Assert.True(Count(zh, start, ButtonBlue) > 3000, "no start button");
+        Assert.True(Count(zh, start, Light) > 150 && Count(en, start, Light) > 150, "no start label");
         Assert.True(Differing(zh, en, start) > 200, "the start label did not change with the language");
         Assert.True(Differing(zh, en, menu.Inner("MainMenu/Subtitle", 0.9)) > 200, "the subtitle did not change with the language");
         // The hw age button shows the 12 badge (blue) in the top-right corner.
-        Assert.True(Count(zh, menu.Inner("MainMenu/AgeBadge"), (r, g, b) => b > 150 && b > r + 60) > 300, "no age badge");
+        Assert.True(Count(zh, menu.Inner("MainMenu/AgeBadge", 0.8), (r, g, b) => b > 150 && b > r + 60) > 300, "no age badge");
 
         // The level: the loading overlay first, then the level's catalogue (a light-on-blue panel) without the menu.
         var ll = RgbImage.Load(Shot("level_loading"));
         Assert.True(Count(ll, bar, Gold) > 20, "no loading overlay over the level");
         var level = RgbImage.Load(Shot("level"));
-        var catalogue = level.Mean(menu.Inner("MenuPanel/Catalogue", 0.5).X0, menu.Inner("MenuPanel/Catalogue", 0.5).Y0,
-            menu.Inner("MenuPanel/Catalogue", 0.5).X1, menu.Inner("MenuPanel/Catalogue", 0.5).Y1);
+        var (cx0, cy0, cx1, cy1) = menu.Inner("MenuPanel/Catalogue", 0.5);
+        var catalogue = level.Mean(cx0, cy0, cx1, cy1);
         Assert.True(catalogue.B > catalogue.R + 15, $"no catalogue in the level: {catalogue}");
-        Assert.True(Count(level, start, Light) < 300, "the main menu shows in the level");
+        Assert.True(Count(level, start, ButtonBlue) < 300, "the main menu shows in the level");
         var back = RgbImage.Load(Shot("back"));
-        Assert.True(Count(back, start, Light) > 3000, "the main menu is not back");
-        Assert.True(Count(back, start, Ink) > 150, "no start label back in the menu");
+        Assert.True(Count(back, start, ButtonBlue) > 3000, "the main menu is not back");
+        Assert.True(Count(back, start, Light) > 150, "no start label back in the menu");
 
         // The host's video: full screen, gold title, countdown box and close button; gone once closed.
         var v = RgbImage.Load(Shot("video"));
-        Assert.True(Count(v, host.Inner("Pages/Video/Title"), Gold) > 200, "no video title");
+        Assert.True(Count(v, host.Inner("Pages/Video/Title", 0.8), Gold) > 200, "no video title");
         Assert.True(Count(v, host.Inner("Pages/Video/Countdown/Seconds", 1.0), Gold) > 40, "no countdown");
-        Assert.True(Count(v, host.Inner("Pages/Video/CloseBtn"), Light) > 200, "no close button");
+        Assert.True(Count(v, host.Inner("Pages/Video/CloseBtn", 0.8), Light) > 200, "no close button");
         Assert.True(Differing(v, back, start) > 3000, "the menu shows through the video");
         var closed = RgbImage.Load(Shot("closed"));
-        Assert.True(Count(closed, start, Light) > 3000, "the menu is not back after the video closed");
+        Assert.True(Count(closed, start, ButtonBlue) > 3000, "the menu is not back after the video closed");
     }
 }

@@ -17,12 +17,7 @@ public class VideoLockRoadTests
     /// </summary>
     private static string FullCatalogue(TempFolder dir)
     {
-        var content = dir.File("content");
-        var from = ShippedGame.ContentRoot;
-        foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(content, Path.GetRelativePath(from, d)));
-        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(f, Path.Combine(content, Path.GetRelativePath(from, f)));
+        var content = ContentCopy.Into(dir.File("content"));
         var catalogue = Path.Combine(content, "templates", "catalogue.json");
         var text = File.ReadAllText(catalogue);
         int shipped = Regex.Matches(text, "\"asset\"").Count;

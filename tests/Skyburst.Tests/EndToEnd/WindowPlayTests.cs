@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skyburst.Engine.Content;
-using Skyburst.Engine.Scene;
-using Skyburst.Engine.UI;
 using Skyburst.Tests.Support;
 
 namespace Skyburst.Tests.EndToEnd;
@@ -11,30 +7,6 @@ namespace Skyburst.Tests.EndToEnd;
 public class WindowPlayTests
 {
     private const int Width = 1280, Height = 720;
-
-    /// <summary>Screen rectangles of the Main scene's interface at the window's size, in fractions from the top-left corner.</summary>
-    private sealed class Layout
-    {
-        private readonly SceneObject _root;
-
-        public Layout()
-        {
-            var world = new World(new WorldOptions { ContentRoot = App.ContentRoot, Log = new Engine.Logging.Log() });
-            var loader = new ContentLoader(world, GameWiring.ComponentTypes());
-            StandardAssets.Register(loader.Assets, world);
-            _root = loader.LoadTemplate("ui/MainUI") ?? throw new InvalidOperationException(string.Join('\n', loader.Problems));
-            _root.GetComponent<Canvas>()!.ScreenSize = new Vector2(Width, Height);
-        }
-
-        /// <summary>The inner part of the rectangle (its middle <paramref name="keep"/>), clear of rounded corners and shadows.</summary>
-        public (double X0, double Y0, double X1, double Y1) Inner(string path, double keep = 0.6)
-        {
-            var r = _root.Transform.Find(path)!.Owner.GetComponent<RectTransform>()!.GetScreenRect();
-            double cx = r.Center.X / Width, cy = 1 - r.Center.Y / Height;
-            double hx = r.Width * keep / 2 / Width, hy = r.Height * keep / 2 / Height;
-            return (cx - hx, cy - hy, cx + hx, cy + hy);
-        }
-    }
 
     private static double Sum((double R, double G, double B) c) => c.R + c.G + c.B;
 
@@ -76,7 +48,7 @@ public class WindowPlayTests
         Assert.Single(lines, l => l == "over 9");
         Assert.Single(lines, l => l == "changeState3");
 
-        var layout = new Layout();
+        var layout = new ScreenLayout("ui/MainUI", Width, Height);
         var menu = RgbImage.Load(dir.File("menu.png"));
         var placed = RgbImage.Load(dir.File("placed.png"));
         Assert.Equal((Width, Height), (placed.Width, placed.Height));
@@ -88,13 +60,13 @@ public class WindowPlayTests
         Assert.True(catalogueShown.B > catalogueShown.G + 15, $"no catalogue panel after Start: {catalogueShown}");
         Assert.True(catalogueGone.B < catalogueShown.B / 2, $"the catalogue is still shown after placing: {catalogueGone}");
 
-        // The game panel's light buttons stand out against the night behind them once the article is placed; the
+        // The game panel's deep blue buttons stand out against the night behind them once the article is placed; the
         // right-hand column is empty over the catalogue (the back button shares its corner with the menu's home button).
         foreach (var (button, emptyBefore) in new[] { ("GamePanel/BackButton", false), ("GamePanel/NightButton", true), ("GamePanel/CamViewButton", true), ("GamePanel/LayoutButton", true) })
         {
             var (x0, y0, x1, y1) = layout.Inner(button);
             var shown = placed.Mean(x0, y0, x1, y1);
-            Assert.True(Sum(shown) > 450, $"{button} is not visible after placing: {shown}");
+            Assert.True(Sum(shown) > 300 && shown.B > shown.R + 40, $"{button} is not visible after placing: {shown}");
             var before = menu.Mean(x0, y0, x1, y1);
             if (emptyBefore) Assert.True(Sum(before) < Sum(shown) - 200, $"{button} was already shown over the catalogue: {before}");
         }

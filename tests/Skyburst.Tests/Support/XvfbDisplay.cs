@@ -32,11 +32,7 @@ internal sealed partial class XvfbDisplay : IDisposable
     {
         // The server picks a free display number itself and writes it to its output: two tests starting servers at
         // once can never both believe they own the same number (and kill each other's server when done).
-        var p = Process.Start(new ProcessStartInfo(XvfbPath, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        })!;
+        var p = Process.Start(ChildProcess.StartInfo(XvfbPath, ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"]))!;
         p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result?.Trim(), out int n))
