@@ -31,6 +31,8 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
             var k = KeyMap.FromRaylib(code);
             if (k != Key.None) raw.KeysPressed.Add(k);
         }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) raw.TypedText.Append(char.ConvertFromUtf32(c));
         _latch?.Pump(Raylib.IsCursorOnScreen());
         for (int i = 0; i < Buttons.Length; i++)
         {

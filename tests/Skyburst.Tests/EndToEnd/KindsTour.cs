@@ -160,7 +160,8 @@ public sealed class KindsTour : IDisposable
 
     private void Shoot(string name, Vector3 focus)
     {
-        var image = _game.Picture(Path.Combine(_folder!, name + ".png"));
+        // The show guide's hint (switch to the view) is light the interface adds, not the article's: off for the picture.
+        var image = _game.Picture(Path.Combine(_folder!, name + ".png"), world => world.Find("UI/GamePanel/Hint")?.SetActive(false));
         var p = EngineCamera.GetMain(_game.World)!.WorldToScreenPoint(focus);
         // Engine screen points count up from the bottom; pictures count down from the top.
         _shots[name] = new Shot(image, new Vector2(p.X, Height - p.Y));

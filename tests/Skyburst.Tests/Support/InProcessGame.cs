@@ -65,11 +65,12 @@ public sealed class InProcessGame : IDisposable
         }
     }
 
-    /// <summary>Steps one frame, draws it into <paramref name="path"/> and reads it back.</summary>
-    public RgbImage Picture(string path)
+    /// <summary>Steps one frame, draws it into <paramref name="path"/> and reads it back; <paramref name="beforeDrawing"/> may tidy the frame first.</summary>
+    public RgbImage Picture(string path, Action<World>? beforeDrawing = null)
     {
         _backend.RequestScreenshot(path);
         World.Step(Dt);
+        beforeDrawing?.Invoke(World);
         _backend.Present(World);
         return RgbImage.Load(path);
     }
