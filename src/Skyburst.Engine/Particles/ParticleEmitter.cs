@@ -41,6 +41,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     private float _trailTimer;
     private uint _frame;
     private int _burstsFired;
+    private List<IParticleBurstListener>? _burstListeners;
     private ParticleSystemWorld? _system;
     // The system's bookkeeping: slot in its list (−1 when not registered), enabling order, and whether it is in the awake list.
     internal int SystemSlot = -1;
@@ -60,6 +61,15 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     public float CycleTime => _cycleTime;
     /// <summary>Bursts of <see cref="ParticleEmissionSettings.Bursts"/> fired since the emitter was made (a sound can follow each).</summary>
     public int BurstsFired => _burstsFired;
+    /// <summary>Tells <paramref name="listener"/> of every burst fired from now on (a sound that waits for bursts instead of polling).</summary>
+    public void AddBurstListener(IParticleBurstListener listener)
+    {
+        _burstListeners ??= new List<IParticleBurstListener>();
+        if (!_burstListeners.Contains(listener)) _burstListeners.Add(listener);
+    }
+
+    public void RemoveBurstListener(IParticleBurstListener listener) => _burstListeners?.Remove(listener);
+
     /// <summary>True when this emitter is fired by another emitter's particles.</summary>
     public bool IsSubEmitter => _driven;
     /// <summary>Simulation space to world, for drawing local-space particles.</summary>
@@ -76,6 +86,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         _playing = _emitting = _driven = _hasLastPosition = false;
         _cycleTime = _delayLeft = _rateAccumulator = _distanceAccumulator = _trailTimer = 0f;
         _burstsFired = 0;
+        _burstListeners = null;
         _system = null;
         SystemSlot = -1;
         InAwakeList = false;
@@ -346,6 +357,27 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
                 if (t < from) continue;
                 EmitGroup(b.Count, null, Vector3.Zero, null);
                 _burstsFired++;
+                TellBurst();
+            }
+        }
+    }
+
+    private void TellBurst()
+    {
+        var listeners = _burstListeners;
+        if (listeners is null) return;
+        var world = World;
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            if (world.RethrowExceptions)
+            {
+                listeners[i].OnBurst(this);
+                continue;
+            }
+            try { listeners[i].OnBurst(this); }
+            catch (Exception e)
+            {
+                world.Log.Error($"Exception in {listeners[i].GetType().Name}.OnBurst on '{Owner.Name}': {e.GetType().Name}: {e.Message}");
             }
         }
     }

@@ -22,6 +22,7 @@ internal sealed class Lifecycle
     public Lifecycle(World world) => _world = world;
 
     public int UpdateCount => _update.Count;
+    internal IReadOnlyList<Component> UpdateList => _update;
 
     public void ComponentAdded(Component c)
     {

@@ -100,12 +100,8 @@ public sealed class World : IDisposable
 
     internal void HierarchyReordered() => HierarchyVersion++;
 
-    private long _poseClock;
-
-    /// <summary>Counts changes of any transform's pose or parent; each change takes the next value.</summary>
-    internal long PoseClock => _poseClock;
-
-    internal long NextPoseStamp() => ++_poseClock;
+    /// <summary>Transforms with pose watchers below them that moved since the watchers last read this list (they clear it).</summary>
+    internal readonly List<Transform> WatchedMoves = new();
 
     /// <summary>True between the start and the end-of-frame systems of <see cref="Step"/>.</summary>
     internal bool IsInFrame => _inFrame;
