@@ -300,7 +300,7 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
                 Thread.Sleep(2);
             }
             Thread.Sleep(500);
-            recorder.Kill();
+            recorder.Kill(entireProcessTree: true);
             recorder.WaitForExit(2000);
         }
         var result = ReadStereo(raw);

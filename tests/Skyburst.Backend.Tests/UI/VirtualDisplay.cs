@@ -43,7 +43,7 @@ internal sealed partial class VirtualDisplay : IDisposable
         var line = p.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result?.Trim(), out int n))
         {
-            if (!p.HasExited) p.Kill();
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
             p.Dispose();
             throw new InvalidOperationException("Xvfb did not start.");
         }
@@ -55,7 +55,7 @@ internal sealed partial class VirtualDisplay : IDisposable
     public void Dispose()
     {
         SetDisplay(_previousDisplay);
-        if (!_process.HasExited) _process.Kill();
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.WaitForExit(2000);
         _process.Dispose();
     }
