@@ -179,9 +179,7 @@ public static class App
     private static string ContentRootOf(ProgramOptions options) => options.Content is null ? ContentRoot : Path.GetFullPath(options.Content);
 
     private static int CheckContent(string contentRoot, TextWriter stdout) =>
-        ContentChecker.Run(contentRoot, stdout, GameWiring.ComponentTypes(), (assets, resources) =>
-        {
-            var world = new World(new WorldOptions { ContentRoot = resources.ContentRoot });
-            StandardAssets.Register(assets, world);
-        }, GameWiring.ContentChecks);
+        // The loaders report to the checker's log, so a problem line can give the loader's reason.
+        ContentChecker.Run(contentRoot, stdout, GameWiring.ComponentTypes(),
+            (assets, resources) => StandardAssets.Register(assets, resources, resources.Log), GameWiring.ContentChecks);
 }
