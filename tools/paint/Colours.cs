@@ -14,7 +14,7 @@ public static class Colours
 
     public static Vector4 WithAlpha(this Vector4 c, float alpha) => c with { W = alpha };
 
-    /// <summary>Mixes toward white (amount > 0) or black (amount < 0), keeping alpha.</summary>
+    /// <summary>Mixes toward white (amount &gt; 0) or black (amount &lt; 0), keeping alpha.</summary>
     public static Vector4 Shade(this Vector4 c, float amount)
     {
         var target = amount >= 0 ? Vector3.One : Vector3.Zero;

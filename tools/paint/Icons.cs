@@ -33,7 +33,7 @@ public static class Icons
             case 11: CandleBundle(c); break;
             case 12: RomanCandle(c, V(100, 234), 16, Colours.Hex("2c9c58"), [Gold, Amber, Gold], big: true); break;
             case 13: Sparkler(c, V(70, 232), V(166, 86), Gold, 13); break;
-            case 14: Sparkler(c, V(60, 232), V(150, 84), Gold, 14); Sparkler(c, V(196, 232), V(106, 84), Silver, 114); break;
+            case 14: Sparkler(c, V(100, 236), V(100, 84), Gold, 14); Sparkler(c, V(156, 236), V(156, 96), Silver, 114); break;
             case 15: Sparkler(c, V(128, 236), V(128, 78), Pink, 15); break;
             case 16: CrackerString(c); break;
             case 17: BigCracker(c); break;

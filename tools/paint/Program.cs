@@ -13,6 +13,8 @@ foreach ((string name, Canvas picture, int border) in Ui.NineSlices())
 }
 foreach ((string name, Canvas picture) in Ui.Pictures())
     picture.Save(Path.Combine(root, "ui", name + ".png"));
+foreach ((string name, Canvas picture) in ShowUi.Pictures())
+    picture.Save(Path.Combine(root, "ui", name + ".png"));
 foreach ((string name, Canvas picture) in World.Pictures().Concat(Articles.Pictures()).Concat(Places.Pictures()))
     picture.Save(Path.Combine(root, "world", name + ".png"));
 // The shell's pictures: loading skylines, level cards, menu glyphs, and the age badges the game loads from My/Textrues.

@@ -11,7 +11,7 @@ internal static class Program
 {
     private static readonly (string File, int Seed, Func<GameRandom, float[]> Make)[] Clips =
     [
-        ("fuse_hiss", 101, Recipes.FuseHiss),
+        ("fuse_hiss", 101, Places.FuseCrackle),
         ("sparkler_fizz", 102, Recipes.SparklerFizz),
         ("smoke_hiss", 103, Recipes.SmokeHiss),
         ("launch_whoosh_1", 201, r => Recipes.LaunchWhoosh(r, 0)),
@@ -33,6 +33,17 @@ internal static class Program
         ("spinner_whine_3", 603, r => Recipes.SpinnerWhine(r, 2)),
         ("confetti_pop", 701, Recipes.ConfettiPop),
         ("ui_click", 801, Recipes.UiClick),
+        ("fuse_burn", 901, ArticleRecipes.FuseBurn),
+        ("blast_deep_1", 911, r => ArticleRecipes.BlastDeep(r, 0)),
+        ("blast_deep_2", 912, r => ArticleRecipes.BlastDeep(r, 1)),
+        ("candle_pop_1", 921, r => ArticleRecipes.CandlePop(r, 0)),
+        ("candle_pop_2", 922, r => ArticleRecipes.CandlePop(r, 1)),
+        ("spinner_pop", 931, ArticleRecipes.SpinnerPop),
+        ("ambience_meadow_night", 1001, Places.MeadowNight),
+        ("ambience_riverside_night", 1002, Places.RiversideNight),
+        ("ambience_snow_night", 1003, Places.SnowNight),
+        ("ambience_desert_night", 1004, Places.DesertNight),
+        ("ambience_day", 1005, Places.Day),
     ];
 
     public static int Main(string[] args)

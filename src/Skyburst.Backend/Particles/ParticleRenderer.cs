@@ -3,10 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyburst.Engine.Particles;
 using Skyburst.Engine.Scene;
-using Camera = Skyburst.Engine.Rendering.Camera;
-using EColor = Skyburst.Engine.Rendering.Color;
-using ETexture = Skyburst.Engine.Rendering.Texture;
-using RColor = Raylib_cs.Color;
+using Skyburst.Engine.Rendering;
 
 namespace Skyburst.Backend.Particles;
 
@@ -29,7 +26,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
     private readonly StarBuffer _stars = new();
     private readonly ParticleStarCollector _collector = new();
     private readonly ParticleLighting _lighting = new();
-    private readonly Dictionary<ETexture, (Texture2D Texture, bool FlipV)> _textures = new();
+    private readonly Dictionary<Texture, (Texture2D Texture, bool FlipV)> _textures = new();
     private StarSplatter? _splatter;
     private byte[] _pixels = Array.Empty<byte>();
     private Texture2D _splatTexture;
@@ -136,7 +133,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         {
             _splatter.Resize(w, h);
             if (_splatTexture.Id != 0) Raylib.UnloadTexture(_splatTexture);
-            var img = Raylib.GenImageColor(w, h, RColor.Black);
+            var img = Raylib.GenImageColor(w, h, RlColor.Black);
             _splatTexture = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
             Raylib.SetTextureFilter(_splatTexture, TextureFilter.Bilinear);
@@ -157,7 +154,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         Raylib.SetShaderValue(_splatShader, _locSplatCover, new Vector2(Cover, MaxCover), ShaderUniformDataType.Vec2);
         // Premultiplied: the stars' light is added, and by day their alpha hides that share of the sky behind them.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(_splatTexture, rows, new Rectangle(0, r0 * sy, width, (r1 - r0) * sy), Vector2.Zero, 0f, RColor.White);
+        Raylib.DrawTexturePro(_splatTexture, rows, new Rectangle(0, r0 * sy, width, (r1 - r0) * sy), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();
         DrawCalls++;
@@ -233,7 +230,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
                     float face = MathF.Cos(rot * 1.7f + (p.Seed[i] & 0xFF) * 0.0245f);
                     ax *= 0.15f + 0.85f * MathF.Abs(face);
                     float glint = 1f + 0.8f * MathF.Pow(MathF.Abs(face), 12f);
-                    c = new EColor(c.R * glint, c.G * glint, c.B * glint, c.A);
+                    c = new Color(c.R * glint, c.G * glint, c.B * glint, c.A);
                 }
                 var col = e.Render.Mode == ParticleRenderMode.Additive
                     ? Light(c.R * c.A * brightness, c.G * c.A * brightness, c.B * c.A * brightness)
@@ -265,7 +262,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         }
     }
 
-    private static void Quad(Vector3 pos, Vector3 ax, Vector3 ay, RColor col, float v0, float v1)
+    private static void Quad(Vector3 pos, Vector3 ax, Vector3 ay, RlColor col, float v0, float v1)
     {
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         // Top-left, bottom-left, bottom-right, top-right: counter-clockwise on screen, so not culled.
@@ -279,7 +276,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
     /// A band from <paramref name="a"/> to <paramref name="b"/>, facing the camera, half as wide as each end's size;
     /// sampled along the sprite's middle column so its edges fade across the band and not along it.
     /// </summary>
-    private static void Segment(Vector3 a, Vector3 b, float halfA, float halfB, RColor colA, RColor colB, Vector3 forward)
+    private static void Segment(Vector3 a, Vector3 b, float halfA, float halfB, RlColor colA, RlColor colB, Vector3 forward)
     {
         var side = Vector3.Cross(b - a, forward);
         float len = side.Length();
@@ -301,10 +298,10 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
     }
 
     /// <summary>Added light as a premultiplied colour: its alpha is the share of the sky it covers by day.</summary>
-    private RColor Light(float r, float g, float b)
+    private RlColor Light(float r, float g, float b)
     {
         float cover = Math.Clamp(Daylight, 0f, 1f) * Math.Min(MathF.Max(r, MathF.Max(g, b)) * Cover, MaxCover);
-        return new RColor(ToByte(r), ToByte(g), ToByte(b), ToByte(cover));
+        return new RlColor(ToByte(r), ToByte(g), ToByte(b), ToByte(cover));
     }
 
     /// <summary>Soft smoke: flushes what is batched and draws what follows thinning out near the ground and the camera.</summary>
@@ -328,7 +325,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         Raylib.EndShaderMode();
     }
 
-    private static RColor ToColor(EColor c, Vector3 light, float opacity = 1f) => new(
+    private static RlColor ToColor(Color c, Vector3 light, float opacity = 1f) => new(
         ToByte(c.R * light.X), ToByte(c.G * light.Y), ToByte(c.B * light.Z), ToByte(c.A * opacity));
 
     private static byte ToByte(float v) => v >= 1f ? (byte)255 : v <= 0f ? (byte)0 : (byte)(v * 255f + 0.5f);
@@ -356,7 +353,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         if (_loaded) return;
         _loaded = true;
         if (Path == ParticleRenderPath.Auto) Path = IsSoftwareRenderer(ReadGlRenderer()) ? ParticleRenderPath.Cpu : ParticleRenderPath.Gpu;
-        var img = Raylib.GenImageGradientRadial(64, 64, 0f, RColor.White, new RColor(255, 255, 255, 0));
+        var img = Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
         _sprite = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_sprite, TextureFilter.Bilinear);
@@ -370,14 +367,14 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         _locSmokeNear = Raylib.GetShaderLocation(_smokeShader, "nearFade");
     }
 
-    private (Texture2D, bool) TextureFor(ETexture t)
+    private (Texture2D, bool) TextureFor(Texture t)
     {
         if (_textures.TryGetValue(t, out var cached)) return cached;
         (Texture2D, bool) entry;
         if (t.Path is not null && File.Exists(t.Path)) entry = (Raylib.LoadTexture(t.Path), false);
         else if (t.Pixels is not null && t.Pixels.Length >= t.Width * t.Height * 4)
         {
-            var img = Raylib.GenImageColor(t.Width, t.Height, RColor.White);
+            var img = Raylib.GenImageColor(t.Width, t.Height, RlColor.White);
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
             Raylib.UpdateTexture(tex, t.Pixels);

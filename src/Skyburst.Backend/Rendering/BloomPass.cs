@@ -45,9 +45,9 @@ internal sealed class BloomPass : IDisposable
     private static void Blit(Texture2D source, HdrTarget target, Shader shader)
     {
         Raylib.BeginTextureMode(target.Target);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.ClearBackground(RlColor.Black);
         Raylib.BeginShaderMode(shader);
-        Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, BufferWidth, BufferHeight), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, BufferWidth, BufferHeight), Vector2.Zero, 0, RlColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
     }

@@ -1,34 +1,33 @@
 using System.Numerics;
 using Raylib_cs;
-using EngineMesh = Skyburst.Engine.Rendering.Mesh;
-using EngineTexture = Skyburst.Engine.Rendering.Texture;
+using Skyburst.Engine.Rendering;
 
 namespace Skyburst.Backend.Rendering;
 
 /// <summary>Uploads engine meshes and textures on first use and frees them all at the end.</summary>
 internal sealed class GpuCache : IDisposable
 {
-    private sealed class GpuMesh { public Mesh[] Parts = []; }
+    private sealed class GpuMesh { public RlMesh[] Parts = []; }
     private sealed class GpuTexture { public Texture2D Texture; public int Version; }
 
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuTexture> _textures = new();
 
     /// <summary>One raylib mesh per sub-mesh, unindexed (raylib indices are 16-bit), in OpenGL axes.</summary>
-    public Mesh[] GetMesh(EngineMesh mesh)
+    public RlMesh[] GetMesh(Mesh mesh)
     {
         if (mesh.BackendHandle is GpuMesh cached) return cached.Parts;
-        var g = new GpuMesh { Parts = new Mesh[mesh.SubMeshes.Length] };
+        var g = new GpuMesh { Parts = new RlMesh[mesh.SubMeshes.Length] };
         for (int s = 0; s < mesh.SubMeshes.Length; s++) g.Parts[s] = Upload(mesh, mesh.SubMeshes[s]);
         mesh.BackendHandle = g;
         _meshes.Add(g);
         return g.Parts;
     }
 
-    private static unsafe Mesh Upload(EngineMesh mesh, int[] indices)
+    private static unsafe RlMesh Upload(Mesh mesh, int[] indices)
     {
         int count = indices.Length / 3 * 3;
-        var m = new Mesh(count, count / 3);
+        var m = new RlMesh(count, count / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
@@ -53,7 +52,7 @@ internal sealed class GpuCache : IDisposable
     }
 
     /// <summary>The texture's GPU copy, uploaded again when its version changes; null when it cannot be loaded.</summary>
-    public Texture2D? GetTexture(EngineTexture texture)
+    public Texture2D? GetTexture(Texture texture)
     {
         if (texture.BackendHandle is GpuTexture g && g.Version == texture.Version) return g.Texture;
         if (texture.BackendHandle is GpuTexture old)
@@ -70,13 +69,13 @@ internal sealed class GpuCache : IDisposable
         return entry.Texture;
     }
 
-    private static unsafe Texture2D? Load(EngineTexture texture)
+    private static unsafe Texture2D? Load(Texture texture)
     {
-        Image image;
+        RlImage image;
         if (texture.Pixels is { } px && px.Length >= texture.Width * texture.Height * 4 && texture.Width > 0 && texture.Height > 0)
         {
             // Engine pixel rows run bottom-up, as OpenGL stores them: upload unchanged.
-            image = Raylib.GenImageColor(texture.Width, texture.Height, Raylib_cs.Color.White);
+            image = Raylib.GenImageColor(texture.Width, texture.Height, RlColor.White);
             fixed (byte* p = px) Buffer.MemoryCopy(p, image.Data, (long)texture.Width * texture.Height * 4, (long)texture.Width * texture.Height * 4);
         }
         else if (texture.Path is { } path && File.Exists(path))

@@ -23,7 +23,7 @@ internal sealed class PostPass : IDisposable
         _locBleach = Raylib.GetShaderLocation(_shader, "bleach");
         _locTexel = Raylib.GetShaderLocation(_shader, "texel");
         _locAntialias = Raylib.GetShaderLocation(_shader, "antialias");
-        var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.Black);
+        var img = Raylib.GenImageColor(1, 1, RlColor.Black);
         _black = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
     }
@@ -34,7 +34,14 @@ internal sealed class PostPass : IDisposable
     /// <summary>How far the hottest light bleaches toward white (0 keeps every hue fully saturated).</summary>
     public float Bleach = 0.3f;
 
+    /// <summary>Draws the lit scene to the screen: glow added, exposed, tone mapped, and edges smoothed when asked.</summary>
+    /// <param name="scene">The scene's light, in a float target.</param>
     /// <param name="bloom">The glow to add, or null for none.</param>
+    /// <param name="bloomStrength">How much of the glow is added.</param>
+    /// <param name="exposure">Factor on the light before the tone curve.</param>
+    /// <param name="antialias">Whether the edge smoothing pass runs.</param>
+    /// <param name="width">Screen width in pixels.</param>
+    /// <param name="height">Screen height in pixels.</param>
     public void Draw(HdrTarget scene, Texture2D? bloom, float bloomStrength, float exposure, bool antialias, int width, int height)
     {
         Raylib.BeginShaderMode(_shader);
@@ -46,7 +53,7 @@ internal sealed class PostPass : IDisposable
         Raylib.SetShaderValue(_shader, _locTexel, new Vector2(1f / scene.Width, 1f / scene.Height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _locAntialias, antialias ? 1 : 0, ShaderUniformDataType.Int);
         // Render textures are stored upside down.
-        Raylib.DrawTexturePro(scene.Texture, new Rectangle(0, 0, scene.Width, -scene.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(scene.Texture, new Rectangle(0, 0, scene.Width, -scene.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
         Raylib.EndShaderMode();
     }
 

@@ -2,10 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
-using EngineColor = Skyburst.Engine.Rendering.Color;
-using EngineMaterial = Skyburst.Engine.Rendering.Material;
-using Camera = Skyburst.Engine.Rendering.Camera;
-using Transform = Skyburst.Engine.Scene.Transform;
 
 namespace Skyburst.Backend.Rendering;
 
@@ -18,9 +14,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuCache _cache = new();
     private readonly Shader _lit;
     private readonly Shader _sky;
-    private Raylib_cs.Material _material;
-    private Raylib_cs.Material _skyMaterial;
-    private readonly Raylib_cs.Mesh[] _skyMesh;
+    private RlMaterial _material;
+    private RlMaterial _skyMaterial;
+    private readonly RlMesh[] _skyMesh;
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Matrix4x4> _models = new();
     private readonly List<Light> _lights = new();
@@ -135,8 +131,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         var sky = Sky;
         var camera = _camera;
-        var horizon = sky?.Horizon ?? new EngineColor(0.70f, 0.82f, 0.95f);
-        Raylib.ClearBackground(camera is null ? ToRaylib(new EngineColor(0, 0, 0)) : ToRaylib(horizon));
+        var horizon = sky?.Horizon ?? new Color(0.70f, 0.82f, 0.95f);
+        Raylib.ClearBackground(camera is null ? ToRaylib(new Color(0, 0, 0)) : ToRaylib(horizon));
         if (camera is null) return false;
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
@@ -162,8 +158,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawSky(SkySettings? sky, Camera camera, RenderStats stats)
     {
-        var zenith = sky?.Zenith ?? new EngineColor(0.22f, 0.45f, 0.85f);
-        var horizon = sky?.Horizon ?? new EngineColor(0.70f, 0.82f, 0.95f);
+        var zenith = sky?.Zenith ?? new Color(0.22f, 0.45f, 0.85f);
+        var horizon = sky?.Horizon ?? new Color(0.70f, 0.82f, 0.95f);
         bool night = sky is { Night: true };
         float stars = night ? sky!.StarDensity : 0f;
         Raylib.SetShaderValue(_sky, _locZenith, Rgb(zenith), ShaderUniformDataType.Vec3);
@@ -179,7 +175,7 @@ internal sealed class SceneRenderer : IDisposable
         // Cosines of the disc's edge, a little soft: inner and outer.
         var size = moon > 0f ? new Vector2(MathF.Cos(moon * 0.92f * MathF.PI / 180f), MathF.Cos(moon * 1.04f * MathF.PI / 180f)) : Vector2.Zero;
         Raylib.SetShaderValue(_sky, _locMoonSize, size, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_sky, _locMoonColor, Rgb(sky?.MoonColor ?? EngineColor.White), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locMoonColor, Rgb(sky?.MoonColor ?? Color.White), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _locClouds, night ? 0f : sky?.CloudCover ?? 0.4f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_sky, _locSkyFlash, _flashAmbient * SkyFlashShare, ShaderUniformDataType.Vec3);
         float r = camera.FarClip * 0.5f;
@@ -194,7 +190,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void SetSceneUniforms(SkySettings? sky, Camera camera)
     {
-        var ambient = sky?.Ambient ?? new EngineColor(0.35f, 0.37f, 0.42f);
+        var ambient = sky?.Ambient ?? new Color(0.35f, 0.37f, 0.42f);
         Raylib.SetShaderValue(_lit, _locAmbient, Rgb(ambient), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locSunDir, _sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locSunColor, _sunColor, ShaderUniformDataType.Vec3);
@@ -203,7 +199,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.SetShaderValueV(_lit, _locLightDir, _lightDir, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         Raylib.SetShaderValueV(_lit, _locLightColor, _lightColor, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         Raylib.SetShaderValue(_lit, _locViewPos, GlSpace.ToGl(camera.Transform.Position), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, Rgb(sky?.FogColor ?? new EngineColor(0.7f, 0.82f, 0.95f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogColor, Rgb(sky?.FogColor ?? new Color(0.7f, 0.82f, 0.95f)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locFogDensity, sky is { Fog: true } ? sky.FogDensity : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locFlashAmbient, _flashAmbient, ShaderUniformDataType.Vec3);
     }
@@ -286,23 +282,23 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private unsafe void SetMaterial(EngineMaterial? mat, MaterialKind kind)
+    private unsafe void SetMaterial(Material? mat, MaterialKind kind)
     {
-        var color = mat?.MainColor ?? new EngineColor(0.8f, 0.8f, 0.8f);
+        var color = mat?.MainColor ?? new Color(0.8f, 0.8f, 0.8f);
         var tex = mat?.MainTexture is { } t ? _cache.GetTexture(t) : null;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         var offset = mat?.TextureOffset ?? Vector2.Zero;
         var scale = mat?.TextureScale ?? Vector2.One;
         Raylib.SetShaderValue(_lit, _locBase, new Vector4(color.R, color.G, color.B, color.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locEmission, Rgb(mat?.Emission ?? EngineColor.Black), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locEmission, Rgb(mat?.Emission ?? Color.Black), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_lit, _locUnlit, kind is MaterialKind.Unlit or MaterialKind.Additive ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    internal static Raylib_cs.Color ToRaylib(EngineColor c) => new(
+    internal static RlColor ToRaylib(Color c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Skyburst.Engine.UI;
-using RlFont = Raylib_cs.Font;
 
 namespace Skyburst.Backend.Text;
 
@@ -17,6 +16,8 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     private bool _loaded;
 
     /// <param name="fileData">The checked font file, or null for raylib's built-in font.</param>
+    /// <param name="fileType">The file's extension with its dot (".otf", ".ttf").</param>
+    /// <param name="pixelSize">The glyphs' size in pixels.</param>
     public FontAtlas(byte[]? fileData, string fileType, int pixelSize)
     {
         _fileData = fileData;

@@ -5,9 +5,6 @@ using Skyburst.Backend.Text;
 using Skyburst.Engine.Resources;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
-using Color = Skyburst.Engine.Rendering.Color;
-using Image = Skyburst.Engine.UI.Image;
-using RlColor = Raylib_cs.Color;
 using UiText = Skyburst.Engine.UI.Text;
 
 namespace Skyburst.Backend.UI;
@@ -27,6 +24,7 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     private ScreenRect _scissor = ScreenRect.Infinite;
 
     /// <param name="resources">Resolves font paths; without it fonts are looked for in content/ beside the program.</param>
+    /// <param name="log">Where a font that cannot be loaded is reported.</param>
     public UiRenderer(ResourceStore? resources = null, Engine.Logging.Log? log = null) => _fonts = new FontCache(resources, log);
 
     /// <summary>Font atlases currently loaded (one per font file and pixel size in use).</summary>
@@ -136,7 +134,12 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     /// Nine-slice pieces: corners keep their size (sprite pixels are canvas units, times <paramref name="scale"/>),
     /// edges stretch one way, the middle both; borders shrink together when the rectangle is smaller than they are.
     /// </summary>
+    /// <param name="sr">The sprite's rectangle in its texture: x, y, width, height in pixels.</param>
     /// <param name="border">left, bottom, right, top in sprite pixels.</param>
+    /// <param name="rect">The screen rectangle to fill.</param>
+    /// <param name="scale">Pixels per canvas unit.</param>
+    /// <param name="src">Receives each piece's texture rectangle.</param>
+    /// <param name="dst">Receives each piece's screen rectangle.</param>
     /// <returns>The number of non-empty pieces written.</returns>
     internal static int NineSlice(Vector4 sr, Vector4 border, ScreenRect rect, Vector2 scale, Span<Vector4> src, Span<ScreenRect> dst)
     {

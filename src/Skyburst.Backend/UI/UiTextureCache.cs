@@ -1,15 +1,15 @@
 using Raylib_cs;
-using EngineTexture = Skyburst.Engine.Rendering.Texture;
+using Skyburst.Engine.Rendering;
 
 namespace Skyburst.Backend.UI;
 
 /// <summary>GPU copies of the pictures UI images show, uploaded on first use and again when a texture's version changes.</summary>
 internal sealed class UiTextureCache : IDisposable
 {
-    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> _loaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> _loaded = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The GPU texture, or null when the picture has neither pixels nor a readable file.</summary>
-    public Texture2D? Get(EngineTexture texture)
+    public Texture2D? Get(Texture texture)
     {
         if (_loaded.TryGetValue(texture, out var entry))
         {
@@ -22,7 +22,7 @@ internal sealed class UiTextureCache : IDisposable
         return gpu.Id == 0 ? null : gpu;
     }
 
-    private static unsafe Texture2D Upload(EngineTexture texture)
+    private static unsafe Texture2D Upload(Texture texture)
     {
         var px = texture.Pixels;
         if (px is not null && px.Length >= texture.Width * texture.Height * 4 && texture.Width > 0 && texture.Height > 0)
@@ -34,7 +34,7 @@ internal sealed class UiTextureCache : IDisposable
                 Buffer.BlockCopy(px, y * rowBytes, flipped, (texture.Height - 1 - y) * rowBytes, rowBytes);
             fixed (byte* p = flipped)
             {
-                var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new RlImage { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 return Raylib.LoadTextureFromImage(image);
             }
         }

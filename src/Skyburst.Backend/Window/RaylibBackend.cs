@@ -108,7 +108,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.EndTextureMode();
         if (bloom) _bloom.Build(_target, sky?.BloomThreshold ?? (night ? 1f : 2f));
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.ClearBackground(RlColor.Black);
         _post.Draw(_target, bloom ? _bloom.Texture : null, sky?.BloomStrength ?? (night ? 1.2f : 0.2f), sky?.Exposure ?? 1f,
             Settings.Antialias, w, h);
         foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
@@ -139,19 +139,9 @@ public sealed class RaylibBackend : IPlatformBackend
 
     private void DrawStats(World world)
     {
-        int particles = 0, voices = 0;
-        var systems = world.Systems;
-        for (int i = 0; i < systems.Count; i++)
-        {
-            if (systems[i] is not IFrameCounter c) continue;
-            if (c.CounterName == "particles") particles = c.CounterValue;
-            else if (c.CounterName == "voices") voices = c.CounterValue;
-        }
-        Raylib.DrawRectangle(8, 8, 250, 92, new Raylib_cs.Color(0, 0, 0, 160));
-        Raylib.DrawText($"fps {Raylib.GetFPS()}  ({Raylib.GetFrameTime() * 1000f:F1} ms)", 16, 14, 18, Raylib_cs.Color.White);
-        Raylib.DrawText($"particles {particles}", 16, 34, 18, Raylib_cs.Color.White);
-        Raylib.DrawText($"draw calls {Stats.DrawCalls}", 16, 54, 18, Raylib_cs.Color.White);
-        Raylib.DrawText($"voices {voices}", 16, 74, 18, Raylib_cs.Color.White);
+        var lines = FrameStatistics.Of(world, Stats, Raylib.GetFPS(), Raylib.GetFrameTime()).Lines();
+        Raylib.DrawRectangle(8, 8, 250, 12 + 20 * lines.Length, new RlColor(0, 0, 0, 160));
+        for (int i = 0; i < lines.Length; i++) Raylib.DrawText(lines[i], 16, 14 + 20 * i, 18, RlColor.White);
     }
 
     private void SaveScreenshot(string path)

@@ -10,7 +10,7 @@ namespace Skyburst.Backend.Window;
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
-    private static readonly Raylib_cs.MouseButton[] Buttons = [Raylib_cs.MouseButton.Left, Raylib_cs.MouseButton.Right, Raylib_cs.MouseButton.Middle];
+    private static readonly RlMouseButton[] Buttons = [RlMouseButton.Left, RlMouseButton.Right, RlMouseButton.Middle];
     private readonly X11ClickLatch? _latch;
 
     public RaylibInputSource(X11ClickLatch? latch) => _latch = latch;
@@ -31,6 +31,8 @@ internal sealed class RaylibInputSource : IInputSource, IDisposable
             var k = KeyMap.FromRaylib(code);
             if (k != Key.None) raw.KeysPressed.Add(k);
         }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) raw.TypedText.Append(char.ConvertFromUtf32(c));
         _latch?.Pump(Raylib.IsCursorOnScreen());
         for (int i = 0; i < Buttons.Length; i++)
         {

@@ -11,7 +11,7 @@ namespace Skyburst.Engine.Audio;
 /// falls off with distance and is muffled by the air (<see cref="AudioMath"/>).
 /// Audio runs in real time: the time scale does not slow or pause it.
 /// </summary>
-public sealed class AudioSystem : EngineSystem, Skyburst.Engine.Rendering.IFrameCounter
+public sealed class AudioSystem : EngineSystem
 {
     // Frame times are summed in float steps; this keeps a start or end due "exactly now" from slipping a frame.
     private const double StartTolerance = 1e-6;
@@ -47,9 +47,6 @@ public sealed class AudioSystem : EngineSystem, Skyburst.Engine.Rendering.IFrame
 
     /// <summary>Sources whose voice is sounding now.</summary>
     public int VoiceCount { get; private set; }
-
-    string Skyburst.Engine.Rendering.IFrameCounter.CounterName => "voices";
-    int Skyburst.Engine.Rendering.IFrameCounter.CounterValue => VoiceCount;
 
     /// <summary>Sources played whose sound is still on its way to the listener.</summary>
     public int PendingCount { get; private set; }

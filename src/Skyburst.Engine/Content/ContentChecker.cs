@@ -12,6 +12,10 @@ public static class ContentChecker
     public static int Run(string contentRoot, TextWriter output) =>
         Run(contentRoot, output, ComponentTypeRegistry.FromLoadedAssemblies(), null);
 
+    /// <summary>Checks every scene and template under <paramref name="contentRoot"/>, one line per problem on <paramref name="output"/>; exit code 0 when clean, 1 otherwise.</summary>
+    /// <param name="contentRoot">The content folder.</param>
+    /// <param name="output">Where the problem lines and the closing line go.</param>
+    /// <param name="types">The component types scene files may name.</param>
     /// <param name="registerLoaders">Adds the asset loaders (sounds, pictures, meshes…) the program uses, so asset references are checked too.</param>
     /// <param name="gameChecks">
     /// The game's own rules over the loaded files (string-table keys, pictures loaded by path…): each returned line is

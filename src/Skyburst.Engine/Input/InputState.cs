@@ -30,6 +30,12 @@ public sealed class InputState
     public Vector2 PointerPosition => _pointer;
     public Vector2 ScrollDelta { get; private set; }
 
+    /// <summary>Characters typed this frame.</summary>
+    public string InputString { get; private set; } = "";
+
+    /// <summary>The text field that has the keyboard, or null; key shortcuts stay quiet while one has it.</summary>
+    public object? TextFocus { get; set; }
+
     /// <summary>When on, the first real touch is also reported as the mouse pointer and left button.</summary>
     public bool TouchesAsMouse { get; set; }
 
@@ -78,6 +84,7 @@ public sealed class InputState
             _prevButtons[i] = held;
         }
         ScrollDelta = _raw.ScrollDelta;
+        InputString = _raw.TypedText.Length == 0 ? "" : _raw.TypedText.ToString();
 
         _touches.Clear();
         TouchesAreEmulated = false;

@@ -18,11 +18,14 @@ public sealed class RawInput
     public int ScreenHeight = 720;
     /// <summary>Real touches from a touch screen, if any (the desktop has none; its touches are emulated).</summary>
     public readonly List<Touch> Touches = new();
+    /// <summary>Characters typed during the frame, in order (the keyboard's text, after layout and shift).</summary>
+    public readonly System.Text.StringBuilder TypedText = new();
 
     public void ClearFrameEvents()
     {
         KeysPressed.Clear();
         Array.Clear(ButtonsPressed);
         ScrollDelta = Vector2.Zero;
+        TypedText.Clear();
     }
 }

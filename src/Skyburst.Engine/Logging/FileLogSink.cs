@@ -12,6 +12,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly Action<string>? _failed;
     private bool _stopped;
 
+    /// <param name="path">The log file, created anew (an earlier one is replaced).</param>
     /// <param name="failed">Told the reason when a write fails and file logging stops.</param>
     public FileLogSink(string path, Action<string>? failed = null)
     {

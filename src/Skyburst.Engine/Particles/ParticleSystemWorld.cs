@@ -7,7 +7,7 @@ namespace Skyburst.Engine.Particles;
 /// enabled. An emitter that has stopped and holds no particle is asleep: it is neither stepped nor drawn, so spent
 /// effects left in the scene cost nothing; playing or emitting wakes it. The renderer reads <see cref="Awake"/>.
 /// </summary>
-public sealed class ParticleSystemWorld : EngineSystem, Skyburst.Engine.Rendering.IFrameCounter
+public sealed class ParticleSystemWorld : EngineSystem
 {
     // Every enabled emitter in enabling order; a removed one leaves a hole until the end of the step.
     private readonly List<ParticleEmitter?> _emitters = new();
@@ -54,9 +54,6 @@ public sealed class ParticleSystemWorld : EngineSystem, Skyburst.Engine.Renderin
 
     /// <summary>Live particles over all emitters after the last step.</summary>
     public int LiveParticleCount { get; private set; }
-
-    string Skyburst.Engine.Rendering.IFrameCounter.CounterName => "particles";
-    int Skyburst.Engine.Rendering.IFrameCounter.CounterValue => LiveParticleCount;
 
     /// <summary>False runs every emitter on the calling thread only (for measuring).</summary>
     public bool AllowParallel { get; set; } = true;

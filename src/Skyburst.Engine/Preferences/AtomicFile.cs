@@ -16,6 +16,8 @@ public static class AtomicFile
     private static int _counter;
 
     /// <summary>Writes <paramref name="text"/> as UTF-8 to <paramref name="path"/>, creating its folder when needed.</summary>
+    /// <param name="path">The file to replace or create.</param>
+    /// <param name="text">Its whole new content.</param>
     /// <param name="beforeReplace">Test hook: runs with the temporary file's path after it is written and before it replaces the old one.</param>
     /// <param name="backupPath">When set and the old file exists, the old file stays behind under this name.</param>
     /// <exception cref="IOException">The folder or the file could not be written.</exception>

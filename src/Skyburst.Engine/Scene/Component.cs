@@ -54,7 +54,7 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
-    /// <summary>Called on the copy after <see cref="SceneObject.Copy"/> has remapped its fields, before OnCreate.</summary>
+    /// <summary>Called on the copy after <see cref="World.Copy(SceneObject, Transform?)"/> has remapped its fields, before OnCreate.</summary>
     protected internal virtual void OnCopied(Component source) { }
 
     /// <summary>A field-for-field copy with the engine's bookkeeping reset; references are remapped by the copier.</summary>

@@ -5,7 +5,7 @@ namespace Skyburst.Engine.UI;
 
 /// <summary>
 /// A value from 0 to 1 shown by a fill rectangle whose anchors cover that share of its parent. Interactable
-/// sliders follow the pointer while pressed; a progress bar sets <see cref="Interactable"/> false or is only set by code.
+/// sliders follow the pointer while pressed; a progress bar sets <see cref="Selectable.Interactable"/> false or is only set by code.
 /// </summary>
 public sealed class Slider : Selectable
 {

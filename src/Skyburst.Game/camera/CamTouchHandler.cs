@@ -32,8 +32,11 @@ public sealed class CamTouchHandler : TouchHandler
         }
     }
 
-    /// <summary>The rig to turn, when the game is played and no layout ghost is being placed.</summary>
-    private static CamController? TurnTarget => InGame && NoLayoutGhost ? CamController.Instance : null;
+    /// <summary>A firing-board control (a timeline mark, the fuse tool) is dragging with the pointer.</summary>
+    private static bool ShowHoldsPointer => Skyburst.Game.Show.ShowController.Instance is { } show && show.PointerHeld;
+
+    /// <summary>The rig to turn, when the game is played, no layout ghost is being placed and no board control drags.</summary>
+    private static CamController? TurnTarget => InGame && NoLayoutGhost && !ShowHoldsPointer ? CamController.Instance : null;
 
     protected override void OnMove(Touch touch)
     {

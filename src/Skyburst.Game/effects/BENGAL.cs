@@ -49,6 +49,7 @@ public sealed class BENGAL : EffectBehaviour
             audio?.Stop();
             stop = false;
             ReportEnd("over 1");
+            StopFrameCalls();
         }
     }
 }

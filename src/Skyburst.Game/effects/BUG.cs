@@ -93,5 +93,6 @@ public sealed class BUG : EffectBehaviour
         stop = true;
         Transform.Position = HiddenPosition;
         ReportEnd("over 3");
+        StopFrameCalls();
     }
 }

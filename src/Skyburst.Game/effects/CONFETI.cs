@@ -25,5 +25,6 @@ public sealed class CONFETI : EffectBehaviour
         OwnAudio()?.Play();
         zalpa = true;
         ReportEnd("over 4");
+        StopFrameCalls();
     }
 }

@@ -55,5 +55,6 @@ public sealed class DYNAMIT : EffectBehaviour
         Transform.Translate(0f, -1f, 0f);
         boom = true;
         ReportEnd("over 5");
+        StopFrameCalls();
     }
 }

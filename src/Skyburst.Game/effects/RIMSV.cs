@@ -21,5 +21,6 @@ public sealed class RIMSV : EffectBehaviour
         Play(zalp);
         zalpa = true;
         ReportEnd("over 8");
+        StopFrameCalls();
     }
 }

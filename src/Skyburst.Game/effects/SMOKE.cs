@@ -46,5 +46,6 @@ public sealed class SMOKE : EffectBehaviour
         Stop(part);
         stop = true;
         ReportEnd("over 10");
+        StopFrameCalls();
     }
 }

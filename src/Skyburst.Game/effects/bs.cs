@@ -58,6 +58,8 @@ public sealed class bs : EffectBehaviour
         }
         StartRoutine(Zalp_Event());
         start = true;
+        // The volley runs as a routine from here; the frame step has nothing more to do.
+        StopFrameCalls();
     }
 
     private IEnumerator Zalp_Event()

@@ -80,5 +80,7 @@ public sealed class korsar : EffectBehaviour
         Stop(smoke_part);
         smoke = true;
         ReportEnd("over 7");
+        // Sunk out of sight: counting on and shifting the hidden wrapper again would show nothing.
+        StopFrameCalls();
     }
 }

@@ -83,6 +83,8 @@ public sealed class snarad : EffectBehaviour
         if (charge != null && charge.CompareTag(DoubleReportTag)) StartRoutine(Shell(battery));
         audio?.Play();
         boom = true;
+        // Burst: only the second report's routine and the timed removal are left, neither needs the frame step.
+        StopFrameCalls();
     }
 
     private IEnumerator Shell(bs battery)

@@ -53,6 +53,7 @@ public sealed class ShowController : Component
     private Action<string>? _playFailed;
     private Action? _playOver;
     private int _fireInFrames = -1;
+    private readonly HashSet<object> _pointerHolders = new();
 
     public ShowController()
     {
@@ -64,6 +65,20 @@ public sealed class ShowController : Component
     public IReadOnlyList<ShowChain> Chains => _chains;
     public bool Firing => _firing;
     public ShowField Field => new(_fieldHalfExtent, _fieldBottom, _fieldTop);
+
+    /// <summary>A show control (a timeline mark, the fuse tool) is dragging with the pointer: the camera stays still.</summary>
+    public bool PointerHeld => _pointerHolders.Count > 0;
+
+    public float GroundHeight => _groundHeight;
+
+    public void HoldPointer(object holder, bool held)
+    {
+        if (held) _pointerHolders.Add(holder);
+        else _pointerHolders.Remove(holder);
+    }
+
+    /// <summary>A new fuse line from the scene's template, for a chain or a preview; null when the scene has none.</summary>
+    public FuseLine? NewLine() => _fuseLine == null ? null : World.Copy(_fuseLine);
 
     /// <summary>Seconds since the last Fire press (game time), or NaN before the first.</summary>
     public double ShowTime => World.Time.TimeAsDouble - _firedAt;
@@ -90,6 +105,7 @@ public sealed class ShowController : Component
     }
 
     /// <summary>Loads the show file once the scene has started, shows the game panel, and fires it on the next frame.</summary>
+    /// <param name="path">The saved show file.</param>
     /// <param name="failed">Told the reason when the file cannot be loaded; nothing is placed then.</param>
     /// <param name="over">Told when every article the show lit has written its end line.</param>
     public void PlayOnStart(string path, Action<string>? failed = null, Action? over = null)
@@ -477,8 +493,8 @@ public sealed class ShowController : Component
 
     private void LayLine(ShowChain chain)
     {
-        if (_fuseLine == null) return;
-        var line = World.Copy(_fuseLine);
+        var line = NewLine();
+        if (line == null) return;
         line.Lay(chain.From.Placed, chain.To.Placed, _groundHeight);
         chain.Line = line;
     }

@@ -32,7 +32,6 @@ internal sealed partial class VirtualDisplay : IDisposable
     public static string? XvfbPath =>
         new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
 
-    /// <param name="screen">Xvfb's screen: width x height x depth; a window larger than the screen is not all drawn.</param>
     public static VirtualDisplay Start()
     {
         var path = XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed");

@@ -80,4 +80,28 @@ public class FlashLightTests
         _t.Frames(1);
         Assert.InRange(light.Intensity, 0.1f, 4f);
     }
+
+    [Fact]
+    public void AFlashWaitingForItsEmitterStaysDarkUntilTheEmitterPlaysThenFlashes()
+    {
+        var tpl = _t.World.CreateAsset("explosion");
+        tpl.AddComponent<Light>().Intensity = 0f;
+        var e = tpl.AddComponent<Engine.Particles.ParticleEmitter>();
+        e.Main.PlayOnStart = false;
+        var f = tpl.AddComponent<FlashLight>();
+        f.Peak = 6f;
+        f.WaitForEmitter = true;
+        var copy = _t.World.Copy(tpl);
+        var light = copy.GetComponent<Light>()!;
+        _t.Frames(20);
+        Assert.False(light.Enabled);
+        Assert.Equal(0f, light.Intensity);
+
+        copy.GetComponent<Engine.Particles.ParticleEmitter>()!.Play();
+        _t.Frames(1);
+        Assert.True(light.Enabled);
+        Assert.True(light.Intensity > 4f, $"intensity {light.Intensity}");
+        _t.Frames(40);
+        Assert.False(light.Enabled);
+    }
 }

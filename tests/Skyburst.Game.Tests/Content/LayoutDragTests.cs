@@ -79,4 +79,33 @@ public sealed class LayoutDragTests
         Assert.Contains(ParticleSystemWorld.Of(s.World).Emitters, e => e.Owner.Name == "BurstSmoke" && e.ParticleCount > 0);
         Assert.False(standing.IsDestroyed);
     }
+
+    [Fact]
+    public void ARedGhostReleasedAfterAnExplosionTakesTheScorchMarkAndLeavesTheDustHanging()
+    {
+        var s = new MainScene(seed: 4);
+        var dynamite = s.Place(19);
+        s.Step(80);
+        var box = dynamite.GetComponent<BoxCollider>()!;
+        s.Press(s.ScreenPoint(dynamite.Transform.TransformPoint(box.Center)));
+        for (int i = 0; i < 400 && s.Scene.Log.Count("over 5") == 0; i++) s.Step();
+        s.Step(30);
+        var scorch = Assert.Single(s.World.FindAllWithTag("Exp"));
+        Assert.Equal("Scorch", scorch.Name);
+        var dust = ParticleSystemWorld.Of(s.World).Emitters.Single(e => e.Owner.Name == "DynamiteDust");
+        Assert.True(dust.ParticleCount > 0);
+
+        var standing = s.Place(13);
+        s.Step(60);
+        PyrotechnicsController.Instance!.CreateLayout();
+        s.Step();
+        var ghost = PyroSpawner.Instance!.LayoutActive!;
+        s.Press(s.ScreenPoint(new Vector3(3, 0, 2)), s.ScreenPoint(standing.Transform.Position with { Y = 0 }));
+        Assert.True(ghost.IsDestroyed);
+        s.Step();
+
+        Assert.True(scorch.IsDestroyed, "the scorch mark is a ground leftover, removed with the ghost");
+        Assert.False(dust.IsDestroyed);
+        Assert.True(dust.ParticleCount > 0, "the dust cloud still hangs over the field");
+    }
 }

@@ -147,11 +147,11 @@ public sealed class ShowControllerTests : IDisposable
     [Fact]
     public void ASavedFieldLoadedAgainFiresToTheSameLogAsTheOriginal()
     {
-        // The original: one article from the catalogue at the launch spot, two dragged out by hand.
+        // The original: a rocket from the catalogue at the launch spot, a Roman candle and a battery dragged out by hand.
         var s = new MainScene(seed: 5);
         s.Place(2);
         s.Step(180);
-        foreach (var (id, at) in new[] { (4, new Vector3(6, 0, 3)), (1, new Vector3(-5, 0, 6)) })
+        foreach (var (id, at) in new[] { (10, new Vector3(6, 0, 3)), (7, new Vector3(-5, 0, 6)) })
         {
             PyrotechnicsController.Instance!.SelectPyroPref(id);
             PyrotechnicsController.Instance!.CreateLayout();
@@ -173,7 +173,7 @@ public sealed class ShowControllerTests : IDisposable
         again.Step();
         Assert.Equal("Hand made", Board.ShowName);
         Assert.Equal(original, FireAndLog(again));
-        Assert.Equal(3, original.Count(l => l == "over 9"));
+        Assert.Equal(["over 9", "over 8", "over 2"], original.Where(l => l.StartsWith("over ", StringComparison.Ordinal)).Order(StringComparer.Ordinal).Reverse());
         Assert.Contains(original, l => l.StartsWith("show: 2 lit at ", StringComparison.Ordinal) && l.EndsWith("(fuse from 1)", StringComparison.Ordinal));
     }
 }

@@ -10,7 +10,7 @@ namespace Skyburst.Game.Tests.Show;
 
 public sealed class SlowMotionTests
 {
-    private static GameSpeed Speed(MainScene s) => s.World.FindComponent<GameSpeed>()!;
+    private static GameSpeed Speed(MainScene s) => s.World.FindComponent<GameSpeed>(includeInactive: true)!;
 
     /// <summary>A lit peony stepped to the frame its burst appears; the burst's emitter.</summary>
     private static (MainScene Scene, ParticleEmitter Burst) AtBurst()

@@ -43,6 +43,12 @@ public class CatalogueKindTests
     [InlineData(1, "over 9", 12)]
     [InlineData(7, "over 2", 22)]
     [InlineData(10, "over 8", 8)]
+    [InlineData(13, "over 1", 22)]
+    [InlineData(16, "over 7", 8)]
+    [InlineData(19, "over 5", 8)]
+    [InlineData(22, "over 3", 10)]
+    [InlineData(25, "over 10", 50)]
+    [InlineData(28, "over 4", 4)]
     public void EachKindIsPlacedFromItsPageLitByATapAndEndsItsShowOnce(int id, string end, double watch)
     {
         using var dir = new TempFolder();

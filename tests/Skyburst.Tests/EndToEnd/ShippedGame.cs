@@ -19,6 +19,8 @@ internal sealed class ShippedGame
     public const double Frame = 1 / 60.0;
 
     /// <param name="args">Command-line options the run is given (<c>--host simulated</c>, <c>--channel hw</c>…).</param>
+    /// <param name="settings">The settings file's values; the defaults without them.</param>
+    /// <param name="preferences">The preference store the run starts from; an empty one without it.</param>
     /// <param name="contentRoot">A content folder in place of the shipped one.</param>
     public ShippedGame(string[]? args = null, AppSettings? settings = null, PreferenceStore? preferences = null, string? contentRoot = null)
     {

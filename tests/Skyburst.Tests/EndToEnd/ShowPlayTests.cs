@@ -32,24 +32,25 @@ public partial class ShowPlayTests
         Assert.Contains("show: loaded \"Ten on a line\", 10 articles, 1 fuse chain", lines);
         Assert.Contains("show: fire, 9 cues, 1 fuse chain", lines);
 
-        var cues = new Dictionary<int, double> { [1] = 5.5, [2] = 0.5, [3] = 13, [4] = 3, [5] = 18, [6] = 8, [7] = 15.5, [8] = 10.5, [9] = 20.5 };
+        var cues = new Dictionary<int, double> { [1] = 0.5, [2] = 1.5, [3] = 2.5, [4] = 3.5, [5] = 4.5, [6] = 5.5, [7] = 6.5, [9] = 9, [10] = 10 };
         var lit = lines.Select(l => LitLine().Match(l)).Where(m => m.Success).ToList();
         Assert.Equal(10, lit.Count);
         var litOrder = lit.Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
-        Assert.Equal(cues.OrderBy(c => c.Value).Select(c => c.Key).Append(10), litOrder);
-        foreach (var m in lit.Take(9))
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, 10], litOrder);
+        foreach (var m in lit)
         {
             int n = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-            Assert.InRange(Number(m.Groups[2].Value), cues[n], cues[n] + Dt + 1e-6);
+            // 8 is lit by the fuse from 7: 7 stands at (6, 0, 0) and 8 at (6, 0, 3), 3 m of fuse at 3 m/s.
+            double due = n == 8 ? cues[7] + 3.0 / 3.0 : cues[n];
+            Assert.Equal(n == 8 ? "fuse from 7" : string.Create(CultureInfo.InvariantCulture, $"cue {cues[n]:0.0} s"), m.Groups[3].Value);
+            Assert.InRange(Number(m.Groups[2].Value), due, due + Dt + 1e-6);
         }
-        // 9 stands at (14, 0, 0) and 10 at (14, 0, 9): 9 m of fuse at 3 m/s after 9's cue.
-        Assert.Equal("fuse from 9", lit[9].Groups[3].Value);
-        Assert.InRange(Number(lit[9].Groups[2].Value), 20.5 + 3, 20.5 + 3 + Dt + 1e-6);
 
-        // Every article writes its end line once, in the order they were lit.
+        // Every article writes its end line once, in the order they were lit: candles, rockets, batteries.
         var ended = lines.Select(l => EndLine().Match(l)).Where(m => m.Success).ToList();
         Assert.Equal(litOrder, ended.Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)));
-        Assert.Equal(10, lines.Count(l => l == "over 9"));
+        Assert.Equal(["over 8", "over 8", "over 8", "over 9", "over 9", "over 9", "over 9", "over 9", "over 2", "over 2"], ended.Select(m => m.Groups[2].Value));
+        Assert.Equal(ended.Select(m => m.Groups[2].Value), lines.Where(l => l.StartsWith("over ", StringComparison.Ordinal)));
         Assert.Equal(10, lines.Count(l => l == "changeState3"));
         Assert.Contains(lines, l => l.StartsWith("show: over at ", StringComparison.Ordinal));
         Assert.StartsWith("Stopped after ", lines[^1]);
