@@ -83,6 +83,7 @@ public partial class ShowWindowTests
         At(fireAt + 0.3, $"tapui {Board}/CloseButton");
         At(fireAt + 0.6, "tapui UI/GamePanel/ShowUI/TimeBar/Photo");
         At(fireAt + 0.8, $"screenshot {dir.File("before.png")}");
+        At(fireAt + 0.9, "key F12");
         // A peony bursts about 5 s after it is lit (fuse, then its climb).
         var shots = new List<(double Time, string File)>();
         for (int i = 0; i <= 12; i++) shots.Add((fireAt + 1 + 4.6 + i * 0.1, dir.File($"a{i:00}.png")));
@@ -111,6 +112,14 @@ public partial class ShowWindowTests
         Assert.True(half > Array.FindIndex(lines, l => l.StartsWith("show: 1 ended", StringComparison.Ordinal)) && half < Array.FindIndex(lines, l => l.StartsWith("show: 2 ended", StringComparison.Ordinal)),
             "the game was not slowed between the two bursts");
         Assert.Contains("photo mode on", lines);
+
+        // Photo mode hides the interface, and F12 still saves the picture into the pictures folder: where the board
+        // button stood, the saved picture is as dark as the night.
+        var saved = RgbImage.Load(Assert.Single(Directory.GetFiles(dir.File("Pictures"), "Skyburst-*.png")));
+        var withUi = RgbImage.Load(dir.File("board.png"));
+        double Light((double R, double G, double B) c) => c.R + c.G + c.B;
+        Assert.True(Light(withUi.Mean(0.03, 0.28, 0.09, 0.36)) > 450, "no board button in the picture of the open board");
+        Assert.True(Light(saved.Mean(0.03, 0.28, 0.09, 0.36)) < 120, "the interface shows in the photo-mode picture");
 
         // Nothing bursts before the first burst's time; then the left peony opens while the right one has not yet
         // gone off, and later the right one opens.
