@@ -11,7 +11,7 @@ internal static class Program
 {
     private static readonly (string File, int Seed, Func<GameRandom, float[]> Make)[] Clips =
     [
-        ("fuse_hiss", 101, Recipes.FuseHiss),
+        ("fuse_hiss", 101, Places.FuseCrackle),
         ("sparkler_fizz", 102, Recipes.SparklerFizz),
         ("smoke_hiss", 103, Recipes.SmokeHiss),
         ("launch_whoosh_1", 201, r => Recipes.LaunchWhoosh(r, 0)),
@@ -39,6 +39,11 @@ internal static class Program
         ("candle_pop_1", 921, r => ArticleRecipes.CandlePop(r, 0)),
         ("candle_pop_2", 922, r => ArticleRecipes.CandlePop(r, 1)),
         ("spinner_pop", 931, ArticleRecipes.SpinnerPop),
+        ("ambience_meadow_night", 1001, Places.MeadowNight),
+        ("ambience_riverside_night", 1002, Places.RiversideNight),
+        ("ambience_snow_night", 1003, Places.SnowNight),
+        ("ambience_desert_night", 1004, Places.DesertNight),
+        ("ambience_day", 1005, Places.Day),
     ];
 
     public static int Main(string[] args)

@@ -6,9 +6,6 @@ namespace Skyburst.Synth;
 /// <summary>One method per kind of sound; the variant number changes the seed and the shape a little.</summary>
 internal static class Recipes
 {
-    /// <summary>Fuse: bright sizzle with a fluttering level and sputters; loops seamlessly.</summary>
-    public static float[] FuseHiss(GameRandom rng) => Sizzle(rng, 2.0f, centre: 5200f, sputters: 60, peak: 0.55f);
-
     /// <summary>Sparkler: denser, brighter fizz of tiny sparks; loops seamlessly.</summary>
     public static float[] SparklerFizz(GameRandom rng) => Sizzle(rng, 2.0f, centre: 7000f, sputters: 260, peak: 0.5f);
 

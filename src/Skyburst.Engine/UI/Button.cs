@@ -9,6 +9,9 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData data)
     {
-        if (IsUsable) OnClick.Invoke(World.Log);
+        if (!IsUsable) return;
+        // Told before the listeners run: a listener may hide or destroy the button.
+        World.GetSystem<UiSystem>()?.RaiseClicked(this);
+        OnClick.Invoke(World.Log);
     }
 }

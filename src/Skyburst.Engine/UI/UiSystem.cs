@@ -15,6 +15,11 @@ public sealed class UiSystem : EngineSystem
 
     public IUiHitTester HitTester { get; }
 
+    /// <summary>Raised for every click on a usable button anywhere in the world (the interface's click sound).</summary>
+    public event Action<Button>? Clicked;
+
+    internal void RaiseClicked(Button button) => Clicked?.Invoke(button);
+
     public override void BeginFrame(World world)
     {
         var size = world.Input.ScreenSize;

@@ -12,7 +12,7 @@ namespace Skyburst.Game.Tests.UI;
 
 /// <summary>
 /// Builds the shipped main UI file into a world through the content loader, in a fixture folder that holds the
-/// file and a stand-in picture for every picture it names (the painted pictures may not exist yet).
+/// file, a stand-in picture for every picture it names (the painted pictures may not exist yet) and the sounds it names.
 /// </summary>
 public sealed partial class MainUiFileTests : IDisposable
 {
@@ -37,12 +37,22 @@ public sealed partial class MainUiFileTests : IDisposable
                 Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
                 File.WriteAllBytes(picture, OnePixelPng);
             }
+            // The sounds it names (the click) come from the shipped content.
+            foreach (Match m in SoundPath().Matches(File.ReadAllText(file)))
+            {
+                var sound = Path.Combine(_root, m.Value + ".wav");
+                Directory.CreateDirectory(Path.GetDirectoryName(sound)!);
+                File.Copy(Path.Combine(AppContext.BaseDirectory, "content", m.Value + ".wav"), sound, overwrite: true);
+            }
         }
         _ui = new UiScene(_root);
     }
 
     [GeneratedRegex(@"pictures/[A-Za-z0-9_/]+\.png")]
     private static partial Regex PicturePath();
+
+    [GeneratedRegex(@"sounds/[A-Za-z0-9_]+")]
+    private static partial Regex SoundPath();
 
     public void Dispose()
     {
@@ -54,6 +64,8 @@ public sealed partial class MainUiFileTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_root, "scenes", "Main.json"), scene);
         var loader = new ContentLoader(_ui.World, new ComponentTypeRegistry(typeof(UIController).Assembly));
+        // Meshes, materials and sound clips by path (the interface's click sound is one).
+        StandardAssets.Register(loader.Assets, _ui.World);
         loader.BuildScene("scenes/Main");
         return loader;
     }

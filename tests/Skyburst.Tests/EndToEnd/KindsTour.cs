@@ -195,6 +195,8 @@ public sealed class KindsTour : IDisposable
         var path = Path.Combine(_folder!, name + ".png");
         _backend.RequestScreenshot(path);
         _world.Step(Dt);
+        // The show guide's hint (switch to the view) is light the interface adds, not the article's: off for the picture.
+        _world.Find("UI/GamePanel/Hint")?.SetActive(false);
         _backend.Present(_world);
         var camera = EngineCamera.GetMain(_world)!;
         var p = camera.WorldToScreenPoint(focus);

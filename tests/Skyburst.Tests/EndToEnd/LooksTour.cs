@@ -204,7 +204,30 @@ public sealed class LooksTour : IDisposable
         _world.Step(Dt);
         _backend.Present(_world);
         _pictures[name] = RgbImage.Load(path);
+        var labels = new List<(string, int, int, int, int)>();
+        foreach (var label in ButtonLabels)
+        {
+            if (_world.Find(label) is not { } o) continue;
+            var r = o.GetComponent<Skyburst.Engine.UI.RectTransform>()!.GetScreenRect();
+            // Screen rectangles count from the bottom; pictures from the top.
+            labels.Add((label, (int)r.X, (int)(Height - r.YMax), (int)r.XMax, (int)(Height - r.Y)));
+        }
+        _labels[name] = labels;
     }
+
+    /// <summary>The labels of the buttons a player reads, wherever they are shown.</summary>
+    private static readonly string[] ButtonLabels =
+    [
+        "UI/MainMenu/StartButton/Label", "UI/MenuPanel/HomeButton/Label",
+        .. new[] { "BackButton", "ClearButton", "DayButton", "NightButton", "CamViewButton", "CamObjectButton", "LayoutButton" }
+            .Select(b => $"UI/GamePanel/{b}/Label"),
+        "UI/GamePanel/ShowUI/BoardButton/Label", "UI/GamePanel/ShowUI/TimeBar/Pause/Label",
+    ];
+
+    private readonly Dictionary<string, List<(string Path, int X0, int Y0, int X1, int Y1)>> _labels = new();
+
+    /// <summary>Each picture's shown button labels with their rectangles in picture pixels (top-left origin).</summary>
+    public IReadOnlyDictionary<string, List<(string Path, int X0, int Y0, int X1, int Y1)>> Labels => _labels;
 
     public void Dispose()
     {

@@ -85,8 +85,9 @@ public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClass
         string summary = $"overlap {dense} px, pure white {white} (largest patch {whitePatch}), saturated per hue sixth [{string.Join(", ", hues)}]";
         output.WriteLine(summary);
         Assert.True(dense > 20_000, "the bursts hardly overlap: " + summary);
-        Assert.True(white < 0.05 * dense, summary);
-        Assert.True(whitePatch < 400, summary);
+        // Light of every colour adding up is white in small spots; a blown-out finale is one white mass of tens of thousands of pixels.
+        Assert.True(white < 0.03 * dense, summary);
+        Assert.True(whitePatch < 2000, summary);
         Assert.True(hues.Count(n => n > 0.03 * dense) >= 3, summary);
     }
 
@@ -174,5 +175,57 @@ public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClass
             if (magenta > 0) found.Add($"{name} ({magenta} px)");
         }
         Assert.True(found.Count == 0, "the sky under the horizon shows at " + string.Join(", ", found));
+    }
+
+    /// <summary>Relative luminance of an sRGB pixel (0 black to 1 white), as contrast ratios are defined on.</summary>
+    private static double Luminance(int r, int g, int b)
+    {
+        static double Lin(int c)
+        {
+            double v = c / 255.0;
+            return v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        }
+        return 0.2126 * Lin(r) + 0.7152 * Lin(g) + 0.0722 * Lin(b);
+    }
+
+    /// <summary>
+    /// The contrast of a label with what lies behind it: the background is the rectangle's median luminance, the text
+    /// the luminance of the glyphs' cores (the pixels furthest from the background, past anti-aliased edges).
+    /// </summary>
+    private static double LabelContrast(RgbImage img, int x0, int y0, int x1, int y1)
+    {
+        // The middle of the rectangle: clear of whatever lies just outside the label's plate.
+        int w = x1 - x0, h = y1 - y0;
+        var lum = new List<double>();
+        for (int y = y0 + h / 8; y < y1 - h / 8; y++)
+            for (int x = x0 + w / 10; x < x1 - w / 10; x++)
+            {
+                int i = (y * img.Width + x) * 3;
+                lum.Add(Luminance(img.Rgb[i], img.Rgb[i + 1], img.Rgb[i + 2]));
+            }
+        lum.Sort();
+        double background = lum[lum.Count / 2];
+        var far = lum.OrderByDescending(l => Math.Abs(l - background)).ToList();
+        double text = far[Math.Min(far.Count - 1, far.Count / 100)];
+        return (Math.Max(text, background) + 0.05) / (Math.Min(text, background) + 0.05);
+    }
+
+    [SkippableFact]
+    public void EveryButtonLabelStandsOutFromItsBackgroundByAtLeast4AndAHalfTo1()
+    {
+        Skip.If(tour.SkipReason is not null, tour.SkipReason);
+        var low = new List<string>();
+        int measured = 0;
+        // The start screen, the catalogue, and the game panel by night and by day.
+        foreach (var picture in new[] { "start", "catalogue", "finale", "day-burst" })
+            foreach (var (path, x0, y0, x1, y1) in tour.Labels[picture])
+            {
+                double ratio = LabelContrast(tour[picture], x0, y0, x1, y1);
+                measured++;
+                output.WriteLine($"{picture} {path}: {ratio:F1}:1");
+                if (ratio < 4.5) low.Add($"{picture} {path} {ratio:F1}:1");
+            }
+        Assert.True(measured >= 12, $"only {measured} labels were on screen");
+        Assert.True(low.Count == 0, "too little contrast: " + string.Join(", ", low));
     }
 }

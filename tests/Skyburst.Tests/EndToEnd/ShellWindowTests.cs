@@ -39,7 +39,8 @@ public class ShellWindowTests
 
     private static bool Gold(int r, int g, int b) => r > 180 && g > 140 && b < 140 && r > b + 80;
     private static bool Light(int r, int g, int b) => r + g + b > 600;
-    private static bool Ink(int r, int g, int b) => r + g + b < 300 && b > r;
+    /// <summary>The deep blue body of a button (brighter and bluer than the catalogue's cards).</summary>
+    private static bool ButtonBlue(int r, int g, int b) => b > 135 && b > r + 70 && r + g + b < 500;
 
     [SkippableFact]
     public void NoticeLoadingMenuInBothLanguagesALevelAndBackAndTheHostsVideoOverlayAreShown()
@@ -98,12 +99,12 @@ public class ShellWindowTests
         Assert.True(Count(l, bar, Gold) > 500, "the progress bar has not filled");
         Assert.True(Count(l, loading.Inner("Overlay/Text", 0.8), Light) > 100, "no loading text");
 
-        // The menu in Chinese, then in English: the start label changed, and is ink on the light button both times.
+        // The menu in Chinese, then in English: the start label changed, and is light on the deep blue button both times.
         var zh = RgbImage.Load(Shot("menu_zh"));
         var en = RgbImage.Load(Shot("menu_en"));
         var start = menu.Inner("MainMenu/StartButton/Label", 0.9);
-        Assert.True(Count(zh, start, Light) > 3000, "no start button");
-        Assert.True(Count(zh, start, Ink) > 150 && Count(en, start, Ink) > 150, "no start label");
+        Assert.True(Count(zh, start, ButtonBlue) > 3000, "no start button");
+        Assert.True(Count(zh, start, Light) > 150 && Count(en, start, Light) > 150, "no start label");
         Assert.True(Differing(zh, en, start) > 200, "the start label did not change with the language");
         Assert.True(Differing(zh, en, menu.Inner("MainMenu/Subtitle", 0.9)) > 200, "the subtitle did not change with the language");
         // The hw age button shows the 12 badge (blue) in the top-right corner.
@@ -116,10 +117,10 @@ public class ShellWindowTests
         var (cx0, cy0, cx1, cy1) = menu.Inner("MenuPanel/Catalogue", 0.5);
         var catalogue = level.Mean(cx0, cy0, cx1, cy1);
         Assert.True(catalogue.B > catalogue.R + 15, $"no catalogue in the level: {catalogue}");
-        Assert.True(Count(level, start, Light) < 300, "the main menu shows in the level");
+        Assert.True(Count(level, start, ButtonBlue) < 300, "the main menu shows in the level");
         var back = RgbImage.Load(Shot("back"));
-        Assert.True(Count(back, start, Light) > 3000, "the main menu is not back");
-        Assert.True(Count(back, start, Ink) > 150, "no start label back in the menu");
+        Assert.True(Count(back, start, ButtonBlue) > 3000, "the main menu is not back");
+        Assert.True(Count(back, start, Light) > 150, "no start label back in the menu");
 
         // The host's video: full screen, gold title, countdown box and close button; gone once closed.
         var v = RgbImage.Load(Shot("video"));
@@ -128,6 +129,6 @@ public class ShellWindowTests
         Assert.True(Count(v, host.Inner("Pages/Video/CloseBtn", 0.8), Light) > 200, "no close button");
         Assert.True(Differing(v, back, start) > 3000, "the menu shows through the video");
         var closed = RgbImage.Load(Shot("closed"));
-        Assert.True(Count(closed, start, Light) > 3000, "the menu is not back after the video closed");
+        Assert.True(Count(closed, start, ButtonBlue) > 3000, "the menu is not back after the video closed");
     }
 }

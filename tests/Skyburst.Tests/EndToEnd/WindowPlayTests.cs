@@ -60,13 +60,13 @@ public class WindowPlayTests
         Assert.True(catalogueShown.B > catalogueShown.G + 15, $"no catalogue panel after Start: {catalogueShown}");
         Assert.True(catalogueGone.B < catalogueShown.B / 2, $"the catalogue is still shown after placing: {catalogueGone}");
 
-        // The game panel's light buttons stand out against the night behind them once the article is placed; the
+        // The game panel's deep blue buttons stand out against the night behind them once the article is placed; the
         // right-hand column is empty over the catalogue (the back button shares its corner with the menu's home button).
         foreach (var (button, emptyBefore) in new[] { ("GamePanel/BackButton", false), ("GamePanel/NightButton", true), ("GamePanel/CamViewButton", true), ("GamePanel/LayoutButton", true) })
         {
             var (x0, y0, x1, y1) = layout.Inner(button);
             var shown = placed.Mean(x0, y0, x1, y1);
-            Assert.True(Sum(shown) > 450, $"{button} is not visible after placing: {shown}");
+            Assert.True(Sum(shown) > 300 && shown.B > shown.R + 40, $"{button} is not visible after placing: {shown}");
             var before = menu.Mean(x0, y0, x1, y1);
             if (emptyBefore) Assert.True(Sum(before) < Sum(shown) - 200, $"{button} was already shown over the catalogue: {before}");
         }

@@ -38,12 +38,15 @@ public class SoundContentTests
         var clip = AudioClip.FromWav(name, File.ReadAllBytes(Path.Combine(SoundsFolder(), name + ".wav")));
         Assert.Equal(44100, clip.SampleRate);
         Assert.Equal(1, clip.Channels);
-        Assert.InRange(clip.Length, 0.03f, 4f);
+        // The places' sound beds loop over several seconds so their crickets and gusts do not repeat audibly.
+        bool bed = name.StartsWith("ambience_", StringComparison.Ordinal);
+        if (bed) Assert.InRange(clip.Length, 4f, 12f);
+        else Assert.InRange(clip.Length, 0.03f, 4f);
         var x = clip.Samples;
         Assert.InRange(x.Max(v => MathF.Abs(v)), 0.3f, 1f);
 
         // Loops may start anywhere in their waveform (the wrap is made seamless by the synthesiser); one-shots fade in and out.
-        if (!Loops.Contains(name))
+        if (!Loops.Contains(name) && !bed)
         {
             Assert.InRange(Math.Abs(x[0]), 0, 0.01);
             Assert.InRange(Math.Abs(x[^1]), 0, 0.01);
