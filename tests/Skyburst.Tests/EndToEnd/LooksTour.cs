@@ -74,19 +74,53 @@ public sealed class LooksTour : IDisposable
 
         Finale();
         DayBurst();
-        EdgePoses();
+        EdgePoses("Main");
+        foreach (var level in Levels)
+        {
+            _world.Scenes.LoadSceneNow(level);
+            // The loading overlay covers the level for its first second and a half.
+            Frames(100);
+            if (level == "1") LakeBurst();
+            Ui.ChangleSkyboxToDay();
+            _world.FindComponent<SkyboxSwitch>()?.ToDay();
+            EdgePoses(level);
+        }
     }
 
-    /// <summary>The poses from which an end of the world would show.</summary>
-    public static readonly string[] EdgePoseNames =
-        [.. new[] { 0, 90, 180, 270 }.Select(h => $"edge-object-{h}"), .. new[] { 0, 90, 180, 270 }.Select(h => $"edge-view-{h}")];
+    /// <summary>The level scenes, each in its own place.</summary>
+    public static readonly string[] Levels = ["1", "2", "3"];
+
+    /// <summary>The poses from which an end of the world would show, in every scene.</summary>
+    public static IEnumerable<string> EdgePoseNames =>
+        from scene in Levels.Prepend("Main")
+        from mode in new[] { "object", "view" }
+        from heading in new[] { 0, 90, 180, 270 }
+        select $"edge-{scene}-{mode}-{heading}";
+
+    /// <summary>The lake at dusk from the view camera, before and while a rocket bursts over it.</summary>
+    private void LakeBurst()
+    {
+        var rocket = PlaceAndLight(1, 20f, 10f);
+        Ui.SetCamViewMode();
+        Frames(120);
+        _backend.Present(_world);
+        Shoot("lake-before");
+        int before = Bursts;
+        Until(() => Bursts > before, 10f, "the burst over the lake");
+        Frames(24);
+        // Water mirrors the frame drawn before it: draw one, as a running game always has.
+        _backend.Present(_world);
+        Shoot("lake-burst");
+        Until(() => !AnyLiveParticles(), 20f, "the lake burst's stars and smoke dying out");
+        _ = rocket;
+    }
 
     /// <summary>
     /// The rig at its extremes by day, with the sky under the horizon painted magenta: wherever no ground or hill
     /// covers it, the picture shows magenta. Object mode: lowest elevation, farthest zoom; view mode: level, farthest
     /// back; each turned to four headings.
     /// </summary>
-    private void EdgePoses()
+    private void EdgePoses(string scene)
     {
         var sky = SkySettings.Of(_world) ?? throw new InvalidOperationException("no sky settings in the Main scene");
         sky.BelowHorizon = new Color(1f, 0f, 1f);
@@ -103,13 +137,17 @@ public sealed class LooksTour : IDisposable
                 Frames(5);
                 rig.Zoom(-1000f, rocket.MinDistance, rocket.MaxDistance, rocket.ZoomSpeed);
             }
-            // Object mode's lowest elevation is its upward limit; view mode's is level.
-            rig.Rotate(new Vector2(0f, 200f));
             for (int h = 0; h < 4; h++)
             {
-                Frames(150);
-                Shoot($"edge-{mode}-{h * 90}");
-                rig.Rotate(new Vector2(90f, 200f));
+                // Tipped up in small steps against the mode's limit (object mode: 3 degrees down; view mode: level);
+                // the rig brings the elevation back within it every frame.
+                for (int k = 0; k < 12; k++)
+                {
+                    rig.Rotate(new Vector2(k == 0 && h > 0 ? 90f : 0f, 10f));
+                    Frames(3);
+                }
+                Frames(120);
+                Shoot($"edge-{scene}-{mode}-{h * 90}");
             }
         }
         sky.BelowHorizon = null;
