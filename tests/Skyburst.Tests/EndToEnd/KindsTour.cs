@@ -1,14 +1,8 @@
 using System.Numerics;
-using Skyburst.Backend.Window;
-using Skyburst.Cli;
-using Skyburst.Engine.Audio;
-using Skyburst.Engine.Logging;
 using Skyburst.Engine.Particles;
-using Skyburst.Engine.Scene;
 using Skyburst.Game.Core;
 using Skyburst.Game.Effects;
 using Skyburst.Game.UI;
-using Skyburst.Settings;
 using Skyburst.Tests.Support;
 using EngineCamera = Skyburst.Engine.Rendering.Camera;
 
@@ -23,50 +17,34 @@ namespace Skyburst.Tests.EndToEnd;
 public sealed class KindsTour : IDisposable
 {
     public const int Width = 1280, Height = 720;
-    private const float Dt = 1f / 60f;
 
     private readonly Dictionary<string, Shot> _shots = new();
     private readonly string? _folder;
     private readonly bool _keep;
-    private readonly CaptureLogSink _log = new();
-    private World _world = null!;
-    private RaylibBackend _backend = null!;
+    private InProcessGame _game = null!;
 
     /// <summary>A picture and where, on it, the article's point of interest was (pixels from the top left).</summary>
     public sealed record Shot(RgbImage Image, Vector2 Focus);
 
     public KindsTour()
     {
-        if (!File.Exists(XvfbDisplay.XvfbPath)) { SkipReason = "Xvfb is not installed (apt-get install xvfb)."; return; }
-        if (!File.Exists(RgbImage.ConvertPath)) { SkipReason = "ImageMagick is not installed (apt-get install imagemagick)."; return; }
+        SkipReason = InProcessGame.SkipReason;
+        if (SkipReason is not null) return;
         var keep = Environment.GetEnvironmentVariable("SKYBURST_KIND_SHOTS");
         _keep = !string.IsNullOrEmpty(keep);
         _folder = _keep ? Path.GetFullPath(keep!) : Path.Combine(Path.GetTempPath(), "skyburst-kinds-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_folder);
-        using var display = new XvfbDisplay();
-        display.UseForThisProcess();
-        try { Run(); }
-        finally { _backend?.Dispose(); }
+        using var game = new InProcessGame(Width, Height, seed: 11);
+        _game = game;
+        Run();
     }
 
     public string? SkipReason { get; }
 
     public Shot this[string name] => _shots[name];
 
-    public IEnumerable<string> LogLines => _log.Entries.Select(e => e.Message);
-
     private void Run()
     {
-        var log = new Log();
-        log.AddSink(_log);
-        _world = new World(new WorldOptions { Seed = 11, Log = log, ContentRoot = App.ContentRoot });
-        _backend = new RaylibBackend(new WindowOptions { Width = Width, Height = Height, TargetFps = 0 }, log);
-        var context = new ProgramContext(_world, _backend, new AppSettings(), new ProgramOptions(), new ScriptHooks(_backend, log),
-            new NullAudioDevice(record: false));
-        using var game = GameWiring.Install(context);
-        _world.Input.Source = _backend.Devices;
-        _world.Scenes.LoadSceneNow(GameWiring.StartScene);
-        Frames(100);
         Ui.clickStart();
         Frames(5);
 
@@ -167,41 +145,26 @@ public sealed class KindsTour : IDisposable
         return placed;
     }
 
-    private int Count(string line) => _log.Entries.Count(e => e.Message == line);
+    private int Count(string line) => _game.Count(line);
 
-    private IEnumerable<ParticleEmitter> Emitters => ParticleSystemWorld.Of(_world).Emitters;
+    private IEnumerable<ParticleEmitter> Emitters => ParticleSystemWorld.Of(_game.World).Emitters;
 
     private int Copies(string name) => Emitters.Count(e => e.Owner.Name == name && e.ParticleCount > 0);
 
     private ParticleEmitter Burst(string name) =>
         Emitters.LastOrDefault(e => e.Owner.Name == name) ?? throw new InvalidOperationException($"no emitter {name}");
 
-    private void Until(Func<bool> done, float seconds, string what)
-    {
-        for (float t = 0; !done(); t += Dt)
-        {
-            if (t > seconds) throw new TimeoutException($"{what} did not happen within {seconds} s of game time");
-            Frames(1);
-        }
-    }
+    private void Until(Func<bool> done, float seconds, string what) => _game.Until(done, seconds, what);
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) _world.Step(Dt);
-    }
+    private void Frames(int n) => _game.Frames(n);
 
     private void Shoot(string name, Vector3 focus)
     {
-        var path = Path.Combine(_folder!, name + ".png");
-        _backend.RequestScreenshot(path);
-        _world.Step(Dt);
         // The show guide's hint (switch to the view) is light the interface adds, not the article's: off for the picture.
-        _world.Find("UI/GamePanel/Hint")?.SetActive(false);
-        _backend.Present(_world);
-        var camera = EngineCamera.GetMain(_world)!;
-        var p = camera.WorldToScreenPoint(focus);
+        var image = _game.Picture(Path.Combine(_folder!, name + ".png"), world => world.Find("UI/GamePanel/Hint")?.SetActive(false));
+        var p = EngineCamera.GetMain(_game.World)!.WorldToScreenPoint(focus);
         // Engine screen points count up from the bottom; pictures count down from the top.
-        _shots[name] = new Shot(RgbImage.Load(path), new Vector2(p.X, Height - p.Y));
+        _shots[name] = new Shot(image, new Vector2(p.X, Height - p.Y));
     }
 
     public void Dispose()
