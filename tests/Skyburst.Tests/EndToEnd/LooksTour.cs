@@ -72,6 +72,7 @@ public sealed class LooksTour : IDisposable
         Frames(5);
         Shoot("catalogue");
 
+        NightLaunch();
         Finale();
         DayBurst();
         EdgePoses("Main");
@@ -178,6 +179,22 @@ public sealed class LooksTour : IDisposable
             if (t > seconds) throw new TimeoutException($"{what} did not happen within {seconds} s of game time");
             Frames(1);
         }
+    }
+
+    /// <summary>A rocket at night from its nearest follow distance: the fuse burning, then the jet as it lifts off.</summary>
+    private void NightLaunch()
+    {
+        var rocket = PlaceAndLight(1, 0f, 0f);
+        var rig = CamController.Instance ?? throw new InvalidOperationException("no camera rig");
+        float foot = rocket.Transform.Position.Y;
+        Frames(30);
+        rig.Zoom(100f, rocket.MinDistance, rocket.MaxDistance, rocket.ZoomSpeed);
+        Frames(45);
+        Shoot("night-fuse");
+        Until(() => rocket.Transform.Position.Y > foot + 0.4f, 10f, "the rocket lifting off");
+        Shoot("night-launch");
+        Until(() => Bursts > 0, 10f, "the night rocket's burst");
+        Until(() => !AnyLiveParticles(), 20f, "the night rocket's stars and smoke dying out");
     }
 
     /// <summary>Thirteen rockets of every kind along a 72 m line, lit together and watched from the view camera.</summary>
