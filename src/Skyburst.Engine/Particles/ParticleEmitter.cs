@@ -42,6 +42,8 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     private uint _frame;
     private int _burstsFired;
     private List<IParticleBurstListener>? _burstListeners;
+    private Action? _finish;
+    private bool _finishPending;
     private ParticleSystemWorld? _system;
     // The system's bookkeeping: slot in its list (−1 when not registered), enabling order, and whether it is in the awake list.
     internal int SystemSlot = -1;
@@ -87,6 +89,8 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         _cycleTime = _delayLeft = _rateAccumulator = _distanceAccumulator = _trailTimer = 0f;
         _burstsFired = 0;
         _burstListeners = null;
+        _finish = null;
+        _finishPending = false;
         _system = null;
         SystemSlot = -1;
         InAwakeList = false;
@@ -147,6 +151,48 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     internal bool WantsSteps => _playing || _particles.Count > 0;
 
     private void WakeUp() => _system?.Wake(this);
+
+    /// <summary>
+    /// The system put this emitter to sleep after it was awake: an emitter here or above whose stop action is
+    /// <see cref="ParticleStopAction.Destroy"/> looks whether its whole tree is spent.
+    /// </summary>
+    internal void FellAsleep()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var list = t.Owner.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is ParticleEmitter e && e.Main.StopAction == ParticleStopAction.Destroy && !e.IsDestroyed) e.FinishIfSpent();
+        }
+    }
+
+    private void FinishIfSpent()
+    {
+        if (IsDestroyed || Owner.DestroyQueued || IsAlive(withChildren: true)) return;
+        // A report on its way or still sounding is not cut off: look again a little later.
+        if (AnySoundPlaying(Transform))
+        {
+            if (_finishPending) return;
+            _finishPending = true;
+            Invoke(_finish ??= () =>
+            {
+                _finishPending = false;
+                FinishIfSpent();
+            }, 0.25f);
+            return;
+        }
+        World.Destroy(Owner);
+    }
+
+    private static bool AnySoundPlaying(Transform t)
+    {
+        var list = t.Owner.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Audio.AudioSource a && a.IsPlaying) return true;
+        for (int i = 0; i < t.ChildList.Count; i++)
+            if (AnySoundPlaying(t.ChildList[i])) return true;
+        return false;
+    }
 
     /// <summary>
     /// Brings the frame counter and the trail clock forward over the steps slept through, so a woken emitter's

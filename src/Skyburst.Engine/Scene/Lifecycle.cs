@@ -172,6 +172,7 @@ internal sealed class Lifecycle
         _world.Routines.StopAll(c);
         c.Owner.ComponentList.Remove(c);
         Forget(c);
+        _world.RemovalCount++;
     }
 
     private static ComponentPhases DetectPhases(Type t)

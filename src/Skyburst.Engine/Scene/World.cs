@@ -100,6 +100,12 @@ public sealed class World : IDisposable
 
     internal void HierarchyReordered() => HierarchyVersion++;
 
+    /// <summary>
+    /// Grows with every removal of a scene object or a component: a holder of references to them needs to look for
+    /// removed ones only when it changed.
+    /// </summary>
+    public long RemovalCount { get; internal set; }
+
     /// <summary>Transforms with pose watchers below them that moved since the watchers last read this list (they clear it).</summary>
     internal readonly List<Transform> WatchedMoves = new();
 
@@ -446,6 +452,7 @@ public sealed class World : IDisposable
         foreach (var child in obj.Transform.ChildList.ToArray()) DestroySubtree(child.Owner);
         obj.Transform.MarkDestroyed();
         obj.MarkDestroyed();
+        RemovalCount++;
         _tagged.Remove(obj, obj.Tag);
         _named.Remove(obj, obj.Name);
     }
