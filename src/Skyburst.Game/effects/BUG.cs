@@ -10,7 +10,7 @@ namespace Skyburst.Game.Effects;
 /// </summary>
 public sealed class BUG : EffectBehaviour
 {
-    /// <summary>From the ground point it stood on: under the ground there, where no other article can stand.</summary>
+    /// <summary>From the ground point it stood on: under ground it is known to have, below anything that stands there.</summary>
     private static readonly Vector3 HiddenOffset = new(0f, -1f, 0f);
 
     private float angley;
