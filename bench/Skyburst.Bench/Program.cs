@@ -8,6 +8,17 @@ public static class Program
     // One-process ratio harnesses: dotnet run -c Release --project bench/Skyburst.Bench -- NAME [rounds] [options]
     public static void Main(string[] args)
     {
+        // First and alone: the start-up reference loads nothing else.
+        if (args.Length > 0 && args[0] == "bare-window")
+        {
+            Window.StartupRatios.BareWindow();
+            return;
+        }
+        Run(args);
+    }
+
+    private static void Run(string[] args)
+    {
         int Rounds(int fallback) => args.Length > 1 && int.TryParse(args[1], out int r) ? r : fallback;
         bool window = args.Contains("--window");
         int Option(string name, int fallback)
@@ -21,6 +32,10 @@ public static class Program
             case "look-costs": Window.LookCosts.Run(Rounds(240), Console.Out); break;
             case "physics-ratios": Physics.BroadPhaseRatios.Run(Rounds(20), Console.Out); break;
             case "emitter-ratios": Particles.EmitterSpreadRatios.Run(Rounds(20), Console.Out); break;
+            case "frame-ratios": Window.FrameRatios.Run(Rounds(10), Console.Out); break;
+            case "alloc-frames": Window.FrameAllocations.Run(Rounds(600), window, Console.Out); break;
+            case "startup-ratios": Window.StartupRatios.Run(Rounds(10), Console.Out); break;
+            case "startup-phases": Window.StartupPhases.Run(Console.Out); break;
             case "soak-ratios": Soak.SoakRatios.Run(Rounds(20), window, Console.Out, Option("--articles", Soak.SoakRatios.Articles)); break;
             default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;
         }

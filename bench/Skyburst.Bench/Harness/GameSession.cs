@@ -21,7 +21,7 @@ public sealed class GameSession : IDisposable
 
     private readonly IPlatformBackend _backend;
     private readonly GameWiring _wiring;
-    private readonly List<I3DPass> _scenePasses;
+    private List<I3DPass> _scenePasses;
     private readonly List<IOverlayPass> _overlayPasses;
 
     private GameSession(World world, IPlatformBackend backend, GameWiring wiring, List<I3DPass> scenePasses, List<IOverlayPass> overlayPasses)
@@ -34,6 +34,13 @@ public sealed class GameSession : IDisposable
     }
 
     public World World { get; }
+
+    /// <summary>The 3D passes this session's frames draw with (the game's particle pass unless replaced).</summary>
+    public List<I3DPass> ScenePasses
+    {
+        get => _scenePasses;
+        set => _scenePasses = value;
+    }
     public IPlatformBackend Backend => _backend;
 
     /// <summary>A session on <paramref name="backend"/> (a <see cref="NullBackend"/> for headless runs).</summary>

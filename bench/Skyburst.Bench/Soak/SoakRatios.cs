@@ -79,7 +79,9 @@ public static class SoakRatios
         int objects = 0;
         foreach (var _ in s.World.EnumerateObjects()) objects++;
         var physics = PhysicsWorld.Of(s.World);
-        return $"after the soak: {objects} objects, {particles.Emitters.Count} emitters, {physics.ColliderCount} colliders, " +
+        var renderers = Engine.Rendering.RenderRegistry.Of(s.World).Renderers;
+        int hidden = renderers.Count(r => r.Mesh is not null && Backend.Rendering.SceneRenderer.TopOf(r.Mesh, r.Transform.LocalToWorld) < 0f);
+        return $"after the soak: {objects} objects, {renderers.Count} renderers ({hidden} below the ground), {particles.Emitters.Count} emitters, {physics.ColliderCount} colliders, " +
                $"{physics.ContactCount} trigger contacts ({physics.RestingColliderCount} colliders at rest), {particles.LiveParticleCount} live particles";
     }
 

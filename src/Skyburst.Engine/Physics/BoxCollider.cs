@@ -7,6 +7,10 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
+    private Vector3 _syncedCenter, _syncedSize;
+
+    internal override bool SettingsUnchanged() => Center == _syncedCenter && Size == _syncedSize;
+    internal override void RememberSettings() => (_syncedCenter, _syncedSize) = (Center, Size);
 
     internal override WorldShape ComputeWorldShape()
     {

@@ -9,6 +9,15 @@ public sealed class CapsuleCollider : Collider
     public float Radius = 0.5f;
     public float Height = 2f;
     public int Direction = 1;
+    private Vector3 _syncedCenter;
+    private float _syncedRadius, _syncedHeight;
+    private int _syncedDirection;
+
+    internal override bool SettingsUnchanged() =>
+        Center == _syncedCenter && Radius.Equals(_syncedRadius) && Height.Equals(_syncedHeight) && Direction == _syncedDirection;
+
+    internal override void RememberSettings() =>
+        (_syncedCenter, _syncedRadius, _syncedHeight, _syncedDirection) = (Center, Radius, Height, Direction);
 
     internal override WorldShape ComputeWorldShape()
     {

@@ -11,6 +11,12 @@ public abstract class Collider : Component
     internal int PhysicsId;
     /// <summary>Resting contacts this collider is part of (entries no longer resting are skipped and pruned).</summary>
     internal List<TriggerContact>? RestingContacts;
+    /// <summary>The world's pose clock when the physics world last worked out this shape (−1: work it out again).</summary>
+    internal long SyncedAt = -1;
+
+    /// <summary>The shape's own settings are still those it had at the last <see cref="RememberSettings"/>.</summary>
+    internal abstract bool SettingsUnchanged();
+    internal abstract void RememberSettings();
 
     /// <summary>A trigger volume reports stay/exit contacts with other colliders overlapping it.</summary>
     public bool IsTrigger;
@@ -49,7 +55,11 @@ public abstract class Collider : Component
     protected internal override void OnCreate() => PhysicsWorld.Of(World).Register(this);
 
     // The source's contacts are not the copy's.
-    protected internal override void OnCopied(Component source) => RestingContacts = null;
+    protected internal override void OnCopied(Component source)
+    {
+        RestingContacts = null;
+        SyncedAt = -1;
+    }
 
     protected internal override void OnDestroy() => World.GetSystem<PhysicsWorld>()?.Unregister(this);
 

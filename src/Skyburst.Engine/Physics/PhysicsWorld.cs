@@ -80,6 +80,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (Holds(c)) return;
         c.PhysicsSlot = _slots.Count;
         c.PhysicsId = _nextId++;
+        c.SyncedAt = -1;
         _slots.Add(c);
         EnsureCapacity(_slots.Count);
     }
@@ -154,17 +155,30 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ---- shapes ----
 
-    /// <summary>Reads every live collider's shape at its object's current pose.</summary>
+    /// <summary>
+    /// Reads every live collider's shape at its object's current pose; a shape is worked out again only when its
+    /// transform (or one above it) or its own settings changed since, so a field standing still costs little.
+    /// </summary>
     public void Sync()
     {
         if (_holes > 16 && _holes * 2 > _slots.Count) Compact();
+        long clock = _world.PoseClock;
         for (int i = 0; i < _slots.Count; i++)
         {
             var c = _slots[i];
             bool live = c is not null && c.IsActiveAndEnabled;
             _live[i] = live;
-            if (!live) continue;
-            _shapes[i] = c!.ComputeWorldShape();
+            if (!live)
+            {
+                if (c is not null) c.SyncedAt = -1;
+                continue;
+            }
+            if (c!.SyncedAt < 0 || c.Transform.ChainStamp > c.SyncedAt || !c.SettingsUnchanged())
+            {
+                _shapes[i] = c.ComputeWorldShape();
+                c.RememberSettings();
+                c.SyncedAt = clock;
+            }
             _layerBits[i] = 1 << (c.OwnerRef!.Layer & 31);
             _trigger[i] = c.IsTrigger;
         }
@@ -178,6 +192,8 @@ public sealed class PhysicsWorld : EngineSystem
             var c = _slots[r];
             if (c is null) continue;
             c.PhysicsSlot = w;
+            // Shapes are kept by slot: a collider in a new slot works its shape out again.
+            c.SyncedAt = -1;
             _slots[w++] = c;
         }
         _slots.RemoveRange(w, _slots.Count - w);

@@ -7,6 +7,11 @@ public sealed class SphereCollider : Collider
 {
     public Vector3 Center;
     public float Radius = 0.5f;
+    private Vector3 _syncedCenter;
+    private float _syncedRadius;
+
+    internal override bool SettingsUnchanged() => Center == _syncedCenter && Radius.Equals(_syncedRadius);
+    internal override void RememberSettings() => (_syncedCenter, _syncedRadius) = (Center, Radius);
 
     internal override WorldShape ComputeWorldShape()
     {

@@ -45,28 +45,51 @@ public sealed class Transform : Component
     internal void ChildRenamed() => _childrenVersion++;
     public Transform Root => _parent is null ? this : _parent.Root;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Moved(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Moved(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
+
+    private long _stamp;
+
+    /// <summary>The world's pose clock at this transform's last change of pose or parent.</summary>
+    internal long Stamp => _stamp;
+
+    /// <summary>The newest change of pose or parent here or above: later than a remembered clock value means it moved since.</summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            long newest = 0;
+            for (var t = this; t is not null; t = t._parent)
+                if (t._stamp > newest) newest = t._stamp;
+            return newest;
+        }
+    }
+
+    private void Moved() => _stamp = OwnerRef is { } o ? o.World.NextPoseStamp() : 0;
 
     public Vector3 LocalEulerAngles
     {
         get => Mathematics.Rotation.ToEuler(_localRotation);
-        set => _localRotation = Mathematics.Rotation.FromEuler(value);
+        set { _localRotation = Mathematics.Rotation.FromEuler(value); Moved(); }
     }
 
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); Moved(); }
     }
 
     public Quaternion Rotation
     {
         get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        set
+        {
+            _localRotation = _parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            Moved();
+        }
     }
 
     public Vector3 EulerAngles
@@ -197,6 +220,7 @@ public sealed class Transform : Component
         _parent?.RemoveChild(this);
         if (_parent is null) Owner.World.RemoveRoot(Owner);
         _parent = parent;
+        Moved();
         if (parent is null) Owner.World.AddRoot(Owner);
         else parent.AddChild(this);
         if (keepWorldPose)
@@ -210,11 +234,16 @@ public sealed class Transform : Component
         Owner.OnHierarchyActivityMaybeChanged(wasActive);
     }
 
-    internal void SetParentRaw(Transform? parent) => _parent = parent;
+    internal void SetParentRaw(Transform? parent)
+    {
+        _parent = parent;
+        Moved();
+    }
 
     internal void DetachForDestroy()
     {
         _parent?.RemoveChild(this);
         _parent = null;
+        Moved();
     }
 }

@@ -100,6 +100,13 @@ public sealed class World : IDisposable
 
     internal void HierarchyReordered() => HierarchyVersion++;
 
+    private long _poseClock;
+
+    /// <summary>Counts changes of any transform's pose or parent; each change takes the next value.</summary>
+    internal long PoseClock => _poseClock;
+
+    internal long NextPoseStamp() => ++_poseClock;
+
     /// <summary>True between the start and the end-of-frame systems of <see cref="Step"/>.</summary>
     internal bool IsInFrame => _inFrame;
     public IReadOnlyList<EngineSystem> Systems => _systems;
