@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Logging;
@@ -11,17 +9,12 @@ namespace Skyburst.Backend.Audio;
 /// plays an alias of it, so one clip can sound several times at once; aliases are pooled per clip. Raylib sounds do not
 /// loop, so a looping clip is loaded repeated to at least <see cref="LoopBufferSeconds"/> and restarted when that runs
 /// out (a gap of up to a frame, that rarely). A voice's air cut-off is fixed when it starts: the voice plays a copy of
-/// the clip low-passed at the cut-off's band (<see cref="AirFilter"/>), made once per clip and band. The whole mix
-/// passes through a <see cref="Limiter"/> before it reaches the output, so many bangs at once never clip. Without a
-/// working output device it logs one warning and behaves like <see cref="NullAudioDevice"/>.
+/// the clip low-passed at the cut-off's band (<see cref="AirFilter"/>), made once per clip and band. The audio system
+/// keeps the sum of the voices under full scale (<see cref="AudioSystem.BusGain"/>), so nothing here runs on the sound
+/// thread. Without a working output device it logs one warning and behaves like <see cref="NullAudioDevice"/>.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
-    /// <summary>The rate the mixer runs at (the limiter's times assume it).</summary>
-    public const int MixRate = 44100;
-
-    // The mixer calls one function for the whole output, with no context: the one device's limiter lives here.
-    private static Limiter? s_limiter;
 
     private sealed class ClipSound
     {
@@ -56,21 +49,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         {
             _log.Warning("No audio output device: the game runs without sound.");
             _fallback = new NullAudioDevice(record: false);
-            return;
         }
-        Limiter = new Limiter(2, MixRate);
-        s_limiter = Limiter;
-        unsafe { Raylib.AttachAudioMixedProcessor(&LimitMix); }
-    }
-
-    /// <summary>The master bus limiter (null without an output device).</summary>
-    public Limiter? Limiter { get; }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static unsafe void LimitMix(void* buffer, uint frames)
-    {
-        // The mixer's output is interleaved stereo floats.
-        s_limiter?.Process(new Span<float>(buffer, (int)frames * 2), (int)frames);
     }
 
     /// <summary>True when sound really reaches an output device.</summary>
@@ -138,8 +117,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
             Raylib.CloseAudioDevice();
             return;
         }
-        unsafe { Raylib.DetachAudioMixedProcessor(&LimitMix); }
-        s_limiter = null;
         foreach (var v in _voices.Values)
         {
             if (!Raylib.IsSoundValid(v.Alias)) continue;

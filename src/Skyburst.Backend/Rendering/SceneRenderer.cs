@@ -16,6 +16,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Shader _sky;
     private RlMaterial _material;
     private RlMaterial _skyMaterial;
+    private readonly Shader _water;
+    private RlMaterial _waterMaterial;
+    private readonly int _locWaterViewProj, _locWaterViewPos, _locWaterBase, _locWaterAmbient, _locWaterFlash, _locWaterHorizon,
+        _locWaterZenith, _locWaterFogColor, _locWaterFogDensity, _locWaterTime, _locWaterHas;
+    private Matrix4x4 _viewProj;
+    private float _time;
     private readonly RlMesh[] _skyMesh;
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Matrix4x4> _models = new();
@@ -73,6 +79,20 @@ internal sealed class SceneRenderer : IDisposable
         _locMoonColor = Raylib.GetShaderLocation(_sky, "moonColor");
         _locClouds = Raylib.GetShaderLocation(_sky, "cloudCover");
         _locSkyFlash = Raylib.GetShaderLocation(_sky, "flash");
+        _water = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.WaterFragment);
+        _locWaterViewProj = Raylib.GetShaderLocation(_water, "viewProj");
+        _locWaterViewPos = Raylib.GetShaderLocation(_water, "viewPos");
+        _locWaterBase = Raylib.GetShaderLocation(_water, "baseColor");
+        _locWaterAmbient = Raylib.GetShaderLocation(_water, "ambient");
+        _locWaterFlash = Raylib.GetShaderLocation(_water, "flashAmbient");
+        _locWaterHorizon = Raylib.GetShaderLocation(_water, "skyHorizon");
+        _locWaterZenith = Raylib.GetShaderLocation(_water, "skyZenith");
+        _locWaterFogColor = Raylib.GetShaderLocation(_water, "fogColor");
+        _locWaterFogDensity = Raylib.GetShaderLocation(_water, "fogDensity");
+        _locWaterTime = Raylib.GetShaderLocation(_water, "time");
+        _locWaterHas = Raylib.GetShaderLocation(_water, "hasReflection");
+        _waterMaterial = Raylib.LoadMaterialDefault();
+        _waterMaterial.Shader = _water;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         _skyMaterial = Raylib.LoadMaterialDefault();
@@ -85,6 +105,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The sky settings found by the last <see cref="Collect"/>.</summary>
     public SkySettings? Sky { get; private set; }
 
+    /// <summary>Whether the last <see cref="Draw"/> drew water (which wants the frame's picture for its reflection).</summary>
+    public bool DrewWater { get; private set; }
+
+    /// <summary>The last frame's picture, which water mirrors; none until a frame with water has been drawn.</summary>
+    public Texture2D? Reflection { get; set; }
+
     /// <summary>
     /// Takes this frame's renderers, lights, sky settings and main camera from the world's registry (they register
     /// themselves as they are enabled), without walking the hierarchy or allocating.
@@ -94,7 +120,7 @@ internal sealed class SceneRenderer : IDisposable
         _renderers.Clear();
         _models.Clear();
         _lights.Clear();
-        var registry = world.GetSystem<RenderRegistry>();
+        var registry = world.Services.Get<RenderRegistry>();
         _camera = registry?.MainCamera;
         Sky = registry?.Sky;
         if (registry is null) return;
@@ -138,6 +164,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         var cam3 = RaylibCamera.From(camera);
         Raylib.BeginMode3D(cam3);
+        _viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _time = (float)(world.Time.TimeAsDouble % 3600.0);
+        DrewWater = false;
         GatherLights(camera.Transform.Position);
         stats.Lights = _lightCount;
         SetSceneUniforms(sky, camera);
@@ -270,6 +299,13 @@ internal sealed class SceneRenderer : IDisposable
                     Rlgl.DisableDepthMask();
                     blending = true;
                 }
+                if (kind == MaterialKind.Water)
+                {
+                    SetWater(mat!);
+                    Raylib.DrawMesh(parts[s], _waterMaterial, model);
+                    stats.DrawCalls++;
+                    continue;
+                }
                 SetMaterial(mat, kind);
                 Raylib.DrawMesh(parts[s], _material, model);
                 stats.DrawCalls++;
@@ -280,6 +316,27 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
+    }
+
+    private unsafe void SetWater(Material mat)
+    {
+        DrewWater = true;
+        var sky = Sky;
+        var reflection = Reflection;
+        _waterMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = reflection ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _waterMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        Raylib.SetShaderValueMatrix(_water, _locWaterViewProj, _viewProj);
+        Raylib.SetShaderValue(_water, _locWaterViewPos, GlSpace.ToGl(_camera!.Transform.Position), ShaderUniformDataType.Vec3);
+        var c = mat.MainColor;
+        Raylib.SetShaderValue(_water, _locWaterBase, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_water, _locWaterAmbient, Rgb(sky?.Ambient ?? new Color(0.35f, 0.37f, 0.42f)) + _sunColor * 0.3f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_water, _locWaterFlash, _flashAmbient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_water, _locWaterHorizon, Rgb(sky?.Horizon ?? new Color(0.70f, 0.82f, 0.95f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_water, _locWaterZenith, Rgb(sky?.Zenith ?? new Color(0.22f, 0.45f, 0.85f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_water, _locWaterFogColor, Rgb(sky?.FogColor ?? new Color(0.7f, 0.82f, 0.95f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_water, _locWaterFogDensity, sky is { Fog: true } ? sky.FogDensity : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_water, _locWaterTime, _time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_water, _locWaterHas, reflection is null ? 0f : 1f, ShaderUniformDataType.Float);
     }
 
     private unsafe void SetMaterial(Material? mat, MaterialKind kind)
@@ -306,6 +363,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _cache.Dispose();
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_water);
         Raylib.UnloadShader(_sky);
     }
 }

@@ -76,6 +76,57 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Water: the reflected view ray, turned a little by moving ripples, is looked up in the last frame's picture where
+    /// that direction lies on screen (the sky, the hills' crests, the bursts: all far away, so the direction is enough),
+    /// and in the sky's own gradient where it lies off screen; mixed over the deep water by a Fresnel term.
+    /// </summary>
+    public const string WaterFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform mat4 viewProj;
+        uniform vec3 viewPos;
+        uniform vec4 baseColor;
+        uniform vec3 ambient;
+        uniform vec3 flashAmbient;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyZenith;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float time;
+        uniform float hasReflection;
+        out vec4 finalColor;
+        void main() {
+            vec3 v = normalize(fragPosition - viewPos);
+            vec2 p = fragPosition.xz;
+            vec2 slope = vec2(
+                0.030 * sin(p.x * 0.31 + time * 1.3) + 0.020 * sin(p.x * 0.17 + p.y * 0.53 + time * 0.8) + 0.010 * sin(p.y * 1.7 - time * 2.1),
+                0.030 * cos(p.y * 0.27 - time * 1.1) + 0.020 * cos(p.x * 0.45 - p.y * 0.21 + time * 1.6) + 0.010 * cos(p.x * 1.9 + time * 2.3));
+            vec3 n = normalize(vec3(slope.x, 1.0, slope.y));
+            vec3 r = reflect(v, n);
+            r.y = max(r.y, 0.004);
+            vec3 refl = mix(skyHorizon, skyZenith, sqrt(r.y));
+            vec4 c = viewProj * vec4(viewPos + r * 1500.0, 1.0);
+            if (hasReflection > 0.5 && c.w > 0.0) {
+                vec2 uv = c.xy / c.w * 0.5 + 0.5;
+                // Fade to the sky's gradient toward the picture's edges, where the reflected direction leaves the screen.
+                vec2 edge = smoothstep(vec2(0.0), vec2(0.06), uv) * smoothstep(vec2(0.0), vec2(0.06), 1.0 - uv);
+                float inside = edge.x * edge.y;
+                if (inside > 0.0) refl = mix(refl, texture(texture0, clamp(uv, 0.0, 1.0)).rgb, inside);
+            }
+            float cosT = clamp(dot(-v, n), 0.0, 1.0);
+            float fresnel = 0.04 + 0.96 * pow(1.0 - cosT, 5.0);
+            vec3 deep = baseColor.rgb * (ambient + flashAmbient);
+            vec3 col = mix(deep, refl, clamp(0.25 + 0.75 * fresnel, 0.0, 1.0));
+            float fd = fogDensity * length(viewPos - fragPosition);
+            float f = 1.0 - exp(-fd * fd);
+            finalColor = vec4(mix(col, fogColor, clamp(f, 0.0, 1.0)), 1.0);
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;

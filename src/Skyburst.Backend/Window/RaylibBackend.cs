@@ -21,6 +21,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly Log _log;
     private readonly PostPass _post;
     private HdrTarget? _target;
+    private HdrTarget? _reflection;
     private readonly Queue<string> _screenshots = new();
     private readonly (int Width, int Height)? _screenSize;
     private bool _quitKey;
@@ -106,6 +107,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.BeginTextureMode(_target!.Target);
         _scene.Draw(world, w, h, Stats);
         Raylib.EndTextureMode();
+        KeepReflection();
         if (bloom) _bloom.Build(_target, sky?.BloomThreshold ?? (night ? 1f : 2f));
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
@@ -116,6 +118,32 @@ public sealed class RaylibBackend : IPlatformBackend
         while (_screenshots.Count > 0) SaveScreenshot(_screenshots.Dequeue());
         Raylib.EndDrawing();
     }
+
+    /// <summary>
+    /// Water mirrors the picture above the horizon: a small copy of this frame is kept for the next frame's water
+    /// (one frame late, which nobody sees at sixty frames a second). Scenes without water copy nothing.
+    /// </summary>
+    private void KeepReflection()
+    {
+        if (!_scene.DrewWater)
+        {
+            _scene.Reflection = null;
+            return;
+        }
+        _reflection ??= HdrTarget.Create(ReflectionWidth, ReflectionHeight, depth: false);
+        Raylib.BeginTextureMode(_reflection.Target);
+        // Copied as it is: blending would weigh the copy by the alpha that smoke leaves in the target.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_target!.Texture, new Rectangle(0, 0, _target.Width, -_target.Height),
+            new Rectangle(0, 0, ReflectionWidth, ReflectionHeight), Vector2.Zero, 0, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+        _scene.Reflection = _reflection.Texture;
+    }
+
+    /// <summary>Size of the picture water mirrors: a ripple-blurred reflection needs no more.</summary>
+    public const int ReflectionWidth = 480, ReflectionHeight = 270;
 
     // Read from the engine's input so scripted key presses work like real ones.
     private void HandleHotKeys(InputState input)
@@ -167,6 +195,7 @@ public sealed class RaylibBackend : IPlatformBackend
     public void Dispose()
     {
         _target?.Dispose();
+        _reflection?.Dispose();
         _post.Dispose();
         _bloom.Dispose();
         _scene.Dispose();

@@ -72,6 +72,26 @@ public sealed class AudioSystem : EngineSystem
         Device.Update();
     }
 
+    /// <summary>Largest sample value the mix of all voices may reach: −1 dBFS, so a finale never clips.</summary>
+    public const float Ceiling = 0.89f;
+
+    /// <summary>Seconds over which the bus gain comes back up once loud voices have passed.</summary>
+    public const float BusRelease = 0.35f;
+
+    // How far the device's playback may be from the position the system counts: its buffers run ahead or behind.
+    private const double PeakBefore = 0.1, PeakAfter = 0.15;
+
+    private float _busGain = 1f;
+    private readonly List<VoiceMix> _raw = new();
+
+    /// <summary>
+    /// The master bus gain applied to every voice this frame, 1 when nothing is held down. It is the bus's limiter: the
+    /// system knows each voice's gain and its clip's loudest sample around where it plays, so the sum of those bounds the
+    /// mix's peak; when the bound would pass <see cref="Ceiling"/> every voice is turned down at once, in the frame the
+    /// loud voices start, and comes back up over <see cref="BusRelease"/>. Nothing runs on the sound thread.
+    /// </summary>
+    public float BusGain => _busGain;
+
     private void MixSources(World world)
     {
         bool hasListener = FindListener(world, out var ears, out var right);
@@ -82,27 +102,57 @@ public sealed class AudioSystem : EngineSystem
         {
             var s = _tracked[i];
             if (s.Phase == VoicePhase.Playing) AdvancePlaying(s, dt);
-            else if (s.Phase == VoicePhase.Pending) StartIfDue(s, now, hasListener, ears, right);
+            else if (s.Phase == VoicePhase.Pending) StartIfDue(s, now, hasListener, ears);
             if (s.Phase == VoicePhase.Stopped || s.IsDestroyed)
             {
                 Release(s);
                 s.Tracked = false;
                 continue;
             }
-            if (s.Phase == VoicePhase.Playing)
-            {
-                voices++;
-                var mix = MixFor(s, hasListener, ears, right);
-                if (mix != s.AppliedMix)
-                {
-                    Device.UpdateVoice(s.Voice, mix);
-                    s.AppliedMix = mix;
-                }
-            }
-            else pending++;
             _tracked[keep++] = s;
         }
         _tracked.RemoveRange(keep, _tracked.Count - keep);
+
+        // The mix of every sounding voice before the bus, and the bound of their sum.
+        _raw.Clear();
+        float bound = 0f;
+        for (int i = 0; i < _tracked.Count; i++)
+        {
+            var s = _tracked[i];
+            var mix = s.Phase == VoicePhase.Playing ? MixFor(s, hasListener, ears, right) : default;
+            _raw.Add(mix);
+            if (s.Phase != VoicePhase.Playing) continue;
+            var clip = s.Voice == 0 ? s.Clip! : s.VoiceClip!;
+            bool loop = s.Voice == 0 ? s.Loop : s.VoiceLoop;
+            bound += mix.Volume * (loop ? clip.Peak : clip.PeakNear(s.Position, PeakBefore, PeakAfter));
+        }
+        float target = bound > Ceiling ? Ceiling / bound : 1f;
+        _busGain = target < _busGain ? target : _busGain + (target - _busGain) * (1f - MathF.Exp(-(float)dt / BusRelease));
+        if (_busGain > 1f - 1e-4f && target >= 1f) _busGain = 1f;
+
+        for (int i = 0; i < _tracked.Count; i++)
+        {
+            var s = _tracked[i];
+            if (s.Phase != VoicePhase.Playing)
+            {
+                pending++;
+                continue;
+            }
+            voices++;
+            var mix = _raw[i] with { Volume = _raw[i].Volume * _busGain };
+            if (s.Voice == 0)
+            {
+                s.VoiceClip = s.Clip;
+                s.VoiceLoop = s.Loop;
+                s.Voice = Device.StartVoice(s.Clip!, s.Loop, mix);
+                s.AppliedMix = mix;
+            }
+            else if (mix != s.AppliedMix)
+            {
+                Device.UpdateVoice(s.Voice, mix);
+                s.AppliedMix = mix;
+            }
+        }
         VoiceCount = voices;
         PendingCount = pending;
     }
@@ -125,7 +175,8 @@ public sealed class AudioSystem : EngineSystem
         s.Position = 0;
     }
 
-    private void StartIfDue(AudioSource s, double now, bool hasListener, Vector3 ears, Vector3 right)
+    /// <summary>Makes a source whose sound has arrived a sounding one; its voice starts once the bus gain is known.</summary>
+    private void StartIfDue(AudioSource s, double now, bool hasListener, Vector3 ears)
     {
         if (s.Clip is null)
         {
@@ -140,11 +191,7 @@ public sealed class AudioSystem : EngineSystem
             s.StartsAt = s.RequestedAt + delay;
         }
         if (now < s.StartsAt - StartTolerance) return;
-        var mix = MixFor(s, hasListener, ears, right);
-        s.VoiceClip = s.Clip;
-        s.VoiceLoop = s.Loop;
-        s.Voice = Device.StartVoice(s.Clip, s.Loop, mix);
-        s.AppliedMix = mix;
+        s.Voice = 0;
         s.Position = 0;
         s.Phase = VoicePhase.Playing;
     }

@@ -10,4 +10,9 @@ public enum MaterialKind
     Transparent,
     /// <summary>Added to what is behind it (glows).</summary>
     Additive,
+    /// <summary>
+    /// Still water: its main colour is the deep water's, its surface mirrors the sky and the bursts over it (the picture
+    /// above the horizon, a frame late) with gentle ripples, more toward the horizon.
+    /// </summary>
+    Water,
 }

@@ -1,8 +1,9 @@
 using Skyburst.Engine.Audio;
+using Skyburst.Engine.Scene;
 
 namespace Skyburst.Engine.Tests.Audio;
 
-/// <summary>The limiter on the master bus and the air low-pass.</summary>
+/// <summary>The master bus's limiting gain and the air low-pass.</summary>
 public class MasterBusTests
 {
     private const int Rate = 44100;
@@ -23,49 +24,78 @@ public class MasterBusTests
         return Math.Sqrt(sum / s.Length);
     }
 
-    [Fact]
-    public void AFinaleSummingToThreeTimesFullScaleNeverLeavesPastTheCeiling()
+    private sealed class Bus
     {
-        var limiter = new Limiter(2, Rate);
-        // Thirteen bangs stacked within a few milliseconds: broadband clicks on a low boom, sudden attacks.
-        var rng = new Random(7);
-        var mix = new float[Rate * 2 * 2];
-        for (int bang = 0; bang < 13; bang++)
+        public readonly World World = new(new WorldOptions { RethrowExceptions = true });
+        public readonly NullAudioDevice Device = new();
+        public readonly AudioSystem Audio;
+
+        public Bus()
         {
-            int start = rng.Next(0, Rate / 50);
-            for (int i = 0; i < Rate; i++)
-            {
-                float env = MathF.Exp(-i / (0.15f * Rate));
-                float v = env * (0.3f * (float)(rng.NextDouble() * 2 - 1) + 0.3f * MathF.Sin(2 * MathF.PI * 60 * i / Rate));
-                mix[(start + i) * 2] += v;
-                mix[(start + i) * 2 + 1] += v;
-            }
+            Audio = new AudioSystem(Device);
+            World.AddSystem(Audio);
+            var cam = World.CreateObject("Camera");
+            cam.Tag = Engine.Rendering.Camera.MainCameraTag;
+            cam.AddComponent<Engine.Rendering.Camera>();
+            cam.AddComponent<AudioListener>();
+            World.Step(0.02);
         }
-        float inputPeak = mix.Max(MathF.Abs);
-        // In blocks, as the sound thread hands them over.
-        for (int at = 0; at < mix.Length / 2; at += 512)
-            limiter.Process(mix.AsSpan(at * 2), Math.Min(512, mix.Length / 2 - at));
-        Assert.True(inputPeak > 2.5f, $"the test finale peaks at only {inputPeak}");
-        Assert.True(mix.Max(MathF.Abs) <= limiter.Ceiling, $"peak {mix.Max(MathF.Abs)} passed the ceiling {limiter.Ceiling}");
-        Assert.True(limiter.LowestGain < 0.4f);
+
+        public AudioSource Voice(AudioClip clip, float volume)
+        {
+            var s = World.CreateObject("Speaker").AddComponent<AudioSource>();
+            s.Clip = clip;
+            s.Volume = volume;
+            return s;
+        }
+
+        public void Run(double seconds)
+        {
+            for (int i = 0; i < (int)Math.Round(seconds / 0.02); i++) World.Step(0.02);
+        }
+
+        /// <summary>The largest the mix can reach now: every live voice's gain times its clip's peak.</summary>
+        public float Bound => Device.Calls.Where(c => c.Kind == AudioDeviceCallKind.Start).Select(c => c.Voice).Where(Device.IsLive)
+            .Sum(v => Device.MixOf(v).Volume * Device.ClipOf(v).Peak);
+    }
+
+    /// <summary>A bang: a full-scale crack for a twentieth of a second, then a quiet tail.</summary>
+    private static AudioClip Bang()
+    {
+        var s = Sine(90f, 1f, 3f);
+        for (int i = 0; i < s.Length; i++) s[i] *= i < Rate / 20 ? 0.9f : 0.04f;
+        return AudioClip.FromSamples("bang", s, 1, Rate);
     }
 
     [Fact]
-    public void AQuietSignalPassesUnchangedALookaheadLateAndTheGainRecoversAfterAPeak()
+    public void ThirteenBangsStartedTogetherAreTurnedDownSoTheirSumStaysUnderTheCeilingAndComeBackUpAfter()
     {
-        var limiter = new Limiter(1, Rate);
-        var quiet = Sine(440f, 0.5f, 0.1f);
-        var copy = (float[])quiet.Clone();
-        limiter.Process(copy, copy.Length);
-        int l = limiter.LookaheadFrames;
-        for (int i = l; i < copy.Length; i++) Assert.Equal(quiet[i - l], copy[i], 6);
+        var bus = new Bus();
+        var bang = Bang();
+        var voices = Enumerable.Range(0, 13).Select(_ => bus.Voice(bang, 1f)).ToList();
+        foreach (var v in voices) v.Play();
+        bus.World.Step(0.02);
+        Assert.Equal(13, bus.Device.VoiceCount);
+        Assert.InRange(bus.Bound, 0.5f, AudioSystem.Ceiling + 1e-4f);
+        Assert.True(bus.Audio.BusGain < 0.1f, $"bus gain {bus.Audio.BusGain}");
 
-        var loud = Sine(440f, 2f, 0.05f);
-        limiter.Process(loud, loud.Length);
-        Assert.True(limiter.Gain < 0.5f);
-        var after = Sine(440f, 0.5f, 4 * limiter.ReleaseSeconds);
-        limiter.Process(after, after.Length);
-        Assert.True(limiter.Gain > 0.98f, $"gain {limiter.Gain} after four release times");
+        // Once the cracks have passed, the tails are quiet: the gain comes back up while they still sound.
+        bus.Run(0.25 + 3 * AudioSystem.BusRelease);
+        Assert.Equal(13, bus.Device.VoiceCount);
+        Assert.True(bus.Audio.BusGain > 0.9f, $"bus gain {bus.Audio.BusGain} after the cracks");
+    }
+
+    [Fact]
+    public void AQuietVoiceAndAQuietBedPassTheBusUntouched()
+    {
+        var bus = new Bus();
+        var bed = bus.Voice(AudioClip.FromSamples("bed", Sine(300f, 0.5f, 2f), 1, Rate), 0.4f);
+        bed.Loop = true;
+        bed.Play();
+        bus.Voice(Bang(), 0.5f).Play();
+        bus.World.Step(0.02);
+        Assert.Equal(1f, bus.Audio.BusGain);
+        Assert.Equal([0.4f, 0.5f], bus.Device.Calls.Where(c => c.Kind == AudioDeviceCallKind.Start).Select(c => c.Mix.Volume));
     }
 
     [Fact]

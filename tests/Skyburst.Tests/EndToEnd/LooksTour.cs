@@ -72,21 +72,56 @@ public sealed class LooksTour : IDisposable
         Frames(5);
         Shoot("catalogue");
 
+        NightLaunch();
         Finale();
         DayBurst();
-        EdgePoses();
+        EdgePoses("Main");
+        foreach (var level in Levels)
+        {
+            _world.Scenes.LoadSceneNow(level);
+            // The loading overlay covers the level for its first second and a half.
+            Frames(100);
+            if (level == "1") LakeBurst();
+            Ui.ChangleSkyboxToDay();
+            _world.FindComponent<SkyboxSwitch>()?.ToDay();
+            EdgePoses(level);
+        }
     }
 
-    /// <summary>The poses from which an end of the world would show.</summary>
-    public static readonly string[] EdgePoseNames =
-        [.. new[] { 0, 90, 180, 270 }.Select(h => $"edge-object-{h}"), .. new[] { 0, 90, 180, 270 }.Select(h => $"edge-view-{h}")];
+    /// <summary>The level scenes, each in its own place.</summary>
+    public static readonly string[] Levels = ["1", "2", "3"];
+
+    /// <summary>The poses from which an end of the world would show, in every scene.</summary>
+    public static IEnumerable<string> EdgePoseNames =>
+        from scene in Levels.Prepend("Main")
+        from mode in new[] { "object", "view" }
+        from heading in new[] { 0, 90, 180, 270 }
+        select $"edge-{scene}-{mode}-{heading}";
+
+    /// <summary>The lake at dusk from the view camera, before and while a rocket bursts over it.</summary>
+    private void LakeBurst()
+    {
+        var rocket = PlaceAndLight(1, 20f, 10f);
+        Ui.SetCamViewMode();
+        Frames(120);
+        _backend.Present(_world);
+        Shoot("lake-before");
+        int before = Bursts;
+        Until(() => Bursts > before, 10f, "the burst over the lake");
+        Frames(24);
+        // Water mirrors the frame drawn before it: draw one, as a running game always has.
+        _backend.Present(_world);
+        Shoot("lake-burst");
+        Until(() => !AnyLiveParticles(), 20f, "the lake burst's stars and smoke dying out");
+        _ = rocket;
+    }
 
     /// <summary>
     /// The rig at its extremes by day, with the sky under the horizon painted magenta: wherever no ground or hill
     /// covers it, the picture shows magenta. Object mode: lowest elevation, farthest zoom; view mode: level, farthest
     /// back; each turned to four headings.
     /// </summary>
-    private void EdgePoses()
+    private void EdgePoses(string scene)
     {
         var sky = SkySettings.Of(_world) ?? throw new InvalidOperationException("no sky settings in the Main scene");
         sky.BelowHorizon = new Color(1f, 0f, 1f);
@@ -103,13 +138,17 @@ public sealed class LooksTour : IDisposable
                 Frames(5);
                 rig.Zoom(-1000f, rocket.MinDistance, rocket.MaxDistance, rocket.ZoomSpeed);
             }
-            // Object mode's lowest elevation is its upward limit; view mode's is level.
-            rig.Rotate(new Vector2(0f, 200f));
             for (int h = 0; h < 4; h++)
             {
-                Frames(150);
-                Shoot($"edge-{mode}-{h * 90}");
-                rig.Rotate(new Vector2(90f, 200f));
+                // Tipped up in small steps against the mode's limit (object mode: 3 degrees down; view mode: level);
+                // the rig brings the elevation back within it every frame.
+                for (int k = 0; k < 12; k++)
+                {
+                    rig.Rotate(new Vector2(k == 0 && h > 0 ? 90f : 0f, 10f));
+                    Frames(3);
+                }
+                Frames(120);
+                Shoot($"edge-{scene}-{mode}-{h * 90}");
             }
         }
         sky.BelowHorizon = null;
@@ -140,6 +179,22 @@ public sealed class LooksTour : IDisposable
             if (t > seconds) throw new TimeoutException($"{what} did not happen within {seconds} s of game time");
             Frames(1);
         }
+    }
+
+    /// <summary>A rocket at night from its nearest follow distance: the fuse burning, then the jet as it lifts off.</summary>
+    private void NightLaunch()
+    {
+        var rocket = PlaceAndLight(1, 0f, 0f);
+        var rig = CamController.Instance ?? throw new InvalidOperationException("no camera rig");
+        float foot = rocket.Transform.Position.Y;
+        Frames(30);
+        rig.Zoom(100f, rocket.MinDistance, rocket.MaxDistance, rocket.ZoomSpeed);
+        Frames(45);
+        Shoot("night-fuse");
+        Until(() => rocket.Transform.Position.Y > foot + 0.4f, 10f, "the rocket lifting off");
+        Shoot("night-launch");
+        Until(() => Bursts > 0, 10f, "the night rocket's burst");
+        Until(() => !AnyLiveParticles(), 20f, "the night rocket's stars and smoke dying out");
     }
 
     /// <summary>Thirteen rockets of every kind along a 72 m line, lit together and watched from the view camera.</summary>

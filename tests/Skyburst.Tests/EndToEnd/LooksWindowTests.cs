@@ -228,4 +228,32 @@ public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClass
         Assert.True(measured >= 12, $"only {measured} labels were on screen");
         Assert.True(low.Count == 0, "too little contrast: " + string.Join(", ", low));
     }
+
+    [SkippableFact]
+    public void TheLakeMirrorsABurstOverIt()
+    {
+        Skip.If(tour.SkipReason is not null, tour.SkipReason);
+        var before = tour["lake-before"];
+        var burst = tour["lake-burst"];
+        int w = burst.Width, h = burst.Height;
+        // The lake lies under the horizon: the lower half of the view, between the button columns.
+        int lit = 0, sky = 0;
+        for (int y = h / 2 + 20; y < h - 40; y++)
+            for (int x = Sky.X0; x < Sky.X1; x++)
+            {
+                int i = (y * w + x) * 3;
+                int gain = burst.Rgb[i] + burst.Rgb[i + 1] + burst.Rgb[i + 2] - before.Rgb[i] - before.Rgb[i + 1] - before.Rgb[i + 2];
+                if (gain > 60) lit++;
+            }
+        for (int y = 40; y < h / 2 - 20; y++)
+            for (int x = Sky.X0; x < Sky.X1; x++)
+            {
+                int i = (y * w + x) * 3;
+                int gain = burst.Rgb[i] + burst.Rgb[i + 1] + burst.Rgb[i + 2] - before.Rgb[i] - before.Rgb[i + 1] - before.Rgb[i + 2];
+                if (gain > 60) sky++;
+            }
+        output.WriteLine($"the burst brightened {sky} px of the sky and {lit} px of the lake");
+        Assert.True(sky > 2000, $"no burst in the sky over the lake: {sky} px");
+        Assert.True(lit > 400, $"the lake does not mirror the burst: {lit} px brightened under the horizon");
+    }
 }
