@@ -52,11 +52,11 @@ public static class App
             }
             log.AddSink(fileSink);
         }
-        try { return RunWithLog(options, log, stderr); }
+        try { return RunWithLog(options, log, stdout, stderr); }
         finally { fileSink?.Dispose(); }
     }
 
-    private static int RunWithLog(ProgramOptions options, Log log, TextWriter stderr)
+    private static int RunWithLog(ProgramOptions options, Log log, TextWriter stdout, TextWriter stderr)
     {
         List<ScriptAction>? script = null;
         if (options.Script is not null)
@@ -140,7 +140,7 @@ public static class App
                     $"Skyburst started: {(options.Headless ? "headless" : "window")} {width}x{height}, seed {options.Seed}, step {(clock is FixedStepClock ? step.ToString("0.######", CultureInfo.InvariantCulture) + " s" : "real time")}"));
                 world.Scenes.SceneLoaded += name => log.Info($"Scene loaded: {name}");
                 world.Scenes.LoadSceneNow(scene);
-                int frames = RunFrames(world, backend, clock, options.Frames);
+                int frames = RunFrames(world, backend, clock, options.Frames, options.StatsEvery, stdout);
                 recorder?.Finish();
                 if (options.Screenshot is not null)
                 {
@@ -155,7 +155,7 @@ public static class App
         return ExitOk;
     }
 
-    private static int RunFrames(World world, IPlatformBackend backend, IFrameClock clock, int? maxFrames)
+    private static int RunFrames(World world, IPlatformBackend backend, IFrameClock clock, int? maxFrames, int? statsEvery, TextWriter stdout)
     {
         int frames = 0;
         while ((maxFrames is null || frames < maxFrames) && !world.Application.QuitRequested && !backend.CloseRequested)
@@ -163,6 +163,7 @@ public static class App
             world.Step(clock.NextDelta());
             backend.Present(world);
             frames++;
+            if (statsEvery is { } every && frames % every == 0) stdout.WriteLine(RunStatistics.Line(world, frames));
         }
         return frames;
     }
@@ -179,9 +180,7 @@ public static class App
     private static string ContentRootOf(ProgramOptions options) => options.Content is null ? ContentRoot : Path.GetFullPath(options.Content);
 
     private static int CheckContent(string contentRoot, TextWriter stdout) =>
-        ContentChecker.Run(contentRoot, stdout, GameWiring.ComponentTypes(), (assets, resources) =>
-        {
-            var world = new World(new WorldOptions { ContentRoot = resources.ContentRoot });
-            StandardAssets.Register(assets, world);
-        }, GameWiring.ContentChecks);
+        // The loaders report to the checker's log, so a problem line can give the loader's reason.
+        ContentChecker.Run(contentRoot, stdout, GameWiring.ComponentTypes(),
+            (assets, resources) => StandardAssets.Register(assets, resources, resources.Log), GameWiring.ContentChecks);
 }

@@ -5,6 +5,7 @@ using Skyburst.Backend.Window;
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Content;
 using Skyburst.Engine.Events;
+using Skyburst.Engine.Input;
 using Skyburst.Engine.Particles;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
@@ -45,7 +46,8 @@ public sealed class GameWiring : IDisposable
     public static GameWiring Install(ProgramContext context)
     {
         var world = context.World;
-        world.Input.EmulateTouchesFromMouse = true;
+        // The desktop: the mouse is the pointer and drives the touch gestures. Chosen here, once, for the whole run.
+        world.Input.Mode = InputMode.Mouse;
 
         var ui = new UiSystem(world);
         world.AddSystem(ui);

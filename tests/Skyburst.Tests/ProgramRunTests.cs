@@ -199,4 +199,16 @@ public class ProgramRunTests
         Assert.Contains("holds no start scene", err);
         Assert.DoesNotContain("--scene", err);
     }
+
+    [Fact]
+    public void StatsPrintMemoryObjectsAndEmittersEveryNFramesWithoutVerbose()
+    {
+        using var dir = new TempFolder();
+        var stdout = new StringWriter();
+        Assert.Equal(0, App.Run(["--headless", "--frames", "60", "--stats", "30", "--config", dir.File("settings.json")], stdout, new StringWriter()));
+        var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^stats: frame 30, game time 0\.5 s, RSS \d+ MB, managed \d+ MB, objects [1-9]\d*, emitters \d+, live particles \d+$", lines[0]);
+        Assert.StartsWith("stats: frame 60, ", lines[1]);
+    }
 }

@@ -30,7 +30,7 @@ public class WindowRunTests
         var output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(120_000))
         {
-            p.Kill();
+            p.Kill(entireProcessTree: true);
             throw new TimeoutException("The program did not stop within two minutes.");
         }
         return (p.ExitCode, output, err.Result);

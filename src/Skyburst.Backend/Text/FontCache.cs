@@ -67,8 +67,9 @@ internal sealed class FontCache : IDisposable
     private FontFile LoadFile(string path)
     {
         if (_files.TryGetValue(path, out var file)) return file;
-        var full = _resources?.Resolve(path) ?? FindBesideProgram(path);
-        string? problem = full is null ? "not found" : null;
+        string? refusal = null;
+        var full = (_resources is null ? null : _resources.Find(path, out refusal)) ?? (refusal is null ? FindBesideProgram(path) : null);
+        string? problem = refusal is not null ? "cannot be read: " + refusal : full is null ? "not found" : null;
         if (full is not null)
         {
             try

@@ -23,12 +23,13 @@ public sealed class AudioClipLibrary
     {
         if (_clips.TryGetValue(path, out var known)) return known;
         AudioClip? clip = null;
-        var full = _resources.Resolve(path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? path : path + ".wav");
-        if (full is not null)
+        var file = path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? path : path + ".wav";
+        var bytes = _resources.LoadBytes(file, Limits.SoundFileBytes);
+        if (bytes is not null)
         {
             try
             {
-                clip = AudioClip.FromWav(Path.GetFileNameWithoutExtension(full), File.ReadAllBytes(full));
+                clip = AudioClip.FromWav(Path.GetFileNameWithoutExtension(file), bytes);
             }
             catch (InvalidDataException e)
             {

@@ -1,4 +1,5 @@
 using Skyburst.Engine.Logging;
+using Skyburst.Engine.Platform;
 using Skyburst.Engine.Resources;
 using Skyburst.Engine.Scene;
 
@@ -32,8 +33,9 @@ public static class ContentChecker
         var loader = new ContentLoader(world, types) { AcceptAssetsWithoutLoader = true };
         registerLoaders?.Invoke(loader.Assets, world.Resources);
         var root = world.Resources.ContentRoot;
-        var templates = ContentFiles(root, "templates");
-        var scenes = ContentFiles(root, "scenes");
+        var found = new List<string>();
+        var templates = ContentFiles(root, "templates", found);
+        var scenes = ContentFiles(root, "scenes", found);
         if (templates.Count == 0 && scenes.Count == 0)
         {
             output.WriteLine($"{contentRoot}: holds no content (no scene or template files under scenes/ or templates/)");
@@ -46,6 +48,7 @@ public static class ContentChecker
         var problems = new List<string>();
         if (gameChecks is not null) problems.AddRange(gameChecks(new LoadedContent(files, loader, world.Resources)));
         problems.InsertRange(0, loader.Problems);
+        problems.InsertRange(0, found);
         foreach (var line in problems) output.WriteLine(line);
         output.WriteLine(problems.Count == 0
             ? $"Content OK: {scenes.Count} scene(s), {templates.Count} template(s)."
@@ -53,15 +56,63 @@ public static class ContentChecker
         return problems.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>Content paths ("templates/rockets/peony.json") of the JSON files under a top folder, in a stable order.</summary>
-    private static List<string> ContentFiles(string root, string folder)
+    /// <summary>
+    /// Content paths ("templates/rockets/peony.json") of the JSON files under a top folder, in a stable order. Folder
+    /// links are not followed (their files are checked where they lie, and a link back up would repeat everything
+    /// below it); a link that goes round in a loop or out of the content folder, and a pipe or device named like a
+    /// content file, are problems.
+    /// </summary>
+    private static List<string> ContentFiles(string root, string folder, List<string> problems)
     {
-        var dir = Path.Combine(root, folder);
-        if (!Directory.Exists(dir)) return new List<string>();
-        return Directory.EnumerateFiles(dir, "*.*", SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".jsonc", StringComparison.OrdinalIgnoreCase))
-            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .ToList();
+        var files = new List<string>();
+        var top = Path.Combine(root, folder);
+        if (Directory.Exists(top)) Walk(new DirectoryInfo(top));
+        files.Sort(StringComparer.Ordinal);
+        return files;
+
+        void Walk(DirectoryInfo dir)
+        {
+            IEnumerable<FileSystemInfo> entries;
+            try { entries = dir.EnumerateFileSystemInfos().OrderBy(e => e.Name, StringComparer.Ordinal).ToList(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problems.Add($"{Relative(dir.FullName)}: cannot be read: {e.Message}");
+                return;
+            }
+            foreach (var entry in entries)
+            {
+                var kind = LocalFile.KindOf(entry.FullName);
+                bool link = entry.LinkTarget is not null;
+                bool json = entry.Name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || entry.Name.EndsWith(".jsonc", StringComparison.OrdinalIgnoreCase);
+                if (kind == FileKind.Unreachable && (link || json)) problems.Add($"{Relative(entry.FullName)}: cannot be reached (a loop of links, or a folder that may not be entered)");
+                else if (kind == FileKind.Directory && !link) Walk((DirectoryInfo)entry);
+                else if (kind == FileKind.Directory)
+                {
+                    if (!Inside(entry, out bool loops)) problems.Add($"{Relative(entry.FullName)}: a folder link that leads outside the content folder");
+                    else if (loops) problems.Add($"{Relative(entry.FullName)}: a folder link back to a folder it is in (a loop)");
+                }
+                else if (kind == FileKind.Special && json) problems.Add($"{Relative(entry.FullName)}: not a regular file (a pipe, device or socket)");
+                else if (kind == FileKind.Regular && json) files.Add(Relative(entry.FullName));
+            }
+        }
+
+        // Whether a folder link leads inside the content folder, and whether it leads back to a folder it is in.
+        bool Inside(FileSystemInfo link, out bool loops)
+        {
+            loops = false;
+            try
+            {
+                var target = link.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+                if (target is null) return false;
+                target = Path.TrimEndingDirectorySeparator(Path.GetFullPath(target)) + Path.DirectorySeparatorChar;
+                var parent = Path.TrimEndingDirectorySeparator(Path.GetDirectoryName(link.FullName)!) + Path.DirectorySeparatorChar;
+                loops = parent.StartsWith(target, StringComparison.Ordinal);
+                var realRoot = new DirectoryInfo(root).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? root;
+                return new[] { root, realRoot }.Any(r => target.StartsWith(Path.TrimEndingDirectorySeparator(Path.GetFullPath(r)) + Path.DirectorySeparatorChar, StringComparison.Ordinal));
+            }
+            catch (IOException) { return false; }
+        }
+
+        string Relative(string full) => Path.GetRelativePath(root, full).Replace('\\', '/');
     }
 }

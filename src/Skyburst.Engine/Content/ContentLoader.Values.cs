@@ -286,8 +286,32 @@ public sealed partial class ContentLoader
             if (!AcceptAssetsWithoutLoader) return Fail($"no loader for {type.Name} assets", out error);
             return _world.Resources.Exists(path) || Fail($"asset \"{path}\" not found", out error);
         }
-        value = Assets.Load(type, path);
-        return value is not null || Fail($"{type.Name} asset \"{path}\" could not be loaded", out error);
+        value = LoadAssetNoting(type, path, out var cause);
+        return value is not null || Fail($"{type.Name} asset \"{path}\" could not be loaded" + (cause is null ? "" : $" ({cause})"), out error);
+    }
+
+    /// <summary>Loads an asset; when it fails, <paramref name="why"/> is the first error its loader logged (kept for later uses of it).</summary>
+    private object? LoadAssetNoting(Type type, string path, out string? why)
+    {
+        if (_assetFailures.TryGetValue((type, path), out why)) return null;
+        var errors = new FirstErrorSink();
+        _world.Log.AddSink(errors);
+        object? value;
+        try { value = Assets.Load(type, path); }
+        finally { _world.Log.RemoveSink(errors); }
+        why = value is null ? errors.Message : null;
+        if (value is null) _assetFailures[(type, path)] = why;
+        return value;
+    }
+
+    private sealed class FirstErrorSink : Logging.ILogSink
+    {
+        public string? Message { get; private set; }
+
+        public void Write(Logging.LogLevel level, string message)
+        {
+            if (level == Logging.LogLevel.Error) Message ??= message.TrimEnd('.');
+        }
     }
 
     /// <summary>Wired calls: each names a target object (and optionally its component), a public operation and an optional argument.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Skyburst.Engine.Platform;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Resources;
 using Skyburst.Engine.Scene;
@@ -23,6 +24,10 @@ public sealed partial class ContentLoader
     private readonly Dictionary<string, (JsonDocument? Doc, string File)> _documents = new(StringComparer.Ordinal);
     private readonly List<string> _building = new();
     private readonly List<string> _problems = new();
+    private int _objectsBuilt;
+    private readonly Dictionary<(Type, string), string?> _assetFailures = new();
+    private int _builds;
+    private bool _objectCapReported;
 
     public ContentLoader(World world, ComponentTypeRegistry types, AssetDatabase? assets = null)
     {
@@ -67,23 +72,28 @@ public sealed partial class ContentLoader
     {
         var doc = OpenFile(path);
         if (doc is null) return Array.Empty<SceneObject>();
-        var scope = new BuildScope(FileOf(path), asset: false, silent: false);
-        var top = doc.RootElement;
-        if (top.ValueKind == JsonValueKind.Object && top.TryGetProperty("objects", out var objects)) top = objects;
-        if (top.ValueKind != JsonValueKind.Array)
+        StartBuild();
+        try
         {
-            Report(scope, "", "", "a scene file holds a list of objects (or an object with \"objects\")");
-            return Array.Empty<SceneObject>();
+            var scope = new BuildScope(FileOf(path), asset: false, silent: false);
+            var top = doc.RootElement;
+            if (top.ValueKind == JsonValueKind.Object && top.TryGetProperty("objects", out var objects)) top = objects;
+            if (top.ValueKind != JsonValueKind.Array)
+            {
+                Report(scope, "", "", "a scene file holds a list of objects (or an object with \"objects\")");
+                return Array.Empty<SceneObject>();
+            }
+            foreach (var node in top.EnumerateArray()) BuildObject(node, null, scope, "", null);
+            ApplyPending(scope);
+            if (activate)
+            {
+                // Every root is in the world before the first one starts, so creation steps can see the whole scene.
+                foreach (var root in scope.Tops) _world.AddRoot(root);
+                foreach (var root in scope.Tops) root.OnHierarchyActivityMaybeChanged(false);
+            }
+            return scope.Tops;
         }
-        foreach (var node in top.EnumerateArray()) BuildObject(node, null, scope, "", null);
-        ApplyPending(scope);
-        if (activate)
-        {
-            // Every root is in the world before the first one starts, so creation steps can see the whole scene.
-            foreach (var root in scope.Tops) _world.AddRoot(root);
-            foreach (var root in scope.Tops) root.OnHierarchyActivityMaybeChanged(false);
-        }
-        return scope.Tops;
+        finally { _builds--; }
     }
 
     /// <summary>The template at <paramref name="path"/> ("templates/rockets/peony"), loaded once as an asset to copy; null when it cannot be loaded.</summary>
@@ -113,9 +123,14 @@ public sealed partial class ContentLoader
             error = $"template cycle: {string.Join(" -> ", _building.Skip(_building.IndexOf(path)))} -> {path}";
             return null;
         }
-        if (!Assets.IsCached(typeof(SceneObject), path) && _world.Resources.Resolve(path, warnIfMissing: false) is null)
+        if (_building.Count >= Limits.NestingDepth)
         {
-            error = $"template \"{path}\" not found";
+            error = $"templates nested more than {Limits.NestingDepth} deep ({_building[0]} -> … -> {_building[^1]} -> {path})";
+            return null;
+        }
+        if (!Assets.IsCached(typeof(SceneObject), path) && _world.Resources.Find(path, out var refusal) is null)
+        {
+            error = refusal is null ? $"template \"{path}\" not found" : $"template \"{path}\" refused: {refusal}";
             return null;
         }
         return Assets.Load<SceneObject>(path);
@@ -125,13 +140,18 @@ public sealed partial class ContentLoader
     {
         var doc = OpenFile(path);
         if (doc is null) return null;
-        var scope = new BuildScope(FileOf(path), asset: true, silent: false);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        StartBuild();
+        try
         {
-            Report(scope, "", "", "a template file holds one object");
-            return null;
+            var scope = new BuildScope(FileOf(path), asset: true, silent: false);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Report(scope, "", "", "a template file holds one object");
+                return null;
+            }
+            return BuildTemplateTree(StripExtension(path), doc.RootElement, null, scope);
         }
-        return BuildTemplateTree(StripExtension(path), doc.RootElement, null, scope);
+        finally { _builds--; }
     }
 
     /// <summary>Builds a template's objects with the template marked as in progress, so a template inside itself is seen as a cycle.</summary>
@@ -165,14 +185,26 @@ public sealed partial class ContentLoader
         var full = _world.Resources.Resolve(path, warnIfMissing: false);
         if (full is null) return null;
         Span<byte> head = stackalloc byte[24];
-        using (var stream = File.OpenRead(full))
+        try
         {
+            using var stream = File.OpenRead(full);
             if (stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length) return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _world.Log.Error($"Picture \"{path}\" cannot be read: {e.Message}");
+            return null;
         }
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
         if (!head[..8].SequenceEqual(signature)) return null;
         int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]);
         int height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+        if (width > Limits.PictureSide || height > Limits.PictureSide)
+        {
+            // Unpacking it would take more memory than any picture of the game may.
+            _world.Log.Error($"Picture \"{path}\" is {width}x{height}; a picture may be at most {Limits.PictureSide} pixels on a side");
+            return null;
+        }
         return width > 0 && height > 0 ? new Texture(Path.GetFileNameWithoutExtension(full), width, height, null, full) : null;
     }
 
@@ -214,6 +246,12 @@ public sealed partial class ContentLoader
     /// </summary>
     private SceneObject? BuildObject(JsonElement node, Transform? parent, BuildScope scope, string parentPath, SceneObject? existing)
     {
+        if (_objectsBuilt >= Limits.ObjectsPerFile && existing is null)
+        {
+            if (!_objectCapReported) Report(scope, parentPath, "", $"more than {Limits.ObjectsPerFile} objects, template copies included; the rest are left out");
+            _objectCapReported = true;
+            return null;
+        }
         if (node.ValueKind != JsonValueKind.Object)
         {
             Report(scope, parentPath, "", "an object must be a JSON object");
@@ -354,6 +392,7 @@ public sealed partial class ContentLoader
 
     private SceneObject Create(string name, Transform? parent, bool asset)
     {
+        _objectsBuilt++;
         if (asset) return _world.CreateAsset(name, parent);
         var obj = _world.CreateDetached(name);
         if (parent is not null)
@@ -362,6 +401,14 @@ public sealed partial class ContentLoader
             obj.Transform.SetParentRaw(parent);
         }
         return obj;
+    }
+
+    /// <summary>Counts one more build under way; one started from outside any other build starts its own object count.</summary>
+    private void StartBuild()
+    {
+        if (_builds++ > 0) return;
+        _objectsBuilt = 0;
+        _objectCapReported = false;
     }
 
     private JsonDocument? OpenFile(string path)
@@ -374,15 +421,15 @@ public sealed partial class ContentLoader
             Report(scope, "", "", $"path \"{path}\" refused ({reason})");
             return null;
         }
-        var full = _world.Resources.Resolve(path, warnIfMissing: false);
+        var full = _world.Resources.Find(path, out var refusal);
         if (full is null)
         {
-            Report(scope, "", "", $"\"{path}\" not found");
+            Report(scope, "", "", refusal is null ? $"\"{path}\" not found" : $"\"{path}\" refused: {refusal}");
             return null;
         }
         var file = Path.GetRelativePath(_world.Resources.ContentRoot, full).Replace('\\', '/');
         JsonDocument? doc = null;
-        try { doc = JsonDocument.Parse(File.ReadAllText(full), JsonOptions); }
+        try { doc = JsonDocument.Parse(LocalFile.ReadAllText(full, Limits.ContentFileBytes), JsonOptions); }
         catch (JsonException e) { Report(new BuildScope(file, false, false), "", "", MalformedMessage(e)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -7,8 +7,8 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Engine.Events;
 
 /// <summary>
-/// Pointer events for the pointer (the mouse, or the first touch when touches are not reported as the mouse), run
-/// before the components' frame calls. The target under the pointer is the topmost UI element from
+/// Pointer events for the input's one pointer (<see cref="InputState.Pointer"/>: the first finger on a touch screen,
+/// else the mouse), run before the components' frame calls. The target under the pointer is the topmost UI element from
 /// <see cref="UiHitTester"/>; only when no UI element is there, the nearest collider on the main camera's ray, and
 /// only when the camera's object carries an enabled <see cref="PhysicsRaycaster"/>.
 ///
@@ -26,7 +26,6 @@ public sealed class PointerEventSystem : EngineSystem
     private SceneObject? _pressed;
     private Vector2 _pressPosition;
     private bool _dragged;
-    private bool _touchHeld;
 
     private PointerEventSystem(World world) => _world = world;
 
@@ -52,7 +51,11 @@ public sealed class PointerEventSystem : EngineSystem
 
     public override void BeforeUpdate(World world)
     {
-        ReadPointer(world.Input, out var pos, out bool pressed, out bool released);
+        // The input's one pointer: the first finger on a touch screen, else the mouse (whose press also drives the
+        // emulated finger the gestures read).
+        var pointer = world.Input.Pointer;
+        var pos = pointer.Position;
+        bool pressed = pointer.Pressed, released = pointer.Released;
         PointerPosition = pos;
         var target = FindTarget(world, pos, out var worldPoint);
 
@@ -89,34 +92,6 @@ public sealed class PointerEventSystem : EngineSystem
                 }
             }
         }
-    }
-
-    private void ReadPointer(InputState input, out Vector2 pos, out bool pressed, out bool released)
-    {
-        // Real touches not mirrored to the mouse drive the pointer themselves; emulated ones leave it to the mouse.
-        if (!input.TouchesAsMouse && !input.TouchesAreEmulated && (input.TouchCount > 0 || _touchHeld))
-        {
-            if (input.TouchCount == 0)
-            {
-                // The finger vanished without an end phase: it counts as lifted where it was last seen.
-                pos = PointerPosition;
-                pressed = false;
-                released = true;
-                _touchHeld = false;
-                return;
-            }
-            var t = input.GetTouch(0);
-            pos = t.Position;
-            bool ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            pressed = t.Phase == TouchPhase.Began;
-            released = ended && _touchHeld;
-            _touchHeld = !ended;
-            return;
-        }
-        _touchHeld = false;
-        pos = input.PointerPosition;
-        pressed = input.GetMouseButtonDown(MouseButton.Left);
-        released = input.GetMouseButtonUp(MouseButton.Left);
     }
 
     private SceneObject? FindTarget(World world, Vector2 pos, out Vector3? worldPoint)

@@ -15,7 +15,7 @@ public sealed class InputState
     private readonly bool[] _buttonsUp = new bool[3];
     private readonly List<Touch> _touches = new();
     private Vector2 _pointer;
-    private bool _touchMouseHeld;
+    private bool _fingerDown;
 
     public IInputSource? Source { get; set; }
 
@@ -26,7 +26,7 @@ public sealed class InputState
     public int ScreenHeight => _raw.ScreenHeight;
     public Vector2 ScreenSize => new(_raw.ScreenWidth, _raw.ScreenHeight);
 
-    /// <summary>Mouse pointer in pixels (origin bottom-left, y up); the first real touch when <see cref="TouchesAsMouse"/> is on.</summary>
+    /// <summary>Mouse pointer in pixels (origin bottom-left, y up); the first real finger when <see cref="TouchesAsMouse"/> is on.</summary>
     public Vector2 PointerPosition => _pointer;
     public Vector2 ScrollDelta { get; private set; }
 
@@ -39,8 +39,14 @@ public sealed class InputState
     /// <summary>When on, the first real touch is also reported as the mouse pointer and left button.</summary>
     public bool TouchesAsMouse { get; set; }
 
-    /// <summary>When on and the device reports no touches, the mouse and wheel drive emulated touches (the mouse still reports as mouse).</summary>
-    public bool EmulateTouchesFromMouse { get; set; }
+    /// <summary>Whether the mouse drives emulated touches (the desktop) or touches come from a touch screen; set once by the program.</summary>
+    public InputMode Mode { get; set; } = InputMode.Touch;
+
+    /// <summary>
+    /// This frame's pointer, the one stream that both the pointer events and the emulated finger follow: the first
+    /// real finger while one is on the screen, else the mouse.
+    /// </summary>
+    public PointerSample Pointer { get; private set; }
 
     /// <summary>The emulation's settings and state.</summary>
     public MouseTouchEmulator TouchEmulator { get; } = new();
@@ -88,37 +94,39 @@ public sealed class InputState
 
         _touches.Clear();
         TouchesAreEmulated = false;
+        bool fingerWasDown = _fingerDown;
         if (_raw.Touches.Count > 0)
         {
             _touches.AddRange(_raw.Touches);
             TouchEmulator.Reset();
-        }
-        else if (EmulateTouchesFromMouse)
-        {
-            TouchEmulator.Update(_buttonsDown[0], _held[0], _buttonsUp[0], _pointer, ScrollDelta.Y, _touches);
-            TouchesAreEmulated = _touches.Count > 0;
-        }
-        ApplyTouchesAsMouse();
-    }
-
-    private void ApplyTouchesAsMouse()
-    {
-        if (!TouchesAsMouse || TouchesAreEmulated) return;
-        bool wasHeld = _touchMouseHeld;
-        bool began = false, ended = false;
-        if (_touches.Count > 0)
-        {
             var t = _touches[0];
-            _pointer = t.Position;
-            began = t.Phase == TouchPhase.Began;
-            ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
-            _touchMouseHeld = !ended;
+            bool began = t.Phase == TouchPhase.Began;
+            _fingerDown = t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+            // Down on Began (or when the finger first shows), up on Ended or Canceled.
+            Pointer = new PointerSample(t.Position, began || (_fingerDown && !fingerWasDown), _fingerDown, (fingerWasDown || began) && !_fingerDown, IsTouch: true);
         }
-        else _touchMouseHeld = false;
-        if (!_touchMouseHeld && !wasHeld && !began) return;
-        // The finger stands in for the left button: held while down, pressed on Began, released on Ended or when it vanishes.
-        _held[0] |= _touchMouseHeld;
-        _buttonsDown[0] |= began || (_touchMouseHeld && !wasHeld);
-        _buttonsUp[0] |= (wasHeld || began) && !_touchMouseHeld;
+        else
+        {
+            if (fingerWasDown)
+            {
+                // The finger vanished without an end phase: it counts as lifted where it was last seen.
+                _fingerDown = false;
+                Pointer = new PointerSample(Pointer.Position, false, false, true, IsTouch: true);
+            }
+            else Pointer = new PointerSample(_raw.PointerPosition, _buttonsDown[0], _held[0], _buttonsUp[0], IsTouch: false);
+            if (Mode == InputMode.Mouse)
+            {
+                TouchEmulator.Update(_buttonsDown[0], _held[0], _buttonsUp[0], _raw.PointerPosition, ScrollDelta.Y, _touches);
+                TouchesAreEmulated = _touches.Count > 0;
+            }
+        }
+        if (TouchesAsMouse && Pointer.IsTouch)
+        {
+            // The finger stands in for the mouse: its position is the pointer, and it holds, presses and releases the left button.
+            _pointer = Pointer.Position;
+            _held[0] |= Pointer.Held;
+            _buttonsDown[0] |= Pointer.Pressed;
+            _buttonsUp[0] |= Pointer.Released;
+        }
     }
 }

@@ -236,7 +236,7 @@ public sealed class PreferenceStore
                 return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
             catch (UnauthorizedAccessException) { return null; }
-            catch (IOException) when (DateTime.UtcNow < deadline && File.Exists(lockPath)) { Thread.Sleep(5); }
+            catch (IOException) when (DateTime.UtcNow < deadline && File.Exists(lockPath)) { Thread.Sleep(1); }
             catch (IOException e)
             {
                 // A read-only folder fails here; the write that follows reports it.

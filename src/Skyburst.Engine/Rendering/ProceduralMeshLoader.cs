@@ -55,6 +55,8 @@ public sealed class ProceduralMeshLoader
     {
         if (_building.Contains(path))
             throw new FormatException($"part cycle: {string.Join(" -> ", _building.Skip(_building.IndexOf(path)))} -> {path}");
+        if (_building.Count >= Limits.NestingDepth)
+            throw new FormatException($"parts nested more than {Limits.NestingDepth} files deep ({_building[0]} -> … -> {path})");
         var text = _resources.Exists(path) ? _resources.LoadText(path) : null;
         if (text is null) throw new FormatException(_building.Count == 0 ? "not found" : $"part \"{path}\" not found");
         _building.Add(path);
@@ -69,22 +71,22 @@ public sealed class ProceduralMeshLoader
         if (!e.TryGetProperty("kind", out var kindEl) || kindEl.ValueKind != JsonValueKind.String)
             throw new FormatException("a mesh needs a \"kind\" or \"parts\"");
         var kind = kindEl.GetString()!;
-        int segments = Int(e, "segments", 24, 3);
+        int segments = Size(e, "segments", 24, 3, Limits.MeshDivisions);
         return kind switch
         {
             "box" => MeshFactory.Box(Size(e)),
             "cylinder" => MeshFactory.Cylinder(Positive(e, "radius", 0.5f), Positive(e, "height", 2f), segments),
             "cone" => MeshFactory.Cone(Positive(e, "radius", 0.5f), Positive(e, "height", 1f), segments),
-            "sphere" => MeshFactory.Sphere(Positive(e, "radius", 0.5f), segments, Int(e, "rings", 16, 2)),
-            "plane" => MeshFactory.Plane(Positive(e, "width", 10f), Positive(e, "depth", 10f), Int(e, "divisions", 10, 1)),
+            "sphere" => MeshFactory.Sphere(Positive(e, "radius", 0.5f), segments, Size(e, "rings", 16, 2, Limits.MeshDivisions)),
+            "plane" => MeshFactory.Plane(Positive(e, "width", 10f), Positive(e, "depth", 10f), Size(e, "divisions", 10, 1, Limits.MeshDivisions)),
             "quad" => MeshFactory.Quad(Positive(e, "width", 1f), Positive(e, "height", 1f)),
             "hills" => SceneryMeshes.Hills(Positive(e, "radius", 1500f), Positive(e, "minHeight", 80f), Positive(e, "maxHeight", 200f),
-                Positive(e, "depth", 300f), Int(e, "segments", 128, 8), Int(e, "seed", 1, 0)),
-            "skyline" => SceneryMeshes.Skyline(Positive(e, "radius", 900f), Number(e, "from", -30f), Number(e, "to", 30f), Int(e, "count", 40, 1),
+                Positive(e, "depth", 300f), Size(e, "segments", 128, 8, Limits.MeshDivisions), Int(e, "seed", 1, 0)),
+            "skyline" => SceneryMeshes.Skyline(Positive(e, "radius", 900f), Number(e, "from", -30f), Number(e, "to", 30f), Size(e, "count", 40, 1, Limits.MeshPieces),
                 Positive(e, "minWidth", 10f), Positive(e, "maxWidth", 30f), Positive(e, "minHeight", 12f), Positive(e, "maxHeight", 60f),
                 Math.Clamp(Number(e, "lit", 0.3f), 0f, 1f), Int(e, "seed", 1, 0)),
             "trees" => SceneryMeshes.Trees(Positive(e, "radius", 400f), Positive(e, "band", 60f), Number(e, "from", 0f), Number(e, "to", 360f),
-                Int(e, "count", 200, 1), Positive(e, "minHeight", 8f), Positive(e, "maxHeight", 16f), Int(e, "seed", 1, 0)),
+                Size(e, "count", 200, 1, Limits.MeshPieces), Positive(e, "minHeight", 8f), Positive(e, "maxHeight", 16f), Int(e, "seed", 1, 0)),
             _ => throw new FormatException($"unknown kind \"{kind}\" (box, cylinder, cone, sphere, plane, quad, hills, skyline, trees)"),
         };
     }
@@ -118,6 +120,9 @@ public sealed class ProceduralMeshLoader
             }
             index++;
         }
+        long vertices = placed.Sum(p => (long)p.Item1.Vertices.Length);
+        if (vertices > Limits.MeshVertices)
+            throw new FormatException($"its parts have {vertices} vertices together; a mesh may have at most {Limits.MeshVertices}");
         return MeshFactory.Compose(name, placed.ToArray());
     }
 
@@ -152,6 +157,14 @@ public sealed class ProceduralMeshLoader
         if (!e.TryGetProperty(key, out var v)) return fallback;
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i) || i < min)
             throw new FormatException($"\"{key}\" must be a whole number of at least {min}");
+        return i;
+    }
+
+    /// <summary>A whole number that sizes the mesh (segments, rings, divisions, pieces), within its cap.</summary>
+    private static int Size(JsonElement e, string key, int fallback, int min, int max)
+    {
+        int i = Int(e, key, fallback, min);
+        if (i > max) throw new FormatException($"\"{key}\" must be a whole number from {min} to {max}");
         return i;
     }
 

@@ -1,4 +1,5 @@
 using Skyburst.Engine.Logging;
+using Skyburst.Engine.Platform;
 
 namespace Skyburst.Engine.Resources;
 
@@ -20,39 +21,80 @@ public sealed class ResourceStore
 
     public string ContentRoot => _root;
 
+    /// <summary>The log refusals and read failures go to (the world's).</summary>
+    public Log Log => _log;
+
     /// <summary>The full file path of a resource, or null (with a line in the log) when it is refused or missing.</summary>
     public string? Resolve(string path, bool warnIfMissing = true)
     {
+        var full = Find(path, out var refusal);
+        if (refusal is not null) _log.Error($"Resource refused: \"{path}\" ({refusal}).");
+        else if (full is null && warnIfMissing) _log.Warning($"Resource not found: \"{path}\".");
+        return full;
+    }
+
+    /// <summary>
+    /// The full file path of a resource, or null: missing (no <paramref name="refusal"/>) or refused, with the reason
+    /// (an unsafe path, a link leading outside the folder or round in a loop, a pipe or device named like a file).
+    /// </summary>
+    public string? Find(string path, out string? refusal)
+    {
         if (!IsSafe(path, out var reason))
         {
-            _log.Error($"Resource path refused: \"{path}\" ({reason}).");
+            refusal = reason;
             return null;
         }
+        refusal = null;
         foreach (var ext in Extensions)
         {
             var full = Path.GetFullPath(Path.Combine(_root, path + ext));
-            if (!File.Exists(full)) continue;
-            if (!StaysInside(full))
+            switch (LocalFile.KindOf(full))
             {
-                _log.Error($"Resource path refused: \"{path}\" (a link leads outside the content folder).");
+                case FileKind.Missing or FileKind.Directory: continue;
+                case FileKind.Unreachable:
+                    // Another extension may still name a plain file.
+                    refusal ??= "it cannot be reached: a loop of links, or a folder that may not be entered";
+                    continue;
+                case FileKind.Special:
+                    // Opening a pipe waits for a writer that never comes; a device never ends.
+                    refusal = "not a regular file (a pipe, device or socket)";
+                    return null;
+            }
+            if (!StaysInside(full, out var loop))
+            {
+                refusal = loop ? "a loop of links" : "a link leads outside the content folder";
                 return null;
             }
+            refusal = null;
             return full;
         }
-        if (warnIfMissing) _log.Warning($"Resource not found: \"{path}\".");
         return null;
     }
 
+    /// <summary>The text of a resource, or null (with a line in the log) when it is refused, missing, too large or unreadable.</summary>
     public string? LoadText(string path)
     {
         var full = Resolve(path);
-        return full is null ? null : File.ReadAllText(full);
+        if (full is null) return null;
+        try { return LocalFile.ReadAllText(full, Limits.ContentFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Resource \"{path}\" cannot be read: {e.Message}.");
+            return null;
+        }
     }
 
-    public byte[]? LoadBytes(string path)
+    /// <summary>The bytes of a resource, at most <paramref name="maxBytes"/>; null (with a line in the log) as for <see cref="LoadText"/>.</summary>
+    public byte[]? LoadBytes(string path, long maxBytes = Limits.ContentFileBytes)
     {
         var full = Resolve(path);
-        return full is null ? null : File.ReadAllBytes(full);
+        if (full is null) return null;
+        try { return LocalFile.ReadAllBytes(full, maxBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Resource \"{path}\" cannot be read: {e.Message}.");
+            return null;
+        }
     }
 
     public bool Exists(string path) => IsSafe(path, out _) && Resolve(path, warnIfMissing: false) is not null;
@@ -73,11 +115,21 @@ public sealed class ResourceStore
         return true;
     }
 
-    /// <summary>True when the file and every folder up to the root resolve inside the root, following links.</summary>
-    private bool StaysInside(string full)
+    /// <summary>True when the file and every folder up to the root resolve inside the root, following links; a loop of links stays nowhere.</summary>
+    private bool StaysInside(string full, out bool loop)
     {
-        var rootReal = RealPath(_root);
-        var real = RealPath(full);
+        loop = false;
+        string rootReal, real;
+        try
+        {
+            rootReal = RealPath(_root);
+            real = RealPath(full);
+        }
+        catch (IOException)
+        {
+            loop = true;
+            return false;
+        }
         return real.StartsWith(rootReal.EndsWith(Path.DirectorySeparatorChar) ? rootReal : rootReal + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 

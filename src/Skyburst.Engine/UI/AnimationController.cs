@@ -73,9 +73,12 @@ public sealed class AnimationController
         foreach (var k in root.GetProperty("keys").EnumerateArray())
         {
             var s = k.GetProperty("scale");
-            var scale = s.ValueKind == JsonValueKind.Number
-                ? new Vector3(s.GetSingle())
-                : new Vector3(s[0].GetSingle(), s[1].GetSingle(), s[2].GetSingle());
+            var scale = s.ValueKind switch
+            {
+                JsonValueKind.Number => new Vector3(s.GetSingle()),
+                JsonValueKind.Array when s.GetArrayLength() == 3 => new Vector3(s[0].GetSingle(), s[1].GetSingle(), s[2].GetSingle()),
+                _ => throw new FormatException("a key's scale is one number or a list of three"),
+            };
             keys.Add(new ScaleKey(k.GetProperty("time").GetSingle(), scale));
         }
         if (keys.Count == 0) throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"no keys in {name}"));

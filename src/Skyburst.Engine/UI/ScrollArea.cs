@@ -136,19 +136,12 @@ public sealed class ScrollArea : Component
         }
     }
 
-    /// <summary>The first finger when the screen is touched, else the mouse's left button.</summary>
+    /// <summary>The input's one pointer: the first finger when the screen is touched, else the mouse's left button.</summary>
     private static void ReadPointer(InputState input, out Vector2 position, out bool began, out bool held)
     {
-        if (input.TouchCount > 0)
-        {
-            var t = input.GetTouch(0);
-            position = t.Position;
-            began = t.Phase == TouchPhase.Began;
-            held = t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
-            return;
-        }
-        position = input.PointerPosition;
-        began = input.GetMouseButtonDown(MouseButton.Left);
-        held = input.GetMouseButton(MouseButton.Left);
+        var p = input.Pointer;
+        position = p.Position;
+        began = p.Pressed;
+        held = p.Held;
     }
 }

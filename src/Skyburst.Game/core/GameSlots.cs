@@ -60,7 +60,6 @@ public sealed class GameSlots
     public Action<Pyrotechnics>? SpawnNewPyroObject;
     public Action<EffectBehaviour, string>? EndReported;
     public Action? ShowChanged;
-    public Action<float>? SpeedChanged;
 
     /// <summary>The slots of the world whose code runs on this thread.</summary>
     public static GameSlots Current => Of(World.Current ?? throw new InvalidOperationException(

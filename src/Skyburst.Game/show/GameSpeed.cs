@@ -1,21 +1,19 @@
 using System.Globalization;
 using Skyburst.Engine.Scene;
-using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Show;
 
 /// <summary>
 /// The game's time scale for slow motion: pause, a quarter, a half and full speed. The effects, particles and the
-/// show's clock run on game time; the UI, the camera and sound playback keep real time.
+/// show's clock run on game time; the UI, the camera and sound playback keep real time. The button of the speed in
+/// force shows its marker; leaving the scene leaves the game at full speed.
 /// </summary>
 public sealed class GameSpeed : Component
 {
-    /// <summary>Raised after the time scale changed.</summary>
-    public static event Action<float>? OnSpeedChanged
-    {
-        add => GameSlots.Current.SpeedChanged += value;
-        remove => GameSlots.Current.SpeedChanged -= value;
-    }
+    public SceneObject? PausedMark;
+    public SceneObject? NormalMark;
+    public SceneObject? HalfMark;
+    public SceneObject? QuarterMark;
 
     public float Speed => World.Time.TimeScale;
 
@@ -29,9 +27,25 @@ public sealed class GameSpeed : Component
 
     public void Set(float scale)
     {
-        if (World.Time.TimeScale == scale) return;
-        World.Time.TimeScale = scale;
-        World.Log.Info("time scale " + World.Time.TimeScale.ToString("0.##", CultureInfo.InvariantCulture));
-        GameSlots.Of(World).SpeedChanged?.Invoke(World.Time.TimeScale);
+        if (World.Time.TimeScale != scale)
+        {
+            World.Time.TimeScale = scale;
+            World.Log.Info("time scale " + World.Time.TimeScale.ToString("0.##", CultureInfo.InvariantCulture));
+        }
+        ShowMarks();
+    }
+
+    protected override void OnStart() => ShowMarks();
+
+    /// <summary>A paused or slowed game does not follow the player into the next scene.</summary>
+    protected override void OnDestroy() => World.Time.TimeScale = 1f;
+
+    private void ShowMarks()
+    {
+        float s = World.Time.TimeScale;
+        PausedMark?.SetActive(s == 0f);
+        NormalMark?.SetActive(s == 1f);
+        HalfMark?.SetActive(s == 0.5f);
+        QuarterMark?.SetActive(s == 0.25f);
     }
 }

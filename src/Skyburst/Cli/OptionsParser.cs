@@ -13,6 +13,7 @@ public static class OptionsParser
           --fullscreen       start fullscreen (F11 toggles)
           --headless         no window and no sound; a virtual screen of the window's size
           --frames N         stop after N frames
+          --stats N          every N frames print memory, objects, emitters and particles
           --dt S             fixed frame step in seconds (0 < S <= 1; headless default 1/60)
           --seed N           random seed (default 1)
           --scene NAME       start scene (default: the start scene)
@@ -57,6 +58,7 @@ public static class OptionsParser
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Int(a, Value(), 1, int.MaxValue); break;
+                case "--stats": o.StatsEvery = Int(a, Value(), 1, int.MaxValue); break;
                 case "--dt": o.Dt = Seconds(a, Value()); break;
                 case "--seed": o.Seed = Int(a, Value(), int.MinValue, int.MaxValue); break;
                 case "--scene": o.Scene = Value(); break;

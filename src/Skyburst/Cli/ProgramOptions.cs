@@ -8,6 +8,8 @@ public sealed class ProgramOptions
     public bool Fullscreen { get; set; }
     public bool Headless { get; set; }
     public int? Frames { get; set; }
+    /// <summary>Print a statistics line (memory, objects, emitters, particles) every this many frames.</summary>
+    public int? StatsEvery { get; set; }
     public double? Dt { get; set; }
     public int Seed { get; set; } = 1;
     public string? Scene { get; set; }

@@ -5,8 +5,9 @@ using Skyburst.Engine.Input;
 namespace Skyburst.Scripting;
 
 /// <summary>
-/// Passes another source's input through and writes every change as script lines (pointer moves, button and key
-/// changes, wheel) and script selections, timed in game seconds, so playing the file back feeds the same input to the same frames.
+/// Passes another source's input through and writes every change as script lines (screen size, pointer moves, button
+/// and key changes, wheel, touches) and script selections, timed in game seconds, so playing the file back feeds the
+/// same input to the same frames.
 /// </summary>
 public sealed class InputRecorder : IInputSource, IDisposable
 {
@@ -15,6 +16,7 @@ public sealed class InputRecorder : IInputSource, IDisposable
     private readonly Func<double> _time;
     private readonly TextWriter _writer;
     private readonly HashSet<Key> _keys = new();
+    private readonly HashSet<Key> _changedKeys = new();
     private readonly bool[] _buttons = new bool[3];
     private Vector2 _pointer = new(float.NaN);
     private (int, int) _screen;
@@ -40,32 +42,45 @@ public sealed class InputRecorder : IInputSource, IDisposable
         bool pointerWritten = false;
         for (int b = 0; b < 3; b++)
         {
-            bool held = raw.ButtonsHeld[b];
-            if (held == _buttons[b] && !(raw.ButtonsPressed[b] && !held)) continue;
-            if (raw.ButtonsPressed[b] && !held && !_buttons[b])
-            {
-                // Pressed and released inside one frame.
-                _writer.WriteLine($"{t} down {at} {ButtonNames[b]}");
-                _writer.WriteLine($"{t} up {at} {ButtonNames[b]}");
-            }
-            else _writer.WriteLine($"{t} {(held ? "down" : "up")} {at} {ButtonNames[b]}");
+            bool held = raw.ButtonsHeld[b], pressed = raw.ButtonsPressed[b], was = _buttons[b];
             _buttons[b] = held;
+            if (held == was && !pressed) continue;
+            // A press within the frame shows as down and up together (released again), or up and down (pressed again).
+            if (pressed && was) _writer.WriteLine($"{t} up {at} {ButtonNames[b]}");
+            if (pressed || held) _writer.WriteLine($"{t} down {at} {ButtonNames[b]}");
+            if (!held) _writer.WriteLine($"{t} up {at} {ButtonNames[b]}");
             pointerWritten = true;
         }
         if (!pointerWritten && raw.PointerPosition != _pointer) _writer.WriteLine($"{t} move {at}");
         _pointer = raw.PointerPosition;
-        foreach (var k in raw.KeysPressed)
-            if (!raw.KeysHeld.Contains(k) && !_keys.Contains(k)) { _writer.WriteLine($"{t} keydown {k}"); _writer.WriteLine($"{t} keyup {k}"); }
-        foreach (var k in raw.KeysHeld)
-            if (_keys.Add(k)) _writer.WriteLine($"{t} keydown {k}");
-        _keys.RemoveWhere(k =>
+        _changedKeys.Clear();
+        _changedKeys.UnionWith(raw.KeysHeld);
+        _changedKeys.UnionWith(raw.KeysPressed);
+        _changedKeys.UnionWith(_keys);
+        foreach (var k in _changedKeys.Order())
         {
-            if (raw.KeysHeld.Contains(k)) return false;
-            _writer.WriteLine($"{t} keyup {k}");
-            return true;
-        });
-        if (raw.ScrollDelta.Y != 0) _writer.WriteLine($"{t} wheel {raw.ScrollDelta.Y.ToString("R", CultureInfo.InvariantCulture)}");
+            bool held = raw.KeysHeld.Contains(k), pressed = raw.KeysPressed.Contains(k), was = _keys.Contains(k);
+            if (held == was && !pressed) continue;
+            // As with buttons: a press within the frame writes the key up first when it was down, and up after when it is not held.
+            if (pressed && was) _writer.WriteLine($"{t} keyup {k}");
+            if (pressed || held) _writer.WriteLine($"{t} keydown {k}");
+            if (!held) _writer.WriteLine($"{t} keyup {k}");
+            if (held) _keys.Add(k);
+            else _keys.Remove(k);
+        }
+        if (raw.ScrollDelta != Vector2.Zero)
+            _writer.WriteLine(raw.ScrollDelta.X == 0
+                ? $"{t} wheel {Number(raw.ScrollDelta.Y)}"
+                : $"{t} wheel {Number(raw.ScrollDelta.Y)} {Number(raw.ScrollDelta.X)}");
+        // Touches are not held over: each frame lists its own, so each is written in the frame it comes in.
+        foreach (var touch in raw.Touches)
+        {
+            var p = ScreenPoint.FromEngine(touch.Position, raw.ScreenHeight);
+            _writer.WriteLine($"{t} touch {touch.FingerId} {p} {Number(touch.DeltaPosition.X)} {Number(-touch.DeltaPosition.Y)} {touch.Phase.ToString().ToLowerInvariant()}");
+        }
     }
+
+    private static string Number(float v) => v.ToString("R", CultureInfo.InvariantCulture);
 
     /// <summary>Writes a script's selection call at the current game time, so the replay makes the same call in the same frame.</summary>
     public void RecordSelect(int index) => _writer.WriteLine($"{_time().ToString("R", CultureInfo.InvariantCulture)} select {index}");

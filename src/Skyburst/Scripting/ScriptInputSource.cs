@@ -126,7 +126,10 @@ public sealed class ScriptInputSource : IInputSource
             case TapAction a: _gestures.Add(new Tap(a.At.ToEngine(w, h))); break;
             case DragAction a: _gestures.Add(new Drag(a.From.ToEngine(w, h), a.To.ToEngine(w, h), now, a.Duration)); break;
             case PinchAction a: _gestures.Add(new Pinch(a.Centre.ToEngine(w, h), a.Spread, now, a.Duration)); break;
-            case WheelAction a: raw.ScrollDelta += new Vector2(0, a.Amount); break;
+            case WheelAction a: raw.ScrollDelta += new Vector2(a.Sideways, a.Amount); break;
+            case TouchAction a:
+                raw.Touches.Add(new Touch(a.Finger, a.At.ToEngine(w, h), new Vector2(a.Dx, -a.Dy), a.Phase));
+                break;
             case KeyAction a: _gestures.Add(new KeyPress(a.Key)); break;
             case TapWorldAction a: TapAtWorld(a.Point, a.Line, $"point {a.Point}"); break;
             case TapTagAction a:

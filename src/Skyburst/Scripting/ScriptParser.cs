@@ -56,7 +56,14 @@ public static class ScriptParser
             case "drag":
                 Count(verb, args, 5, "X1 Y1 X2 Y2 SECONDS");
                 return new DragAction(t, n, Point(args[0], args[1]), Point(args[2], args[3]), Duration(args[4]));
-            case "wheel": Count(verb, args, 1, "AMOUNT"); return new WheelAction(t, n, Number(args[0]));
+            case "wheel":
+                if (args.Length is not (1 or 2)) throw new FormatException("wheel needs AMOUNT [SIDEWAYS]");
+                return new WheelAction(t, n, Number(args[0]), args.Length == 2 ? Number(args[1]) : 0f);
+            case "touch":
+                Count(verb, args, 6, "FINGER X Y DX DY PHASE");
+                if (!int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var finger) || finger < 0)
+                    throw new FormatException($"\"{args[0]}\" is not a finger number (0 or more)");
+                return new TouchAction(t, n, finger, Point(args[1], args[2]), Number(args[3]), Number(args[4]), ParsePhase(args[5]));
             case "pinch":
                 Count(verb, args, 4, "X Y SPREAD SECONDS");
                 return new PinchAction(t, n, Point(args[0], args[1]), Number(args[2]), Duration(args[3]));
@@ -133,6 +140,16 @@ public static class ScriptParser
             return key;
         throw new FormatException($"unknown key \"{s}\"");
     }
+
+    private static TouchPhase ParsePhase(string s) => s.ToLowerInvariant() switch
+    {
+        "began" => TouchPhase.Began,
+        "moved" => TouchPhase.Moved,
+        "stationary" => TouchPhase.Stationary,
+        "ended" => TouchPhase.Ended,
+        "canceled" => TouchPhase.Canceled,
+        _ => throw new FormatException($"unknown touch phase \"{s}\" (began, moved, stationary, ended or canceled)"),
+    };
 
     private static MouseButton ParseButton(string s) => s.ToLowerInvariant() switch
     {

@@ -68,7 +68,7 @@ public sealed class NullSoundServer : IDisposable
     {
         foreach (var p in _children)
         {
-            try { if (!p.HasExited) p.Kill(); p.WaitForExit(2000); } catch (InvalidOperationException) { }
+            try { if (!p.HasExited) p.Kill(entireProcessTree: true); p.WaitForExit(2000); } catch (InvalidOperationException) { }
             p.Dispose();
         }
         if (_daemonPid > 0)

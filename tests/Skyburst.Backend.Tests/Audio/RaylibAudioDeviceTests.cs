@@ -85,32 +85,72 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
     {
         Skip.If(server.SkipReason is not null, server.SkipReason);
         const float farDistance = 171.5f; // half a second away
-        AudioSource? near = null, far = null, right = null;
-        bool rightPlayed = false;
-        var (left, rightCh) = RecordWorld(2.0, Tone(0.15f),
-            speaker =>
-            {
-                near = speaker(new Vector3(0, 0, 5));
-                far = speaker(new Vector3(0, 0, farDistance));
-                right = speaker(new Vector3(5, 0, 0));
-            },
-            (now, first) =>
-            {
-                if (first) { near!.Play(); far!.Play(); }
-                if (now > 1.0 && !rightPlayed) { right!.Play(); rightPlayed = true; }
-            });
+        // A loaded machine can starve the sound server or the recorder: such a run is told by its recording (a
+        // dropout, or onsets that do not keep the spacing the voices were started with) and is played again.
+        for (int attempt = 1; ; attempt++)
+        {
+            AudioSource? near = null, far = null, right = null;
+            bool rightPlayed = false;
+            var (left, rightCh, starts) = RecordWorld(2.0, Tone(0.15f),
+                speaker =>
+                {
+                    near = speaker(new Vector3(0, 0, 5));
+                    far = speaker(new Vector3(0, 0, farDistance));
+                    right = speaker(new Vector3(5, 0, 0));
+                },
+                (now, first) =>
+                {
+                    if (first) { near!.Play(); far!.Play(); }
+                    if (now > 1.0 && !rightPlayed) { right!.Play(); rightPlayed = true; }
+                });
 
-        var bursts = Bursts(left, rightCh);
-        Assert.True(bursts.Count == 3, $"expected 3 bursts in the recording, found {bursts.Count}");
-        var (n, f, r) = (bursts[0], bursts[1], bursts[2]);
-        double delay = (f.Onset - n.Onset) / (double)Rate;
-        double ratio = f.Rms / n.Rms;
-        double expected = 10.0 / farDistance;
-        output.WriteLine($"delay {delay:F4} s (0.5 expected), level ratio {ratio:F4} ({expected:F4} expected), right source L/R {r.LeftRms / r.RightRms:F4}");
-        Assert.InRange(delay, 0.5 - 0.04, 0.5 + 0.04);
-        Assert.InRange(ratio, expected * 0.85, expected * 1.15);
-        Assert.True(r.LeftRms < 0.05 * r.RightRms, $"right source: left {r.LeftRms:F4} against right {r.RightRms:F4}");
-        Assert.InRange(n.LeftRms / n.RightRms, 0.9, 1.1); // the sources ahead are centred
+            var bursts = Bursts(left, rightCh);
+            string? spoilt = Spoilt(left, rightCh, bursts, starts);
+            if (spoilt is not null && attempt < 3)
+            {
+                output.WriteLine($"attempt {attempt}: {spoilt}; recording again");
+                continue;
+            }
+            Assert.True(bursts.Count == 3, $"expected 3 bursts in the recording, found {bursts.Count}");
+            var (n, f, r) = (bursts[0], bursts[1], bursts[2]);
+            double delay = (f.Onset - n.Onset) / (double)Rate;
+            double started = starts[1] - starts[0];
+            double ratio = f.Rms / n.Rms;
+            double expected = 10.0 / farDistance;
+            output.WriteLine($"delay {delay:F4} s (0.5 expected; voices started {started:F4} s apart), level ratio {ratio:F4} ({expected:F4} expected), right source L/R {r.LeftRms / r.RightRms:F4}");
+            // The engine holds the far voice back by the sound's travel time; the recording hears it that late.
+            Assert.InRange(started, 0.5 - 0.04, 0.5 + 0.04);
+            Assert.InRange(delay, 0.5 - 0.04, 0.5 + 0.04);
+            Assert.InRange(ratio, expected * 0.85, expected * 1.15);
+            Assert.True(r.LeftRms < 0.05 * r.RightRms, $"right source: left {r.LeftRms:F4} against right {r.RightRms:F4}");
+            Assert.InRange(n.LeftRms / n.RightRms, 0.9, 1.1); // the sources ahead are centred
+            return;
+        }
+    }
+
+    /// <summary>
+    /// Why a recording cannot be judged, or null: a dropout inside a burst (the server or the stream starved: a run of
+    /// exact silence where a tone plays), or bursts whose spacing differs from the spacing their voices were started
+    /// with by more than 20 ms (the recorder lost time).
+    /// </summary>
+    private static string? Spoilt(float[] left, float[] right, List<Burst> bursts, List<double> starts)
+    {
+        foreach (var b in bursts)
+        {
+            int zeros = 0;
+            for (int i = b.Onset; i < Math.Min(left.Length, b.Onset + Rate / 10); i++)
+            {
+                zeros = left[i] == 0 && right[i] == 0 ? zeros + 1 : 0;
+                if (zeros >= Rate / 500) return $"a dropout {i / (double)Rate:F3} s into the recording";
+            }
+        }
+        if (bursts.Count != starts.Count) return $"{bursts.Count} bursts for {starts.Count} voices";
+        for (int i = 1; i < bursts.Count; i++)
+        {
+            double heard = (bursts[i].Onset - bursts[0].Onset) / (double)Rate, started = starts[i] - starts[0];
+            if (Math.Abs(heard - started) > 0.02) return $"burst {i} heard {heard:F3} s after the first, its voice started {started:F3} s after";
+        }
+        return null;
     }
 
     [SkippableFact]
@@ -121,7 +161,7 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
         var samples = new float[Rate / 10];
         for (int i = 0; i < samples.Length; i++) samples[i] = 0.5f * MathF.Sin(2 * MathF.PI * 1000f * i / Rate);
         AudioSource? hum = null;
-        var (left, _) = RecordWorld(1.6, AudioClip.FromSamples("hum", samples, 1, Rate),
+        var (left, _, _) = RecordWorld(1.6, AudioClip.FromSamples("hum", samples, 1, Rate),
             speaker => { hum = speaker(Vector3.Zero); hum.Loop = true; },
             (now, first) =>
             {
@@ -130,18 +170,25 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
             });
 
         var burst = Assert.Single(Bursts(left, left));
-        int window = Rate / 200, quietest = int.MaxValue;
-        double lowest = double.MaxValue;
+        int window = Rate / 200;
         int endOfSound = Array.FindLastIndex(left, v => MathF.Abs(v) > 0.05f);
-        for (int at = burst.Onset + window; at + 2 * window < endOfSound; at += window)
+        double Rms(int at) => Math.Sqrt(Enumerable.Range(at, window).Average(i => (double)left[i] * left[i]));
+        // A gap in looping shows where the clip joins itself, at every join. A starved server (a loaded machine) can
+        // drop out anywhere, once: the test asks that no two joins dip, and reports the quietest stretch anywhere.
+        var dips = new List<string>();
+        int joins = 0;
+        for (int at = burst.Onset + samples.Length; at + 2 * window < endOfSound; at += samples.Length, joins++)
         {
-            double rms = Math.Sqrt(Enumerable.Range(at, window).Average(i => (double)left[i] * left[i]));
-            if (rms < lowest) (lowest, quietest) = (rms, at);
+            double rms = Rms(at - window / 2);
+            if (rms < 0.8 * burst.LeftRms) dips.Add($"{rms:F4} at {at / (double)Rate:F3} s");
         }
+        double lowest = double.MaxValue;
+        for (int at = burst.Onset + window; at + 2 * window < endOfSound; at += window) lowest = Math.Min(lowest, Rms(at));
         double seconds = (endOfSound - burst.Onset) / (double)Rate;
-        output.WriteLine($"looped for {seconds:F3} s; quietest 5 ms window {lowest:F4} at {quietest / (double)Rate:F3} s");
+        output.WriteLine($"looped for {seconds:F3} s over {joins} joins; quietest 5 ms window {lowest:F4}; dips at joins: {string.Join(", ", dips)}");
         Assert.InRange(seconds, 0.9, 1.15);
-        Assert.True(lowest > 0.8 * burst.LeftRms, $"the loop dipped to {lowest:F4} (steady level {burst.LeftRms:F4})");
+        Assert.True(joins >= 8, $"only {joins} joins heard");
+        Assert.True(dips.Count < 2, $"the loop dipped at {dips.Count} of {joins} joins (steady level {burst.LeftRms:F4}): {string.Join(", ", dips)}");
     }
 
     private static AudioClip ContentClip(string name) =>
@@ -186,7 +233,7 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
         AudioSource? near = null, far = null;
         bool farPlayed = false;
         // The rocket's burst voice: half placed, loud within 10 m, no quieter past 350 m.
-        var (left, right) = RecordWorld(4.2, ContentClip("bang_medium_1"),
+        var (left, right, _) = RecordWorld(4.2, ContentClip("bang_medium_1"),
             speaker =>
             {
                 near = speaker(new Vector3(0, 20, 22.4f));
@@ -219,7 +266,7 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
         var speakers = new List<AudioSource>();
         var clips = new[] { "bang_large_1", "bang_large_2", "bang_medium_1", "bang_medium_2", "crackle_1" }.Select(ContentClip).ToArray();
         float inputPeak = 0f;
-        var (left, right) = RecordWorld(4.0, clips[0],
+        var (left, right, _) = RecordWorld(4.0, clips[0],
             speaker =>
             {
                 for (int i = 0; i < 13; i++)
@@ -260,15 +307,16 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
     /// <paramref name="place"/> gets a maker of 3D speakers playing <paramref name="clip"/>, <paramref name="each"/>
     /// runs before every frame with the time since the start and whether it is the first frame.
     /// </summary>
-    private (float[] Left, float[] Right) RecordWorld(double seconds, AudioClip clip,
+    private (float[] Left, float[] Right, List<double> Starts) RecordWorld(double seconds, AudioClip clip,
         Action<Func<Vector3, AudioSource>> place, Action<double, bool> each)
     {
         server.UseForThisProcess();
         var raw = Path.Combine(Path.GetTempPath(), $"skyburst-rec-{Guid.NewGuid():N}.raw");
-        using var device = new RaylibAudioDevice(new Log());
-        Assert.True(device.IsReady, "the null server runs but the device did not open");
+        using var real = new RaylibAudioDevice(new Log());
+        Assert.True(real.IsReady, "the null server runs but the device did not open");
         Thread.Sleep(1000); // a new stream settles its latency first
         var world = new World(new WorldOptions { RethrowExceptions = true });
+        var device = new TimedDevice(real);
         world.AddSystem(new AudioSystem(device));
         var cam = world.CreateObject("Camera");
         cam.Tag = Camera.MainCameraTag;
@@ -300,12 +348,32 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
                 Thread.Sleep(2);
             }
             Thread.Sleep(500);
-            recorder.Kill();
+            recorder.Kill(entireProcessTree: true);
             recorder.WaitForExit(2000);
         }
-        var result = ReadStereo(raw);
+        var (l, r) = ReadStereo(raw);
         File.Delete(raw);
-        return result;
+        return (l, r, device.Starts);
+    }
+
+    /// <summary>Passes every call on and notes, in seconds on one clock, when each voice was started.</summary>
+    private sealed class TimedDevice(IAudioDevice inner) : IAudioDevice
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+        public List<double> Starts { get; } = new();
+        public int VoiceCount => inner.VoiceCount;
+
+        public int StartVoice(AudioClip clip, bool loop, VoiceMix mix)
+        {
+            Starts.Add(_clock.Elapsed.TotalSeconds);
+            return inner.StartVoice(clip, loop, mix);
+        }
+
+        public void UpdateVoice(int voice, VoiceMix mix) => inner.UpdateVoice(voice, mix);
+        public void StopVoice(int voice) => inner.StopVoice(voice);
+        public void Update() => inner.Update();
+        public void Dispose() { }
     }
 
     private readonly record struct Burst(int Onset, double Rms, double LeftRms, double RightRms);

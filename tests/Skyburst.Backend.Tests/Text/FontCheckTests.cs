@@ -54,7 +54,7 @@ public class FontCheckTests
         Assert.True(fonts.GetForEm("fonts/pipe.otf", 30).IsBuiltIn);
         var error = Assert.Single(lines.Entries);
         Assert.Equal(LogLevel.Error, error.Level);
-        Assert.Equal("Font \"fonts/pipe.otf\" cannot be read: it is not a regular file (a pipe, device or socket); texts use the built-in font.", error.Message);
+        Assert.Equal("Font \"fonts/pipe.otf\" cannot be read: not a regular file (a pipe, device or socket); texts use the built-in font.", error.Message);
         Directory.Delete(dir, recursive: true);
     }
 }

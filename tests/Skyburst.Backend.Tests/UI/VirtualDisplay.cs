@@ -42,7 +42,7 @@ internal sealed partial class VirtualDisplay : IDisposable
         var line = p.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result?.Trim(), out int n))
         {
-            if (!p.HasExited) p.Kill();
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
             p.Dispose();
             throw new InvalidOperationException("Xvfb did not start.");
         }
@@ -54,7 +54,7 @@ internal sealed partial class VirtualDisplay : IDisposable
     public void Dispose()
     {
         SetDisplay(_previousDisplay);
-        if (!_process.HasExited) _process.Kill();
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.WaitForExit(2000);
         _process.Dispose();
     }

@@ -151,6 +151,39 @@ public class PointerEventTests
         Assert.Equal(new[] { "rocket:enter", "rocket:down", "rocket:up", "rocket:click" }, Run(2));
     }
 
+    [Theory]
+    [InlineData(false, InputMode.Touch)]
+    [InlineData(true, InputMode.Touch)]
+    [InlineData(false, InputMode.Mouse)]
+    [InlineData(true, InputMode.Mouse)]
+    public void AFingerIsThePointerWhateverTheInputModeAndTheMouseMirror(bool touchesAsMouse, InputMode mode)
+    {
+        _world.Input.TouchesAsMouse = touchesAsMouse;
+        _world.Input.Mode = mode;
+        Article("rocket", Vector3.Zero);
+        // A tap, then a finger that vanishes without an end phase: it lifts where it was last seen.
+        _script.Touches(new Touch(0, Centre, Vector2.Zero, TouchPhase.Began))
+            .Touches(new Touch(0, Centre, Vector2.Zero, TouchPhase.Ended))
+            .Touches(new Touch(3, Centre, Vector2.Zero, TouchPhase.Began))
+            .Idle();
+        Assert.Equal(new[] { "rocket:enter", "rocket:down", "rocket:up", "rocket:click", "rocket:down", "rocket:up", "rocket:click" }, Run(4));
+    }
+
+    [Fact]
+    public void InMouseModeThePressThatDrivesTheEmulatedFingerIsThePointerEventsPress()
+    {
+        _world.Input.Mode = InputMode.Mouse;
+        var rocket = Article("rocket", Vector3.Zero);
+        var at = ScreenOf(rocket);
+        _script.Press(at);
+        Run(1);
+        var input = _world.Input;
+        var finger = Assert.Single(input.Touches);
+        Assert.Equal((TouchPhase.Began, at), (finger.Phase, finger.Position));
+        Assert.Equal(new PointerSample(at, Pressed: true, Held: true, Released: false, IsTouch: false), input.Pointer);
+        Assert.Same(rocket, _pointer.PressedObject);
+    }
+
     [Fact]
     public void ATargetDestroyedUnderThePointerGetsNoExitOrUp()
     {

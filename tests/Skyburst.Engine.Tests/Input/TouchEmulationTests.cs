@@ -12,7 +12,7 @@ public class TouchEmulationTests
     public TouchEmulationTests()
     {
         _world.Input.Source = _script;
-        _world.Input.EmulateTouchesFromMouse = true;
+        _world.Input.Mode = InputMode.Mouse;
     }
 
     private InputState Frame()
@@ -151,7 +151,7 @@ public class TouchEmulationTests
     [Fact]
     public void EmulationOffGivesNoTouches()
     {
-        _world.Input.EmulateTouchesFromMouse = false;
+        _world.Input.Mode = InputMode.Touch;
         _script.Press(Vector2.One).Scroll(1).Idle(3);
         for (int i = 0; i < 5; i++) Assert.Empty(Frame().Touches);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Content;
 using Skyburst.Engine.Events;
+using Skyburst.Engine.Input;
 using Skyburst.Engine.Particles;
 using Skyburst.Engine.Physics;
 using Skyburst.Engine.Scene;
@@ -23,7 +24,7 @@ internal sealed class MainScene
     {
         Scene = new GameScene(options: new WorldOptions { ContentRoot = ContentRoot, Seed = seed, RethrowExceptions = true });
         // As on the desktop: the left button is finger 0 and the wheel a pinch.
-        World.Input.EmulateTouchesFromMouse = true;
+        World.Input.Mode = InputMode.Mouse;
         PhysicsWorld.Of(World);
         PointerEventSystem.Of(World);
         ParticleSystemWorld.Of(World);

@@ -72,6 +72,7 @@ public sealed class SlowMotionTests
     public void PausedTheShowClockAndTheFusesStandStillWhileTheCameraKeepsMoving()
     {
         var s = new MainScene();
+        Skyburst.Game.UI.UIController.Instance!.ToGame();
         var board = ShowController.Instance!;
         Assert.Null(board.Load(new ShowPlan("Two", 1f,
             [new ShowArticle(1, new Vector3(0, 0.3f, 0), 0f, 0.2f), new ShowArticle(2, new Vector3(3, 0.3f, 0), 0f, 1f)],
@@ -85,6 +86,7 @@ public sealed class SlowMotionTests
 
         Speed(s).Pause();
         Assert.Contains("time scale 0", s.Scene.Log.Messages);
+        Assert.True(Speed(s).PausedMark!.ActiveSelf && !Speed(s).NormalMark!.ActiveSelf, "the pause button does not show it is in force");
         var rig = CamController.Instance!;
         rig.SetMode(CameraMode.View);
         var cam = s.Camera.Transform.Position;
@@ -100,5 +102,11 @@ public sealed class SlowMotionTests
         Speed(s).Normal();
         for (int i = 0; i < 300 && board.Entries[1].LitAt is null; i++) s.Step();
         Assert.True(board.Entries[1].Article!.activ);
+
+        // Slowed when the interface goes with its scene, the game is left at full speed for the next one.
+        Speed(s).Half();
+        s.World.Destroy(s.World.Find("UI"));
+        s.Step();
+        Assert.Equal(1f, s.World.Time.TimeScale);
     }
 }

@@ -83,6 +83,7 @@ public partial class ShowWindowTests
         At(fireAt + 0.3, $"tapui {Board}/CloseButton");
         At(fireAt + 0.6, "tapui UI/GamePanel/ShowUI/TimeBar/Photo");
         At(fireAt + 0.8, $"screenshot {dir.File("before.png")}");
+        At(fireAt + 0.9, "key F12");
         // A peony bursts about 5 s after it is lit (fuse, then its climb).
         var shots = new List<(double Time, string File)>();
         for (int i = 0; i <= 12; i++) shots.Add((fireAt + 1 + 4.6 + i * 0.1, dir.File($"a{i:00}.png")));
@@ -96,6 +97,13 @@ public partial class ShowWindowTests
 
         string fixture = Path.Combine(AppContext.BaseDirectory, "EndToEnd", "Fixtures", "shows", "two.json");
         var (code, output, err) = WindowRunTests.RunProgram(x.Display, dir, "--show", fixture, "--script", dir.File("s.txt"), "--dt", "0.0166667", "--width", "1280", "--height", "720");
+        // SKYBURST_SHOW_SHOTS=<folder> keeps the pictures (the F12 one too) and the measured widths for a look.
+        var keep = Environment.GetEnvironmentVariable("SKYBURST_SHOW_SHOTS") is { Length: > 0 } k ? k : null;
+        if (keep is not null)
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var png in Directory.GetFiles(dir.Path, "*.png", SearchOption.AllDirectories)) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
+        }
         Assert.True(code == 0, $"exit {code}: {err}");
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
@@ -112,9 +120,18 @@ public partial class ShowWindowTests
             "the game was not slowed between the two bursts");
         Assert.Contains("photo mode on", lines);
 
+        // Photo mode hides the interface, and F12 still saves the picture into the pictures folder: where the board
+        // button stood, the saved picture shows the night as the photo-mode screenshot does, not the button.
+        var saved = RgbImage.Load(Assert.Single(Directory.GetFiles(dir.File("Pictures"), "Skyburst-*.png")));
+        var withUi = RgbImage.Load(dir.File("board.png"));
+        var photo = RgbImage.Load(dir.File("before.png"));
+        double Light(RgbImage image) { var c = image.Mean(0.03, 0.28, 0.09, 0.36); return c.R + c.G + c.B; }
+        Assert.True(Math.Abs(Light(withUi) - Light(photo)) > 100, $"the board button does not show with the interface: {Light(withUi):0} against {Light(photo):0}");
+        Assert.True(Math.Abs(Light(saved) - Light(photo)) < 30, $"the F12 picture in photo mode is not the bare scene: {Light(saved):0} against {Light(photo):0}");
+
         // Nothing bursts before the first burst's time; then the left peony opens while the right one has not yet
         // gone off, and later the right one opens.
-        var before = RgbImage.Load(dir.File("before.png"));
+        var before = photo;
         var first = new List<(double Age, double Width)>();
         var second = new List<(double Age, double Width)>();
         foreach (var (time, file) in shots)
@@ -130,13 +147,7 @@ public partial class ShowWindowTests
             else second.Add((2 * (time - ends["2"]), BurstWidth(image, before, leftHalf: false)));
         }
         string Curve(List<(double Age, double Width)> c) => string.Join(", ", c.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Age:0.00}:{p.Width:0}")));
-        // SKYBURST_SHOW_SHOTS=<folder> keeps the pictures and the measured widths for a look.
-        if (Environment.GetEnvironmentVariable("SKYBURST_SHOW_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(dir.Path, "*.png")) File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
-            File.WriteAllText(Path.Combine(keep, "widths.txt"), $"first (age s real: px): {Curve(first)}\nsecond at half speed: {Curve(second)}\n");
-        }
+        if (keep is not null) File.WriteAllText(Path.Combine(keep, "widths.txt"), $"first (age s real: px): {Curve(first)}\nsecond at half speed: {Curve(second)}\n");
         // A peony opens to about 40 m; seen from some 105 m, 60 px are 10 m.
         Assert.True(WidthAt(first, 0.5) > 60, $"the first burst did not open: {Curve(first)}");
         Assert.True(WidthAt(second, 1.0) > 60, $"the second burst did not open: {Curve(second)}");

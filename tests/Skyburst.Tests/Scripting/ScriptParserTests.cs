@@ -25,9 +25,11 @@ public class ScriptParserTests
             7.1 move 11 21
             7.2 up 12 22
             7.3 keydown n
+            7.4 touch 1 100 200.5 -3 4 moved
+            7.5 wheel 1 -2
             9.0 quit
             """);
-        Assert.Equal(15, actions.Count);
+        Assert.Equal(17, actions.Count);
         var tap = Assert.IsType<TapAction>(actions[0]);
         Assert.Equal((1.0, 2), (tap.Time, tap.Line));
         Assert.Equal(new ScreenPoint(new ScreenCoord(50, true), new ScreenCoord(40, true)), tap.At);
@@ -48,7 +50,10 @@ public class ScriptParserTests
         Assert.Equal(PointerChange.Move, Assert.IsType<PointerAction>(actions[11]).Change);
         Assert.Equal(MouseButton.Left, Assert.IsType<PointerAction>(actions[12]).Button);
         Assert.Equal(new KeyChangeAction(7.3, 15, Key.N, true), actions[13]);
-        Assert.IsType<QuitAction>(actions[14]);
+        var touch = Assert.IsType<TouchAction>(actions[14]);
+        Assert.Equal((1, new ScreenCoord(200.5f, false), -3f, 4f, TouchPhase.Moved), (touch.Finger, touch.At.Y, touch.Dx, touch.Dy, touch.Phase));
+        Assert.Equal((1f, -2f), (Assert.IsType<WheelAction>(actions[15]).Amount, ((WheelAction)actions[15]).Sideways));
+        Assert.IsType<QuitAction>(actions[16]);
     }
 
     [Fact]
@@ -73,6 +78,8 @@ public class ScriptParserTests
     [InlineData("# ok\n1 wheel NaN", 2, "not a number")]
     [InlineData("1", 1, "expected")]
     [InlineData("1 screen 0 600", 1, "not a screen size")]
+    [InlineData("1 touch 0 1 2 0 0 lifted", 1, "unknown touch phase")]
+    [InlineData("1 touch -1 1 2 0 0 began", 1, "not a finger number")]
     public void ErrorsNameTheLine(string text, int line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text, "s.txt"));

@@ -70,7 +70,7 @@ internal sealed class LiveProgram : IDisposable
     {
         if (!_process.WaitForExit(Patience))
         {
-            _process.Kill();
+            _process.Kill(entireProcessTree: true);
             throw new TimeoutException($"The program did not stop.\n{string.Join('\n', Lines)}\n{Errors}");
         }
         _process.WaitForExit(); // the console readers have delivered every line
@@ -79,7 +79,7 @@ internal sealed class LiveProgram : IDisposable
 
     public void Dispose()
     {
-        if (!_process.HasExited) _process.Kill();
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.Dispose();
     }
 }

@@ -37,7 +37,7 @@ internal sealed partial class XvfbDisplay : IDisposable
         var line = p.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(line.Result?.Trim(), out int n))
         {
-            if (!p.HasExited) p.Kill();
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
             p.Dispose();
             throw new InvalidOperationException("Xvfb did not start.");
         }
@@ -58,7 +58,7 @@ internal sealed partial class XvfbDisplay : IDisposable
         }
         if (!_process.HasExited)
         {
-            _process.Kill();
+            _process.Kill(entireProcessTree: true);
             _process.WaitForExit(5000);
         }
         _process.Dispose();
