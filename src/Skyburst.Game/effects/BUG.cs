@@ -8,7 +8,7 @@ namespace Skyburst.Game.Effects;
 /// A ground spinner: after its fuse it spins up frame by frame, lifts off from its 46th spinning frame while drifting
 /// from the world origin, bursts 2.75–3 s after the fuse and hides at (0, −1, 0).
 /// </summary>
-public sealed class BUG : EffectBehaviour
+internal sealed class BUG : EffectBehaviour
 {
     private static readonly Vector3 HiddenPosition = new(0f, -1f, 0f);
 

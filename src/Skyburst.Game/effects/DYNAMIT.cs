@@ -9,7 +9,7 @@ namespace Skyburst.Game.Effects;
 /// A stick of dynamite: explodes in the first frame after its fuse, leaves a scorch mark near the origin at a random
 /// turn and sinks one unit out of sight.
 /// </summary>
-public sealed class DYNAMIT : EffectBehaviour
+internal sealed class DYNAMIT : EffectBehaviour
 {
     private static readonly Vector3 ExplosionPosition = new(0f, 0.35f, 0f);
     private static readonly Vector3 MarkPosition = new(0f, 0.001f, 0f);

@@ -11,7 +11,7 @@ namespace Skyburst.Game.Effects;
 /// A firecracker: lit by the click, it burns through flame, sparks and smoke for <see cref="Wait"/> seconds, then
 /// explodes, leaves a scorch mark near the origin and sinks one unit out of sight.
 /// </summary>
-public sealed class korsar : EffectBehaviour
+internal sealed class korsar : EffectBehaviour
 {
     private static readonly Vector3 ExplosionPosition = new(0f, 0.2f, 0f);
     private static readonly Vector3 MarkPosition = new(0f, 0.001f, 0f);
