@@ -12,7 +12,7 @@ namespace Skyburst.Backend.Particles;
 /// Light that the 8-bit pack would clip is spilled instead: when a channel exceeds 1 + <see cref="HaloPeak"/>, the part
 /// above 1 moves into a wider soft halo holding the same energy, so hotter stars glow larger rather than only clipping.
 /// </summary>
-public sealed class StarSplatter
+internal sealed class StarSplatter
 {
     public const int BandHeight = 8;
     /// <summary>Smallest radius drawn; smaller stars are drawn at this size with their light scaled down.</summary>
