@@ -10,7 +10,7 @@ namespace Skyburst.Engine.Audio;
 /// Several bursts in one frame play one sound. It waits to be told of a burst and has no frame calls, so a spent
 /// article's voice costs nothing.
 /// </summary>
-public sealed class BurstSound : Component, IParticleBurstListener
+internal sealed class BurstSound : Component, IParticleBurstListener
 {
     public List<AudioClip> Clips = new();
     public float PitchMin = 1f;

@@ -64,13 +64,13 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     /// <summary>Bursts of <see cref="ParticleEmissionSettings.Bursts"/> fired since the emitter was made (a sound can follow each).</summary>
     public int BurstsFired => _burstsFired;
     /// <summary>Tells <paramref name="listener"/> of every burst fired from now on (a sound that waits for bursts instead of polling).</summary>
-    public void AddBurstListener(IParticleBurstListener listener)
+    internal void AddBurstListener(IParticleBurstListener listener)
     {
         _burstListeners ??= new List<IParticleBurstListener>();
         if (!_burstListeners.Contains(listener)) _burstListeners.Add(listener);
     }
 
-    public void RemoveBurstListener(IParticleBurstListener listener) => _burstListeners?.Remove(listener);
+    internal void RemoveBurstListener(IParticleBurstListener listener) => _burstListeners?.Remove(listener);
 
     /// <summary>True when this emitter is fired by another emitter's particles.</summary>
     public bool IsSubEmitter => _driven;
