@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skyburst.Tests.Shared;
 using Skyburst.Tests.Support;
 
 namespace Skyburst.Tests;

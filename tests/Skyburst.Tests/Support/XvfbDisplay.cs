@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Skyburst.Tests.Shared;
 
 namespace Skyburst.Tests.Support;
 
