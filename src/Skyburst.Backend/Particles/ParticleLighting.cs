@@ -37,7 +37,7 @@ public sealed class ParticleLighting
     {
         var level = new Vector3(Ambient);
         LocalLights = 0;
-        var lights = world.GetSystem<RenderRegistry>()?.Lights;
+        var lights = world.Services.Get<RenderRegistry>()?.Lights;
         for (int i = 0; lights is not null && i < lights.Count; i++)
         {
             var l = lights[i];

@@ -120,7 +120,7 @@ internal sealed class SceneRenderer : IDisposable
         _renderers.Clear();
         _models.Clear();
         _lights.Clear();
-        var registry = world.GetSystem<RenderRegistry>();
+        var registry = world.Services.Get<RenderRegistry>();
         _camera = registry?.MainCamera;
         Sky = registry?.Sky;
         if (registry is null) return;

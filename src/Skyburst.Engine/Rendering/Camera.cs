@@ -18,11 +18,11 @@ public sealed class Camera : Component
     public Color Background = new(0.05f, 0.06f, 0.1f, 1f);
 
     /// <summary>The first active, enabled camera on an object tagged "MainCamera" in hierarchy order, or null.</summary>
-    public static Camera? GetMain(World world) => world.GetSystem<RenderRegistry>()?.MainCamera;
+    public static Camera? GetMain(World world) => world.Services.Get<RenderRegistry>()?.MainCamera;
 
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
-    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>()?.Remove(this);
+    protected internal override void OnDisable() => World.Services.Get<RenderRegistry>()?.Remove(this);
 
     public float PixelWidth => Math.Max(1, World.Input.ScreenWidth);
     public float PixelHeight => Math.Max(1, World.Input.ScreenHeight);

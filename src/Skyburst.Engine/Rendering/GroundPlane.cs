@@ -17,5 +17,5 @@ public sealed class GroundPlane : Component
 
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
-    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>()?.Remove(this);
+    protected internal override void OnDisable() => World.Services.Get<RenderRegistry>()?.Remove(this);
 }

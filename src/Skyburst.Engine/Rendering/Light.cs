@@ -15,5 +15,5 @@ public sealed class Light : Component
 
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
-    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>()?.Remove(this);
+    protected internal override void OnDisable() => World.Services.Get<RenderRegistry>()?.Remove(this);
 }

@@ -42,7 +42,7 @@ public sealed class MeshRenderer : Component
 
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
-    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>()?.Remove(this);
+    protected internal override void OnDisable() => World.Services.Get<RenderRegistry>()?.Remove(this);
 
     protected internal override void OnCopied(Component source)
     {

@@ -8,7 +8,7 @@ namespace Skyburst.Engine.Rendering;
 /// and finding the main camera never walk the hierarchy. Lights, cameras and skies are kept in hierarchy order (the
 /// first directional light is the sun, the first sky settings hold); renderers in the order they were enabled.
 /// </summary>
-public sealed class RenderRegistry : EngineSystem
+public sealed class RenderRegistry
 {
     private readonly Members<MeshRenderer> _renderers = new(ordered: false);
     private readonly Members<Light> _lights = new(ordered: true);
@@ -20,7 +20,7 @@ public sealed class RenderRegistry : EngineSystem
     private RenderRegistry(World world) => _world = world;
 
     /// <summary>The world's registry, added on first use.</summary>
-    public static RenderRegistry Of(World world) => world.GetOrAddSystem(static w => new RenderRegistry(w));
+    public static RenderRegistry Of(World world) => world.Services.GetOrAdd(world, static w => new RenderRegistry(w));
 
     /// <summary>Enabled renderers on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items(_world);

@@ -60,7 +60,7 @@ public sealed class SkySettings : Component
 
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
-    protected internal override void OnDisable() => World.GetSystem<RenderRegistry>()?.Remove(this);
+    protected internal override void OnDisable() => World.Services.Get<RenderRegistry>()?.Remove(this);
 
     /// <summary>The first active sky settings of the world, or null.</summary>
     public static SkySettings? Of(World world) => world.FindComponent<SkySettings>();

@@ -44,5 +44,5 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable() => UiRegistry.Of(World).Add(this);
 
-    protected internal override void OnDisable() => World.GetSystem<UiRegistry>()?.Remove(this);
+    protected internal override void OnDisable() => World.Services.Get<UiRegistry>()?.Remove(this);
 }

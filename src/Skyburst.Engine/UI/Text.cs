@@ -19,7 +19,7 @@ public sealed class Text : Graphic
 
     protected internal override void OnEnable() => UiRegistry.Of(World).Add(this);
 
-    protected internal override void OnDisable() => World.GetSystem<UiRegistry>()?.Remove(this);
+    protected internal override void OnDisable() => World.Services.Get<UiRegistry>()?.Remove(this);
 
     protected internal override void OnCopied(Component source)
     {

@@ -6,7 +6,7 @@ namespace Skyburst.Engine.UI;
 /// The world's canvases and texts, kept up to date by the components themselves as they are enabled and disabled,
 /// so finding what to lay out, hit-test and draw each frame never walks the hierarchy.
 /// </summary>
-public sealed class UiRegistry : EngineSystem
+public sealed class UiRegistry
 {
     private readonly List<Canvas?> _canvases = new();
     private readonly List<Canvas> _canvasView = new();
@@ -19,7 +19,7 @@ public sealed class UiRegistry : EngineSystem
     private UiRegistry(World world) => _world = world;
 
     /// <summary>The world's registry, added on first use.</summary>
-    public static UiRegistry Of(World world) => world.GetOrAddSystem(static w => new UiRegistry(w));
+    public static UiRegistry Of(World world) => world.Services.GetOrAdd(world, static w => new UiRegistry(w));
 
     /// <summary>Enabled canvases on active objects, in hierarchy order.</summary>
     public IReadOnlyList<Canvas> Canvases

@@ -10,7 +10,7 @@ public static class UiTree
     public static void CollectCanvases(World world, List<Canvas> canvases)
     {
         canvases.Clear();
-        var registered = world.GetSystem<UiRegistry>()?.Canvases;
+        var registered = world.Services.Get<UiRegistry>()?.Canvases;
         if (registered is null) return;
         // Canvases inside another canvas's object tree are drawn as part of it, not on their own.
         for (var i = 0; i < registered.Count; i++)
