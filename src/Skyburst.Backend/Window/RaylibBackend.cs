@@ -50,7 +50,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, options.Title);
+        NativeLog.OpenWindow(() => Raylib.InitWindow(width, height, options.Title));
         NativeLog.Drain(log);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"The window could not be opened ({NativeLog.Last ?? "is a display available?"}).");
