@@ -6,11 +6,12 @@ namespace Skyburst.Game.Effects;
 
 /// <summary>
 /// A ground spinner: after its fuse it spins up frame by frame, lifts off from its 46th spinning frame while drifting
-/// from the world origin, bursts 2.75–3 s after the fuse and hides at (0, −1, 0).
+/// sideways from where it stood, bursts 2.75–3 s after the fuse and hides one unit below the ground it stood on.
 /// </summary>
 public sealed class BUG : EffectBehaviour
 {
-    private static readonly Vector3 HiddenPosition = new(0f, -1f, 0f);
+    /// <summary>From the ground point it stood on: under ground it is known to have, below anything that stands there.</summary>
+    private static readonly Vector3 HiddenOffset = new(0f, -1f, 0f);
 
     private float angley;
     private bool start;
@@ -22,6 +23,8 @@ public sealed class BUG : EffectBehaviour
     private float posx2;
     private float posz2;
     private float wait;
+    /// <summary>Where it stood when it started spinning: the drift starts there and it hides below it.</summary>
+    private Vector3 _ground;
     public ParticleEmitter? fire;
     public ParticleEmitter? boom;
     public ParticleEmitter? smoke;
@@ -69,6 +72,9 @@ public sealed class BUG : EffectBehaviour
             audio.MaxDistance = 200f;
             audio.Play();
         }
+        // Nothing has moved it yet this spin (lift-off comes dozens of frames later), so this is where it was placed.
+        _ground = Transform.Position;
+        (posx2, posz2) = (_ground.X, _ground.Z);
         start = true;
     }
 
@@ -91,7 +97,7 @@ public sealed class BUG : EffectBehaviour
         audio?.Stop();
         PlayClipAt(audio, ClipAt(bugsound, 3, nameof(bugsound)), p);
         stop = true;
-        Transform.Position = HiddenPosition;
+        Transform.Position = _ground + HiddenOffset;
         ReportEnd("over 3");
         StopFrameCalls();
     }

@@ -9,12 +9,14 @@ namespace Skyburst.Game.Effects;
 
 /// <summary>
 /// A firecracker: lit by the click, it burns through flame, sparks and smoke for <see cref="Wait"/> seconds, then
-/// explodes, leaves a scorch mark near the origin and sinks one unit out of sight.
+/// explodes, leaves a scorch mark and sinks one unit out of sight. The explosion and the mark go where the article stands
+/// when it explodes (it may have been dragged since it was made), at fixed heights above that ground point.
 /// </summary>
 public sealed class korsar : EffectBehaviour
 {
-    private static readonly Vector3 ExplosionPosition = new(0f, 0.2f, 0f);
-    private static readonly Vector3 MarkPosition = new(0f, 0.001f, 0f);
+    /// <summary>Offsets from the article's ground point (its world position), in world axes.</summary>
+    private static readonly Vector3 ExplosionOffset = new(0f, 0.2f, 0f);
+    private static readonly Vector3 MarkOffset = new(0f, 0.001f, 0f);
 
     public ParticleEmitter? boomd;
     private ParticleEmitter? boomd2;
@@ -41,7 +43,7 @@ public sealed class korsar : EffectBehaviour
     {
         audios = OwnAudio();
         (anglex, angley, anglez) = TiltAtRandom(randomang, 30f, randomang, levelStand: true);
-        boomd2 = CopyEmitterAt(boomd, ExplosionPosition, Vector3.Zero, nameof(boomd));
+        boomd2 = CopyEmitterAt(boomd, Transform.Position + ExplosionOffset, Vector3.Zero, nameof(boomd));
     }
 
     protected override void OnUpdate()
@@ -72,9 +74,12 @@ public sealed class korsar : EffectBehaviour
             audios.MaxDistance = 300f;
             PlayClip(audios, RandomClip(Expl, nameof(Expl)));
         }
+        var ground = Transform.Position;
+        // The copy waited where the article was made; a ghost is made at the origin and dragged to its place.
+        if (boomd2 != null) boomd2.Transform.Position = ground + ExplosionOffset;
         Play(boomd2);
         angley = World.Random.Range(0, 360);
-        var mark = CopyObjectAt(boom_sled, MarkPosition, new Vector3(90f, 0f, angley), nameof(boom_sled));
+        var mark = CopyObjectAt(boom_sled, ground + MarkOffset, new Vector3(90f, 0f, angley), nameof(boom_sled));
         if (mark != null) mark.Transform.LocalScale = new Vector3(boomSledSize, boomSledSize, 1f);
         Transform.Translate(0f, -1f, 0f);
         Stop(smoke_part);

@@ -151,7 +151,7 @@ public sealed class FiringBoard : Component
 
     /// <summary>
     /// Joins fuses from the board: the first article pressed starts the fuse, the next one ends it (pressing the
-    /// first again cancels).
+    /// first again cancels; two articles already joined lose their fuse).
     /// </summary>
     public void FuseTo(ShowEntry entry)
     {
@@ -169,15 +169,23 @@ public sealed class FiringBoard : Component
         }
         else
         {
-            Join(show, FuseFrom, entry);
+            Join(show, FuseFrom, entry, toggle: true);
             FuseFrom = null;
         }
         _dirty = true;
     }
 
-    /// <summary>Joins a fuse and says how it went (the fuse tool uses this too).</summary>
-    internal void Join(ShowController show, ShowEntry from, ShowEntry to)
+    /// <summary>Joins a fuse and says how it went (the fuse tool uses this too); from the board, joining two joined articles again takes their fuse away.</summary>
+    internal void Join(ShowController show, ShowEntry from, ShowEntry to, bool toggle = false)
     {
+        if (toggle)
+            foreach (var chain in show.Chains)
+            {
+                if (!ReferenceEquals(chain.From, from) || !ReferenceEquals(chain.To, to)) continue;
+                show.RemoveChain(chain);
+                Say(ShowText.Get(World, "show_fuse_removed", from.Number, to.Number));
+                return;
+            }
         var refusal = show.AddChain(from, to);
         Say(refusal is null
             ? ShowText.Get(World, "show_fuse_joined", from.Number, to.Number)

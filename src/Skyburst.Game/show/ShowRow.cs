@@ -84,17 +84,10 @@ public sealed class ShowRow : Component
         if (show != null && Entry != null) show.Turn(Entry, TurnStep);
     }
 
-    /// <summary>First press: this article starts a fuse. A press on another row then ends it there; on this row again, cancels.</summary>
+    /// <summary>First press: this article starts a fuse. A press on another row then ends it there (or takes away the fuse the two already have); on this row again, cancels.</summary>
     public void Fuse()
     {
         if (Board != null && Entry != null) Board.FuseTo(Entry);
-    }
-
-    /// <summary>Removes the fuses that start or end at this article.</summary>
-    public void Unfuse()
-    {
-        var show = ShowController.Instance;
-        if (show != null && Entry != null) show.RemoveChainsOf(Entry);
     }
 
     private void Step(float delta)

@@ -19,19 +19,23 @@ public class GroundChargeTests
 
     // ---- firecracker ----
 
-    private (SceneObject Root, Pyrotechnics Article, korsar Cracker) Cracker(float wait, float waitSmoke, float waitSparks)
+    private (SceneObject Root, Pyrotechnics Article, korsar Cracker) Cracker(float wait, float waitSmoke, float waitSparks) =>
+        Cracker(_s, Away, wait, waitSmoke, waitSparks);
+
+    private static (SceneObject Root, Pyrotechnics Article, korsar Cracker) Cracker(EffectScene s, Vector3 at,
+        float wait, float waitSmoke, float waitSparks)
     {
-        var (root, article) = _s.Article("Cracker", "Stand");
-        root.Transform.Position = Away;
+        var (root, article) = s.Article("Cracker", "Stand");
+        root.Transform.Position = at;
         root.AddComponent<AudioSource>().Clip = EffectScene.Clip("fuse");
         var renderer = root.AddComponent<MeshRenderer>();
         renderer.SharedMaterials.AddRange(new[] { new Material(), new Material() });
         var k = root.AddComponent<korsar>();
-        k.boomd = _s.Emitter("Bang");
-        k.boom_sled = World.CreateAsset("Scorch");
-        k.flame_part = _s.Part(root, "Flame");
-        k.smoke_part = _s.Part(root, "Smoke");
-        k.iskr_part = _s.Part(root, "Sparks");
+        k.boomd = s.Emitter("Bang");
+        k.boom_sled = s.World.CreateAsset("Scorch");
+        k.flame_part = s.Part(root, "Flame");
+        k.smoke_part = s.Part(root, "Smoke");
+        k.iskr_part = s.Part(root, "Sparks");
         k.mat_id = 1;
         k.boomSledSize = 1.5f;
         k.Expl = EffectScene.Clips("boom", 2);
@@ -40,13 +44,13 @@ public class GroundChargeTests
     }
 
     [Fact]
-    public void FirecrackerBurnsThroughItsPhasesThenExplodesNearTheOriginAndSinks()
+    public void FirecrackerBurnsThroughItsPhasesThenExplodesWhereItStandsAndSinks()
     {
         var (root, article, k) = Cracker(3f, 2f, 1f);
         var renderer = root.GetComponent<MeshRenderer>()!;
         _s.Step();
         var bang = _s.Copy("Bang");
-        Assert.Equal(new Vector3(0f, 0.2f, 0f), bang.Transform.Position);
+        Assert.Equal(Away + new Vector3(0f, 0.2f, 0f), bang.Transform.Position);
         Assert.False(bang.IsPlaying);
         var up = root.Transform.Up;
         var start = root.Transform.Position;
@@ -68,7 +72,7 @@ public class GroundChargeTests
         Assert.True(bang.IsPlaying);
         Assert.False(k.smoke_part.IsPlaying);
         var scorch = World.Find("Scorch")!;
-        Assert.Equal(new Vector3(0f, 0.001f, 0f), scorch.Transform.Position);
+        Assert.Equal(Away + new Vector3(0f, 0.001f, 0f), scorch.Transform.Position);
         Assert.Equal(new Vector3(1.5f, 1.5f, 1f), scorch.Transform.LocalScale);
         Assert.Equal(90f, scorch.Transform.EulerAngles.X, 2);
         Assert.True(Near(start - up, root.Transform.Position) < 1e-4f);
@@ -106,21 +110,27 @@ public class GroundChargeTests
 
     // ---- dynamite ----
 
-    [Fact]
-    public void DynamiteExplodesOnceAfterItsFuseWithBothChargesAndAScorchMarkNearTheOrigin()
+    private static (SceneObject Root, Pyrotechnics Article, DYNAMIT Dynamite) Dynamite(EffectScene s, Vector3 at)
     {
-        var (root, article) = _s.Article("Dynamite", "Stand", "Speaker");
-        root.Transform.Position = Away;
+        var (root, article) = s.Article("Dynamite", "Stand", "Speaker");
+        root.Transform.Position = at;
         var d = root.AddComponent<DYNAMIT>();
-        _s.Fuse(root);
-        d.boom_part = _s.Emitter("Blast");
-        d.boom_part2 = _s.Emitter("Flash");
-        d.boom_sled = World.CreateAsset("Scorch");
+        s.Fuse(root);
+        d.boom_part = s.Emitter("Blast");
+        d.boom_part2 = s.Emitter("Flash");
+        d.boom_sled = s.World.CreateAsset("Scorch");
         d.Expl = EffectScene.Clips("boom", 3);
+        return (root, article, d);
+    }
+
+    [Fact]
+    public void DynamiteExplodesOnceAfterItsFuseWithBothChargesAndAScorchMarkWhereItStands()
+    {
+        var (root, article, d) = Dynamite(_s, Away);
         _s.Step();
         var (blast, flash) = (_s.Copy("Blast"), _s.Copy("Flash"));
-        Assert.Equal(new Vector3(0f, 0.35f, 0f), blast.Transform.Position);
-        Assert.Equal(new Vector3(0f, 0.35f, 0f), flash.Transform.Position);
+        Assert.Equal(Away + new Vector3(0f, 0.35f, 0f), blast.Transform.Position);
+        Assert.Equal(Away + new Vector3(0f, 0.35f, 0f), flash.Transform.Position);
         Assert.True(EffectScene.AngleBetween(Skyburst.Engine.Mathematics.Rotation.FromEuler(-90f, 0f, 0f), flash.Transform.Rotation) < 0.01f);
         Assert.False(blast.IsPlaying || flash.IsPlaying);
         Assert.True(EffectScene.AngleBetween(root.Transform.GetChild(0).Rotation, Quaternion.Identity) < 0.01f);
@@ -133,7 +143,7 @@ public class GroundChargeTests
         Assert.Contains(voice.Clip, d.Expl);
         Assert.Equal((20f, 400f), (voice.MinDistance, voice.MaxDistance));
         var scorch = World.Find("Scorch")!;
-        Assert.Equal(new Vector3(0f, 0.001f, 0f), scorch.Transform.Position);
+        Assert.Equal(Away + new Vector3(0f, 0.001f, 0f), scorch.Transform.Position);
         Assert.Equal(new Vector3(2.5f, 2.5f, 1f), scorch.Transform.LocalScale);
         // Lying flat (x 90), the mark's local z turn only spins it on the ground.
         Assert.True(Vector3.Distance(-Vector3.UnitY, scorch.Transform.Forward) < 1e-3f);
@@ -146,23 +156,30 @@ public class GroundChargeTests
 
     // ---- spinner ----
 
-    private (SceneObject Root, Pyrotechnics Article, BUG Spinner, fitil Fuse) Spinner()
+    private static (SceneObject Root, Pyrotechnics Article, BUG Spinner, fitil Fuse) Spinner(EffectScene s, Vector3 at)
     {
-        var (root, article) = _s.Article("Spinner", "Holder", "Speaker");
-        root.Transform.Position = Away;
+        var (root, article) = s.Article("Spinner", "Holder", "Speaker");
+        root.Transform.Position = at;
         var b = root.AddComponent<BUG>();
-        var fuse = _s.Fuse(root);
-        b.fire = _s.Part(root, "Whirl");
-        b.boom = _s.Emitter("Pop");
-        b.smoke = _s.Emitter("Cloud");
+        var fuse = s.Fuse(root);
+        b.fire = s.Part(root, "Whirl");
+        b.boom = s.Emitter("Pop");
+        b.smoke = s.Emitter("Cloud");
         b.bugsound = EffectScene.Clips("spin", 4);
-        _s.Step();
-        _s.LightAndBurn(article, fuse);
         return (root, article, b, fuse);
     }
 
+    /// <summary>A spinner at <see cref="Away"/>, made, lit and with its fuse burnt out.</summary>
+    private (SceneObject Root, Pyrotechnics Article, BUG Spinner, fitil Fuse) Spinner()
+    {
+        var spinner = Spinner(_s, Away);
+        _s.Step();
+        _s.LightAndBurn(spinner.Article, spinner.Fuse);
+        return spinner;
+    }
+
     [Fact]
-    public void SpinnerSpinsUpByFramesAndLiftsOffOnItsFortySixthFrameOverTheOrigin()
+    public void SpinnerSpinsUpByFramesAndLiftsOffOnItsFortySixthFrame()
     {
         var (root, _, b, _) = Spinner();
         var turns = new List<float>();
@@ -187,8 +204,8 @@ public class GroundChargeTests
         Assert.Equal(100f, turns[65], 1);
         Assert.Equal(0f, heights[44]);
         Assert.True(heights[45] > 0f);
-        // The drift starts from the world origin, not from where the spinner stood.
-        var p = root.Transform.Position;
+        // 25 frames of drift at most 5 units per second on each axis, from where the spinner stood.
+        var p = root.Transform.Position - Away;
         Assert.InRange(new Vector2(p.X, p.Z).Length(), 0.001f, 5f * MathF.Sqrt(2f) * 25f / 60f);
     }
 
@@ -215,10 +232,68 @@ public class GroundChargeTests
         Assert.Equal(pop.Transform.Position, bang.Transform.Position);
         Assert.True(bang.IsPlaying);
         Assert.False(root.Transform.Find("Speaker")!.Owner.GetComponent<AudioSource>()!.IsPlaying);
-        Assert.Equal(new Vector3(0f, -1f, 0f), root.Transform.Position);
+        // Hidden one unit under the ground it stood on.
+        Assert.Equal(Away + new Vector3(0f, -1f, 0f), root.Transform.Position);
         _s.Step(60);
-        Assert.Equal(new Vector3(0f, -1f, 0f), root.Transform.Position);
+        Assert.Equal(Away + new Vector3(0f, -1f, 0f), root.Transform.Position);
         Assert.Equal(1, _s.Count("over 3"));
         Assert.Equal(1, _s.Count(EffectScene.EndState));
+    }
+
+    // ---- all three, placed by hand ----
+
+    public enum GroundCharge { Firecracker, Dynamite, Spinner }
+
+    /// <summary>
+    /// Makes the charge at the origin, as a layout ghost is made, drags it to <paramref name="place"/> and fires it.
+    /// Returns, in order, where it stood every frame from the light to a frame after its end line (its flight and its
+    /// hiding place), then every object it left in the scene (explosion copies, scorch mark, burst, smoke, voice).
+    /// </summary>
+    private static List<(string What, Vector3 At, Quaternion Turn)> FiredAt(GroundCharge kind, string end, Vector3 place)
+    {
+        var s = new EffectScene(seed: 5);
+        var before = s.World.Roots.ToHashSet();
+        var root = kind switch
+        {
+            GroundCharge.Firecracker => Cracker(s, Vector3.Zero, 1f, 0.5f, 0.25f).Root,
+            GroundCharge.Dynamite => Dynamite(s, Vector3.Zero).Root,
+            _ => Spinner(s, Vector3.Zero).Root,
+        };
+        s.Step();
+        root.Transform.Position = place;
+        root.GetComponent<Pyrotechnics>()!.activ = true;
+        var seen = new List<(string, Vector3, Quaternion)>();
+        for (int i = 0; i < 400 && s.Count(end) == 0; i++)
+        {
+            s.Step();
+            seen.Add(("article", root.Transform.Position, root.Transform.Rotation));
+        }
+        Assert.Equal(1, s.Count(end));
+        s.Step();
+        seen.Add(("article", root.Transform.Position, root.Transform.Rotation));
+        foreach (var o in s.World.Roots)
+            if (o != root && !before.Contains(o)) seen.Add((o.Name, o.Transform.Position, o.Transform.Rotation));
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(GroundCharge.Firecracker, "over 7", "Bang Scorch")]
+    [InlineData(GroundCharge.Dynamite, "over 5", "Blast Flash Scorch")]
+    [InlineData(GroundCharge.Spinner, "over 3", "Pop Cloud Speaker")]
+    public void AChargePlacedAwayFromTheOriginDoesAllItDoesWhereItStands(GroundCharge kind, string end, string leftovers)
+    {
+        var place = new Vector3(20f, 0f, 10f);
+        var atOrigin = FiredAt(kind, end, Vector3.Zero);
+        var placed = FiredAt(kind, end, place);
+
+        // The same draws give the same show, moved by the place: every point is the same offset from its ground point.
+        Assert.Equal(atOrigin.Select(w => w.What), placed.Select(w => w.What));
+        Assert.Superset(leftovers.Split(' ').ToHashSet(), placed.Select(w => w.What).ToHashSet());
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var (what, at, turn) = placed[i];
+            Assert.True(Near(atOrigin[i].At + place, at) < 1e-3f, $"{kind} {what} (#{i}) at {at}, not {atOrigin[i].At + place}");
+            Assert.True(EffectScene.AngleBetween(atOrigin[i].Turn, turn) < 0.01f, $"{kind} {what} (#{i}) turned differently");
+        }
     }
 }

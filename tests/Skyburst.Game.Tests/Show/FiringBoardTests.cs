@@ -49,6 +49,14 @@ public sealed class FiringBoardTests : IDisposable
         var chain = Assert.Single(s.Show.Chains);
         Assert.Same(first, chain.From.Article);
         Assert.Equal("> 2", rows[0].LinksText!.text);
+        // Joining the two again takes their fuse away; once more puts it back.
+        s.Tap(Row(1, "Fuse"));
+        s.Tap(Row(2, "Fuse"));
+        Assert.Empty(s.Show.Chains);
+        Assert.Equal("", rows[0].LinksText!.text);
+        s.Tap(Row(1, "Fuse"));
+        s.Tap(Row(2, "Fuse"));
+        chain = Assert.Single(s.Show.Chains);
 
         // Numbers float over both articles while the board is open.
         var numbers = s.World.Find(BoardScene.Root + "/Numbers")!.GetComponent<ArticleNumbers>()!;

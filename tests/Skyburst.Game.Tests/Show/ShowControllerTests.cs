@@ -108,6 +108,26 @@ public sealed class ShowControllerTests : IDisposable
         Assert.Equal(4, Board.Chains.Count);
     }
 
+    [Fact]
+    public void ARemovedArticleLeavesTheBoardWithItsFusesAndTheOthersAreNumberedAgain()
+    {
+        var s = new MainScene();
+        Assert.Null(Board.Load(Fan(2f), "fan"));
+        s.Step();
+        var third = Board.Entries[2];
+        var lines = Board.Chains.Select(c => c.Line!).ToArray();
+        s.World.Destroy(third.Article!.Owner);
+        s.Step();
+        Assert.Equal([1, 2, 3], Board.Entries.Select(e => e.Number));
+        Assert.DoesNotContain(third, Board.Entries);
+        // 1 → 2 stays; 1 → 3 and 3 → 4 went with 3, and so did their lines on the ground.
+        var left = Assert.Single(Board.Chains);
+        Assert.Equal((1, 2), (left.From.Number, left.To.Number));
+        Assert.False(lines[0].IsDestroyed);
+        Assert.True(lines[1].IsDestroyed && lines[2].IsDestroyed);
+        Assert.Equal([1, 2, 4], Board.Capture("after").Articles.Select(a => a.Id));
+    }
+
     public static TheoryData<ShowArticle, string> BadArticles => new()
     {
         { new ShowArticle(99, Vector3.Zero, 0f, 1f), "article 2: id 99 is not in the catalogue" },
