@@ -8,7 +8,7 @@ namespace Skyburst.Backend;
 /// as the engine camera sees it, so the engine's clockwise front faces still appear clockwise: reverse each
 /// triangle's corner order for OpenGL's counter-clockwise front faces (as the mesh upload does).
 /// </summary>
-public static class GlSpace
+internal static class GlSpace
 {
     public static Vector3 ToGl(Vector3 v) => new(v.X, v.Y, -v.Z);
     public static Vector3 FromGl(Vector3 v) => new(v.X, v.Y, -v.Z);

@@ -12,7 +12,7 @@ using Skyburst.Settings;
 namespace Skyburst;
 
 /// <summary>The program: reads the command line and settings, owns the world and the backend, and runs the frames.</summary>
-public static class App
+internal static class App
 {
     public const int ExitOk = 0;
     public const int ExitFailure = 1;

@@ -24,7 +24,7 @@ namespace Skyburst;
 /// Puts the game into the program: the engine systems it runs on, the services its folders share, the content loader
 /// serving the scenes, the window's particle and UI passes, the host application, and the script's "select" hook.
 /// </summary>
-public sealed class GameWiring : IDisposable
+internal sealed class GameWiring : IDisposable
 {
     public const string StartScene = "Main";
 

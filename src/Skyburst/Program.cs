@@ -1,6 +1,6 @@
 namespace Skyburst;
 
-public static class Program
+internal static class Program
 {
     public static int Main(string[] args) => App.Run(args, Console.Out, Console.Error);
 }

@@ -9,7 +9,7 @@ namespace Skyburst;
 /// The line `--stats N` prints every N frames, for watching a long run: process memory, managed memory, the scene
 /// objects alive, the particle emitters and their live particles.
 /// </summary>
-public static class RunStatistics
+internal static class RunStatistics
 {
     public static string Line(World world, int frame)
     {

@@ -5,7 +5,7 @@ using Skyburst.Scripting;
 namespace Skyburst;
 
 /// <summary>Script screenshots go to the backend; "select" goes to the hook the game registers.</summary>
-public sealed class ScriptHooks : IScriptHooks
+internal sealed class ScriptHooks : IScriptHooks
 {
     private readonly IPlatformBackend _backend;
     private readonly Log _log;

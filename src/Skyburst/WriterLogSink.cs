@@ -3,7 +3,7 @@ using Skyburst.Engine.Logging;
 namespace Skyburst;
 
 /// <summary>The console: warnings and errors to one writer; info lines to another, only when the run is verbose.</summary>
-public sealed class WriterLogSink : ILogSink
+internal sealed class WriterLogSink : ILogSink
 {
     private readonly TextWriter _out;
     private readonly TextWriter _err;

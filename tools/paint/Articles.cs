@@ -7,7 +7,7 @@ namespace Skyburst.Paint;
 /// Textures of the articles' bodies. Most are near-white so one picture serves every colour: the material's main
 /// colour tints it. Image rows run down the picture and map to texture v from 0 at the top.
 /// </summary>
-public static class Articles
+internal static class Articles
 {
     public static IEnumerable<(string Name, Canvas Picture)> Pictures()
     {

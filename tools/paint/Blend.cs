@@ -1,7 +1,7 @@
 namespace Skyburst.Paint;
 
 /// <summary>How a fill meets what is already painted.</summary>
-public enum Blend
+internal enum Blend
 {
     /// <summary>Ordinary layering: the fill covers by its alpha.</summary>
     Over,

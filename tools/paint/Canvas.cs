@@ -6,7 +6,7 @@ namespace Skyburst.Paint;
 /// A float RGBA picture, premultiplied, row 0 at the top. Shapes are sampled once per pixel centre and their
 /// signed distance gives a one-pixel anti-aliased edge.
 /// </summary>
-public sealed class Canvas
+internal sealed class Canvas
 {
     private readonly Vector4[] _px;
 

@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Skyburst.Paint;
 
 /// <summary>Colour helpers: hex text to straight RGBA, alpha and brightness changes.</summary>
-public static class Colours
+internal static class Colours
 {
     public static Vector4 Hex(string rgb, float alpha = 1)
     {

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyburst.Paint;
 
 /// <summary>Drawing pieces shared by the pictures: tubes, bursts of each look, trails and sparks.</summary>
-public static class Fx
+internal static class Fx
 {
     public static Vector2 V(float x, float y) => new(x, y);
 

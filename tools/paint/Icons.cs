@@ -4,7 +4,7 @@ using static Skyburst.Paint.Fx;
 namespace Skyburst.Paint;
 
 /// <summary>Catalogue icons, 256×256, one per article id: a rounded night-sky card with the article and its look.</summary>
-public static class Icons
+internal static class Icons
 {
     public const int Size = 256;
     public const int Count = 30;

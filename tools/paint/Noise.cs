@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyburst.Paint;
 
 /// <summary>Value noise on a lattice that wraps every period cells, so textures built from it tile.</summary>
-public sealed class Noise
+internal sealed class Noise
 {
     private readonly float[] _values;
     private readonly int _period;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyburst.Paint;
 
 /// <summary>Colour of a fill at a pixel: solid, linear or radial gradient (straight RGBA, 0..1).</summary>
-public abstract class Paint
+internal abstract class Paint
 {
     public abstract Vector4 At(Vector2 p);
 

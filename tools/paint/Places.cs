@@ -4,7 +4,7 @@ using static Skyburst.Paint.Fx;
 namespace Skyburst.Paint;
 
 /// <summary>Pictures of the places the shows stand in: meadow grass, the launch pad, the far hills, sand and stone.</summary>
-public static class Places
+internal static class Places
 {
     public static IEnumerable<(string Name, Canvas Picture)> Pictures()
     {

@@ -5,7 +5,7 @@ using Skyburst.Engine.Resources;
 namespace Skyburst.Paint;
 
 /// <summary>Writes RGBA8 PNG files from rows top-down, as the file stores them; each row takes the filter that packs best.</summary>
-public static class PngEncoder
+internal static class PngEncoder
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 

@@ -1,7 +1,7 @@
 namespace Skyburst.Paint;
 
 /// <summary>Seeded xorshift generator, so every run paints the same pixels on every machine.</summary>
-public sealed class Rng(uint seed)
+internal sealed class Rng(uint seed)
 {
     private uint _state = seed == 0 ? 0x9E3779B9u : seed;
 

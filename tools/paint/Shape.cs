@@ -6,7 +6,7 @@ namespace Skyburst.Paint;
 /// A 2D shape as a signed distance in pixels (negative inside) with a bounding box that holds every point
 /// where the distance is below zero; painting reads the distance to anti-alias edges.
 /// </summary>
-public sealed class Shape
+internal sealed class Shape
 {
     private readonly Func<Vector2, float> _distance;
 

@@ -7,7 +7,7 @@ namespace Skyburst.Paint;
 /// Pictures of the shell around the game: loading-screen skylines with bursts, level cards, age-rating badges and the
 /// 128×128 white glyphs of the menu and publisher buttons.
 /// </summary>
-public static class Shell
+internal static class Shell
 {
     private static readonly Vector4 White = Colours.White;
 

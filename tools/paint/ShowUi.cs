@@ -4,7 +4,7 @@ using static Skyburst.Paint.Fx;
 namespace Skyburst.Paint;
 
 /// <summary>The firing board's glyphs: 128×128, white on transparent like the other interface glyphs.</summary>
-public static class ShowUi
+internal static class ShowUi
 {
     private static readonly Vector4 White = Colours.White;
 

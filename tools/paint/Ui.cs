@@ -4,7 +4,7 @@ using static Skyburst.Paint.Fx;
 namespace Skyburst.Paint;
 
 /// <summary>Interface pictures: nine-slice panels and buttons, and 128×128 white glyphs on transparent.</summary>
-public static class Ui
+internal static class Ui
 {
     private static readonly Vector4 White = Colours.White;
 

@@ -4,7 +4,7 @@ using static Skyburst.Paint.Fx;
 namespace Skyburst.Paint;
 
 /// <summary>Textures for the 3D scene: ground, scorch, smoke, particle sprites, wrapping paper and fuse.</summary>
-public static class World
+internal static class World
 {
     public static IEnumerable<(string Name, Canvas Picture)> Pictures()
     {

@@ -14,8 +14,8 @@ namespace Skyburst.Bench.Window;
 
 /// <summary>
 /// What the frame's look passes cost in the shipped Main scene at 1280×720: a 13-rocket finale seen from the view
-/// camera, each frame drawn once per setting (glow and edge smoothing on and off) so every setting sees the same
-/// scene. Prints the median and quartiles of the draw time per setting.
+/// camera, each frame drawn once per setting (glow, edge smoothing, the target they need, the place's far scenery,
+/// on and off) so every setting sees the same scene. Prints the median and quartiles of the draw time per setting.
 /// Needs a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Skyburst.Bench -- look-costs [frames]
 /// </summary>
 public static class LookCosts
@@ -49,9 +49,11 @@ public static class LookCosts
             backend.Present(world);
         }
 
-        var settings = new (string Name, bool Bloom, bool Antialias)[]
+        var scenery = world.Find("Environment")!.Transform;
+        var settings = new (string Name, bool Bloom, bool Antialias, bool Scenery)[]
         {
-            ("glow + smoothing", true, true), ("glow only", true, false), ("smoothing only", false, true), ("neither", false, false),
+            ("everything", true, true, true), ("no smoothing", true, false, true), ("no glow", false, true, true),
+            ("no target, no post pass", false, false, true), ("no far scenery", true, true, false),
         };
         var times = settings.Select(_ => new List<double>()).ToArray();
         var clock = new Stopwatch();
@@ -62,6 +64,9 @@ public static class LookCosts
             {
                 backend.Settings.Bloom = settings[s].Bloom;
                 backend.Settings.Antialias = settings[s].Antialias;
+                // The place's wood, town and hills (the field stays).
+                for (int c = 0; c < scenery.ChildCount; c++)
+                    if (scenery.GetChild(c).Owner.Name is "Wood" or "Town" or "Hills") scenery.GetChild(c).Owner.SetActive(settings[s].Scenery);
                 clock.Restart();
                 backend.Present(world);
                 times[s].Add(clock.Elapsed.TotalMilliseconds);
@@ -71,7 +76,7 @@ public static class LookCosts
         for (int s = 0; s < settings.Length; s++)
         {
             var t = times[s].Order().ToArray();
-            output.WriteLine($"  {settings[s].Name,-18} {t[t.Length / 2],6:F2}  [{t[t.Length / 4]:F2} .. {t[3 * t.Length / 4]:F2}]");
+            output.WriteLine($"  {settings[s].Name,-30} {t[t.Length / 2],6:F2}  [{t[t.Length / 4]:F2} .. {t[3 * t.Length / 4]:F2}]");
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Skyburst.Backend.Particles;
 /// <see cref="MaxLights"/> point and spot lights nearest the camera, each fading to nothing at its range as on meshes.
 /// Particles face the camera and scatter light, so there is no surface angle. Gathered once a frame without allocating.
 /// </summary>
-public sealed class ParticleLighting
+internal sealed class ParticleLighting
 {
     public const int MaxLights = 8;
     public const float Ambient = 0.3f;

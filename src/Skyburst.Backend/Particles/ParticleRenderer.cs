@@ -31,16 +31,16 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
     private byte[] _pixels = Array.Empty<byte>();
     private Texture2D _splatTexture;
     private Texture2D _sprite;
-    private Shader _splatShader, _smokeShader;
-    private int _locSplatRange, _locSplatDaylight, _locSplatCover, _locSmokeView, _locSmokeSoft, _locSmokeNear;
+    private Shader _smokeShader;
+    private int _locSmokeView, _locSmokeSoft, _locSmokeNear;
     private bool _loaded;
 
     /// <summary>0 at night (stars add their light), 1 by day (stars also cover the sky behind them).</summary>
     public float Daylight { get; set; }
 
     /// <summary>How fast star light covers the sky by day: coverage = light × this, at most <see cref="MaxCover"/>.</summary>
-    public const float Cover = 1.5f;
-    public const float MaxCover = 0.9f;
+    public const float Cover = StarSplatter.Cover;
+    public const float MaxCover = StarSplatter.MaxCover;
     /// <summary>Smoke (lit, alpha-blended particles) is this much more opaque in full daylight.</summary>
     public const float DaySmokeOpacity = 2.2f;
 
@@ -128,7 +128,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
     private void DrawSplat(IReadOnlyList<ParticleEmitter> emitters, Camera camera, int width, int height)
     {
         int w = Math.Max(1, (int)(width * _cpuScale)), h = Math.Max(1, (int)(height * _cpuScale));
-        _splatter ??= new StarSplatter(w, h) { PackShared = true };
+        _splatter ??= new StarSplatter(w, h) { ToneMapped = true };
         if (_splatter.Width != w || _splatter.Height != h || _splatTexture.Id == 0)
         {
             _splatter.Resize(w, h);
@@ -141,6 +141,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         }
         var cam = StarCamera.From(camera, w, h);
         _collector.Collect(emitters, cam, _stars);
+        _splatter.Daylight = Math.Clamp(Daylight, 0f, 1f);
         _splatter.Splat(_stars, rgba8: _pixels);
         // Only the rows with stars are uploaded and composited: the rest of the texture is never drawn.
         var (r0, r1) = _splatter.LitRows;
@@ -148,15 +149,10 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         var rows = new Rectangle(0, r0, w, r1 - r0);
         Raylib.UpdateTextureRec(_splatTexture, rows, new ReadOnlySpan<byte>(_pixels, r0 * w * 4, (r1 - r0) * w * 4));
         float sy = (float)height / h;
-        Raylib.BeginShaderMode(_splatShader);
-        Raylib.SetShaderValue(_splatShader, _locSplatRange, StarSplatter.SharedRange, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_splatShader, _locSplatDaylight, Math.Clamp(Daylight, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_splatShader, _locSplatCover, new Vector2(Cover, MaxCover), ShaderUniformDataType.Vec2);
         // Premultiplied: the stars' light is added, and by day their alpha hides that share of the sky behind them.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(_splatTexture, rows, new Rectangle(0, r0 * sy, width, (r1 - r0) * sy), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndBlendMode();
-        Raylib.EndShaderMode();
         DrawCalls++;
     }
 
@@ -357,10 +353,6 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         _sprite = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_sprite, TextureFilter.Bilinear);
-        _splatShader = Raylib.LoadShaderFromMemory(null, ParticleShaders.SplatFragment);
-        _locSplatRange = Raylib.GetShaderLocation(_splatShader, "range");
-        _locSplatDaylight = Raylib.GetShaderLocation(_splatShader, "daylight");
-        _locSplatCover = Raylib.GetShaderLocation(_splatShader, "cover");
         _smokeShader = Raylib.LoadShaderFromMemory(ParticleShaders.SmokeVertex, ParticleShaders.SmokeFragment);
         _locSmokeView = Raylib.GetShaderLocation(_smokeShader, "viewPos");
         _locSmokeSoft = Raylib.GetShaderLocation(_smokeShader, "softness");
@@ -409,7 +401,6 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
             if (tex.Id != _sprite.Id) Raylib.UnloadTexture(tex);
         _textures.Clear();
         Raylib.UnloadTexture(_sprite);
-        Raylib.UnloadShader(_splatShader);
         Raylib.UnloadShader(_smokeShader);
         _splatTexture = default;
         _loaded = false;

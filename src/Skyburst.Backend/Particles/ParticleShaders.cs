@@ -3,36 +3,6 @@ namespace Skyburst.Backend.Particles;
 /// <summary>GLSL 3.30 sources of the particle drawing.</summary>
 internal static class ParticleShaders
 {
-    /// <summary>
-    /// Composites the splatted stars: decodes the shared-scale pack (light = rgb × a × range), filtering the decoded
-    /// light by hand because filtering the packed bytes would mix multipliers. Output is premultiplied: by day the
-    /// alpha is the share of the sky the light covers.
-    /// </summary>
-    public const string SplatFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform float range;
-        uniform float daylight;
-        uniform vec2 cover;
-        out vec4 finalColor;
-        vec3 decode(ivec2 p, ivec2 size) {
-            vec4 t = texelFetch(texture0, clamp(p, ivec2(0), size - 1), 0);
-            return t.rgb * (t.a * range);
-        }
-        void main() {
-            ivec2 size = textureSize(texture0, 0);
-            vec2 p = fragTexCoord * vec2(size) - 0.5;
-            ivec2 i = ivec2(floor(p));
-            vec2 f = p - floor(p);
-            vec3 top = mix(decode(i, size), decode(i + ivec2(1, 0), size), f.x);
-            vec3 bottom = mix(decode(i + ivec2(0, 1), size), decode(i + ivec2(1, 1), size), f.x);
-            vec3 c = mix(top, bottom, f.y);
-            float m = max(c.r, max(c.g, c.b));
-            finalColor = vec4(c, daylight * min(m * cover.x, cover.y));
-        }
-        """;
-
     /// <summary>Batched quads with their world position (the batch's vertices are already in world axes).</summary>
     public const string SmokeVertex = """
         #version 330

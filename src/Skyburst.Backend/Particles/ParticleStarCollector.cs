@@ -10,7 +10,7 @@ namespace Skyburst.Backend.Particles;
 /// since the ground is the only large occluder of the sky. A trail is drawn as stars spaced about a radius apart
 /// along each recorded segment.
 /// </summary>
-public sealed class ParticleStarCollector
+internal sealed class ParticleStarCollector
 {
     private const int ParticlesPerJob = 4096;
     private const int MaxStarsPerSegment = 12;

@@ -1,7 +1,7 @@
 namespace Skyburst.Backend.Particles;
 
 /// <summary>Stars projected to the screen: pixel centre (origin top-left, y down), radius in pixels, added light.</summary>
-public sealed class StarBuffer
+internal sealed class StarBuffer
 {
     public float[] X = Array.Empty<float>(), Y = Array.Empty<float>(), Radius = Array.Empty<float>();
     public float[] R = Array.Empty<float>(), G = Array.Empty<float>(), B = Array.Empty<float>();

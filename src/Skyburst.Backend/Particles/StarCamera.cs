@@ -4,7 +4,7 @@ using Skyburst.Engine.Rendering;
 namespace Skyburst.Backend.Particles;
 
 /// <summary>A perspective view for projecting particles to pixels (origin top-left, y down), matching <see cref="Camera"/>.</summary>
-public readonly struct StarCamera
+internal readonly struct StarCamera
 {
     public readonly Vector3 Position;
     /// <summary>World to camera axes (x right, y up, z along the view).</summary>

@@ -12,7 +12,7 @@ namespace Skyburst.Backend.Particles;
 /// Light that the 8-bit pack would clip is spilled instead: when a channel exceeds 1 + <see cref="HaloPeak"/>, the part
 /// above 1 moves into a wider soft halo holding the same energy, so hotter stars glow larger rather than only clipping.
 /// </summary>
-public sealed class StarSplatter
+internal sealed class StarSplatter
 {
     public const int BandHeight = 8;
     /// <summary>Smallest radius drawn; smaller stars are drawn at this size with their light scaled down.</summary>
@@ -21,14 +21,27 @@ public sealed class StarSplatter
     public const float MaxRadius = 48f;
     /// <summary>Peak of a spill halo: its radius grows until the hottest channel's excess fits under this level.</summary>
     public const float HaloPeak = 1f;
-    /// <summary>Brightest light the shared-scale pack keeps (<see cref="PackShared"/>); brighter pixels clip here.</summary>
-    public const float SharedRange = 16f;
+    /// <summary>Light level the tone-mapped pack leaves as it is (<see cref="ToneMapped"/>).</summary>
+    public const float Knee = 0.8f;
+    /// <summary>How far the hottest light bleaches toward white in the tone-mapped pack.</summary>
+    public const float Bleach = 0.15f;
 
     /// <summary>
-    /// Pack light above 1 too: colour bytes scaled by a per-pixel multiplier in the alpha byte, light = rgb × a ×
-    /// <see cref="SharedRange"/> (each byte read as 0–1). Off: plain RGBA8 clipped at 1 with opaque alpha.
+    /// Pack the stars' light through a tone curve: the brightest channel bends from <see cref="Knee"/> toward 1 (never
+    /// reaching it) and the colour is scaled with it, so stars piled on stars keep their hue instead of clipping channel
+    /// by channel to white. Off: plain RGBA8 clipped at 1 with opaque alpha.
     /// </summary>
-    public bool PackShared { get; set; }
+    public bool ToneMapped { get; set; }
+
+    /// <summary>
+    /// With <see cref="ToneMapped"/>: 0 at night, 1 by day. By day the alpha byte is the share of the bright sky a
+    /// pixel's light covers (light × <see cref="Cover"/>, at most <see cref="MaxCover"/>), for a premultiplied composite;
+    /// at night it is 0 and the composite only adds.
+    /// </summary>
+    public float Daylight { get; set; }
+
+    public const float Cover = 1.5f;
+    public const float MaxCover = 0.9f;
 
     private StarBuffer? _stars;
     private int[] _rowFrom = Array.Empty<int>();
@@ -308,9 +321,9 @@ public sealed class StarSplatter
         var green = Green.AsSpan(y * Stride, Width);
         var blue = Blue.AsSpan(y * Stride, Width);
         int lanes = Vector<float>.Count;
-        if (PackShared)
+        if (ToneMapped)
         {
-            PackSharedRow(dst, red, green, blue);
+            PackToneMappedRow(dst, red, green, blue, Math.Clamp(Daylight, 0f, 1f));
             return;
         }
         var alpha = new Vector<int>(unchecked((int)0xFF000000));
@@ -327,36 +340,57 @@ public sealed class StarSplatter
             dst[x] = ToByte(red[x]) | (ToByte(green[x]) << 8) | (ToByte(blue[x]) << 16) | unchecked((int)0xFF000000);
     }
 
-    private static void PackSharedRow(Span<int> dst, ReadOnlySpan<float> red, ReadOnlySpan<float> green, ReadOnlySpan<float> blue)
+    private static void PackToneMappedRow(Span<int> dst, ReadOnlySpan<float> red, ReadOnlySpan<float> green, ReadOnlySpan<float> blue, float daylight)
     {
         int width = dst.Length, lanes = Vector<float>.Count, x = 0;
-        var toScale = new Vector<float>(255f / SharedRange);
+        var zero = Vector<float>.Zero;
+        var knee = new Vector<float>(Knee);
+        var span = new Vector<float>(1f - Knee);
         var one = Vector<float>.One;
-        var maxByte = new Vector<float>(255f);
+        var eps = new Vector<float>(1e-6f);
+        var bleach = new Vector<float>(Bleach / 7f);
+        var bleachMax = new Vector<float>(Bleach);
+        var cover = new Vector<float>(daylight * Cover);
+        var coverMax = new Vector<float>(daylight * MaxCover);
         for (; x <= width - lanes; x += lanes)
         {
-            var r = Vector.Max(new Vector<float>(red[x..]), Vector<float>.Zero);
-            var g = Vector.Max(new Vector<float>(green[x..]), Vector<float>.Zero);
-            var b = Vector.Max(new Vector<float>(blue[x..]), Vector<float>.Zero);
-            // The multiplier rounds up, so every channel fits under it.
-            var a = Vector.Min(Vector.Ceiling(Vector.Max(r, Vector.Max(g, b)) * toScale), maxByte);
-            var k = toScale / Vector.Max(a, one);
-            var ri = ToByteLanes(r * k);
-            var gi = ToByteLanes(g * k);
-            var bi = ToByteLanes(b * k);
-            var ai = Vector.ConvertToInt32(a);
-            (ri | Vector.ShiftLeft(gi, 8) | Vector.ShiftLeft(bi, 16) | Vector.ShiftLeft(ai, 24)).CopyTo(dst[x..]);
+            var r = Vector.Max(new Vector<float>(red[x..]), zero);
+            var g = Vector.Max(new Vector<float>(green[x..]), zero);
+            var b = Vector.Max(new Vector<float>(blue[x..]), zero);
+            var m = Vector.Max(r, Vector.Max(g, b));
+            // Above the knee: t = knee + span · u / (1 + u) with u = (m − knee) / span, smooth at the knee.
+            var u = Vector.Max((m - knee) / span, zero);
+            var t = knee + span * u / (one + u);
+            var above = Vector.GreaterThan(m, knee);
+            var scale = Vector.ConditionalSelect(above, t / Vector.Max(m, eps), one);
+            var w = Vector.Min(Vector.Max((m - one) * bleach, zero), bleachMax);
+            var top = Vector.ConditionalSelect(above, t, m);
+            r = r * scale * (one - w) + top * w;
+            g = g * scale * (one - w) + top * w;
+            b = b * scale * (one - w) + top * w;
+            var a = Vector.Min(top * cover, coverMax);
+            (ToByteLanes(r) | Vector.ShiftLeft(ToByteLanes(g), 8) | Vector.ShiftLeft(ToByteLanes(b), 16) | Vector.ShiftLeft(ToByteLanes(a), 24)).CopyTo(dst[x..]);
         }
-        for (; x < width; x++) dst[x] = PackSharedPixel(red[x], green[x], blue[x]);
+        for (; x < width; x++) dst[x] = PackToneMappedPixel(red[x], green[x], blue[x], daylight);
     }
 
-    /// <summary>One pixel in the shared-scale form of <see cref="PackShared"/>.</summary>
-    internal static int PackSharedPixel(float r, float g, float b)
+    /// <summary>One pixel of the tone-mapped pack (<see cref="ToneMapped"/>).</summary>
+    internal static int PackToneMappedPixel(float r, float g, float b, float daylight)
     {
         r = MathF.Max(r, 0f); g = MathF.Max(g, 0f); b = MathF.Max(b, 0f);
-        float a = MathF.Min(MathF.Ceiling(MathF.Max(r, MathF.Max(g, b)) * 255f / SharedRange), 255f);
-        float k = 255f / (SharedRange * MathF.Max(a, 1f));
-        return ToByte(r * k) | (ToByte(g * k) << 8) | (ToByte(b * k) << 16) | ((int)a << 24);
+        float m = MathF.Max(r, MathF.Max(g, b)), top = m, scale = 1f;
+        if (m > Knee)
+        {
+            float u = (m - Knee) / (1f - Knee);
+            top = Knee + (1f - Knee) * u / (1f + u);
+            scale = top / m;
+        }
+        float w = Math.Clamp((m - 1f) * Bleach / 7f, 0f, Bleach);
+        r = r * scale * (1f - w) + top * w;
+        g = g * scale * (1f - w) + top * w;
+        b = b * scale * (1f - w) + top * w;
+        float a = MathF.Min(top * daylight * Cover, daylight * MaxCover);
+        return ToByte(r) | (ToByte(g) << 8) | (ToByte(b) << 16) | (ToByte(a) << 24);
     }
 
     private static Vector<int> ToByteLanes(Vector<float> v) =>

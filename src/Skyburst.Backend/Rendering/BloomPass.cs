@@ -5,7 +5,7 @@ namespace Skyburst.Backend.Rendering;
 
 /// <summary>
 /// The glow of bright light: the light above a threshold into a small floating-point buffer, then a separable blur. The
-/// result is added to the scene before tone mapping (<see cref="PostPass"/>), so glow and scene share one curve.
+/// result is added to the scene in the last pass (<see cref="PostPass"/>), under its gentle curve.
 /// </summary>
 internal sealed class BloomPass : IDisposable
 {
@@ -31,10 +31,10 @@ internal sealed class BloomPass : IDisposable
     public Texture2D Texture => _a.Texture;
 
     /// <summary>Builds the glow of the light in <paramref name="scene"/> above <paramref name="threshold"/> (call outside any texture mode).</summary>
-    public void Build(HdrTarget scene, float threshold)
+    public void Build(Texture2D scene, float threshold)
     {
         Raylib.SetShaderValue(_bright, _locThreshold, threshold, ShaderUniformDataType.Float);
-        Blit(scene.Texture, _a, _bright);
+        Blit(scene, _a, _bright);
         Raylib.SetShaderValue(_blur, _locStep, new Vector2(1f / BufferWidth, 0), ShaderUniformDataType.Vec2);
         Blit(_a.Texture, _b, _blur);
         Raylib.SetShaderValue(_blur, _locStep, new Vector2(0, 1f / BufferHeight), ShaderUniformDataType.Vec2);

@@ -6,7 +6,7 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Backend.Rendering;
 
 /// <summary>The figures of the statistics overlay (F3), read from the systems that keep them.</summary>
-public readonly record struct FrameStatistics(int Fps, float FrameMilliseconds, int LiveParticles, int DrawCalls, int Voices)
+internal readonly record struct FrameStatistics(int Fps, float FrameMilliseconds, int LiveParticles, int DrawCalls, int Voices)
 {
     /// <summary>The world's live particles and playing voices (0 without those systems) with the last frame's drawing figures.</summary>
     public static FrameStatistics Of(World world, RenderStats drawn, int fps, float frameSeconds) => new(

@@ -32,7 +32,7 @@ internal sealed class PostPass : IDisposable
     public float Knee = 0.8f;
 
     /// <summary>How far the hottest light bleaches toward white (0 keeps every hue fully saturated).</summary>
-    public float Bleach = 0.3f;
+    public float Bleach = 0.15f;
 
     /// <summary>Draws the lit scene to the screen: glow added, exposed, tone mapped, and edges smoothed when asked.</summary>
     /// <param name="scene">The scene's light, in a float target.</param>
@@ -42,7 +42,7 @@ internal sealed class PostPass : IDisposable
     /// <param name="antialias">Whether the edge smoothing pass runs.</param>
     /// <param name="width">Screen width in pixels.</param>
     /// <param name="height">Screen height in pixels.</param>
-    public void Draw(HdrTarget scene, Texture2D? bloom, float bloomStrength, float exposure, bool antialias, int width, int height)
+    public void Draw(Texture2D scene, Texture2D? bloom, float bloomStrength, float exposure, bool antialias, int width, int height)
     {
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValueTexture(_shader, _locBloom, bloom ?? _black);
@@ -53,7 +53,7 @@ internal sealed class PostPass : IDisposable
         Raylib.SetShaderValue(_shader, _locTexel, new Vector2(1f / scene.Width, 1f / scene.Height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _locAntialias, antialias ? 1 : 0, ShaderUniformDataType.Int);
         // Render textures are stored upside down.
-        Raylib.DrawTexturePro(scene.Texture, new Rectangle(0, 0, scene.Width, -scene.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
+        Raylib.DrawTexturePro(scene, new Rectangle(0, 0, scene.Width, -scene.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RlColor.White);
         Raylib.EndShaderMode();
     }
 

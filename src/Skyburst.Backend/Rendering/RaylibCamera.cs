@@ -5,7 +5,7 @@ using Skyburst.Engine.Rendering;
 namespace Skyburst.Backend.Rendering;
 
 /// <summary>The engine camera as a raylib camera in OpenGL axes.</summary>
-public static class RaylibCamera
+internal static class RaylibCamera
 {
     public static Camera3D From(Camera camera)
     {

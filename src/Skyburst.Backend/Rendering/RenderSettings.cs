@@ -7,6 +7,7 @@ public sealed class RenderSettings
     public bool Bloom = true;
     /// <summary>Smooth the jagged edges of geometry in the final pass.</summary>
     public bool Antialias = true;
+
     /// <summary>The frame statistics overlay (F3).</summary>
     public bool ShowStats;
 }

@@ -277,33 +277,34 @@ internal static class Shaders
             return mix(c, vec3(t), bleach * smoothstep(1.0, 8.0, m));
         }
 
-        vec3 shade(vec2 uv) {
-            return toneMap(texture(texture0, uv).rgb + bloomStrength * texture(bloomTexture, uv).rgb);
-        }
+        vec3 scene(vec2 uv) { return texture(texture0, uv).rgb; }
 
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        // Edges are found on the tone-mapped light's luma, as the eye sees them.
+        float luma(vec3 hdr) { return dot(toneMap(hdr), vec3(0.299, 0.587, 0.114)); }
 
         void main() {
             vec2 uv = fragTexCoord;
-            vec3 m = shade(uv);
-            if (antialias == 0) { finalColor = vec4(m, 1.0); return; }
-            vec3 nw = shade(uv + vec2(-1.0, -1.0) * texel);
-            vec3 ne = shade(uv + vec2(1.0, -1.0) * texel);
-            vec3 sw = shade(uv + vec2(-1.0, 1.0) * texel);
-            vec3 se = shade(uv + vec2(1.0, 1.0) * texel);
+            // The glow is smooth: it is added once, after the edges are smoothed.
+            vec3 glow = bloomStrength * texture(bloomTexture, uv).rgb;
+            vec3 m = scene(uv);
+            if (antialias == 0) { finalColor = vec4(toneMap(m + glow), 1.0); return; }
+            vec3 nw = scene(uv + vec2(-1.0, -1.0) * texel);
+            vec3 ne = scene(uv + vec2(1.0, -1.0) * texel);
+            vec3 sw = scene(uv + vec2(-1.0, 1.0) * texel);
+            vec3 se = scene(uv + vec2(1.0, 1.0) * texel);
             float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
             // Flat areas keep their pixel; only edges with real contrast are smoothed.
-            if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(toneMap(m + glow), 1.0); return; }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (shade(uv + dir * (1.0 / 3.0 - 0.5)) + shade(uv + dir * (2.0 / 3.0 - 0.5)));
-            vec3 b = a * 0.5 + 0.25 * (shade(uv - dir * 0.5) + shade(uv + dir * 0.5));
+            vec3 a = 0.5 * (scene(uv + dir * (1.0 / 3.0 - 0.5)) + scene(uv + dir * (2.0 / 3.0 - 0.5)));
+            vec3 b = a * 0.5 + 0.25 * (scene(uv - dir * 0.5) + scene(uv + dir * 0.5));
             float lb = luma(b);
-            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+            finalColor = vec4(toneMap(((lb < lo || lb > hi) ? a : b) + glow), 1.0);
         }
         """;
 }

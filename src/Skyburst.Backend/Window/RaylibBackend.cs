@@ -20,7 +20,8 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly BloomPass _bloom;
     private readonly Log _log;
     private readonly PostPass _post;
-    private HdrTarget? _target;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
     private HdrTarget? _reflection;
     private readonly Queue<string> _screenshots = new();
     private readonly (int Width, int Height)? _screenSize;
@@ -106,17 +107,30 @@ public sealed class RaylibBackend : IPlatformBackend
         bool night = sky is null || sky.Night;
         bool bloom = Settings.Bloom;
         Stats.BloomUsed = bloom;
+        // Water mirrors the picture, which then lives in a target; without glow and smoothing the window is drawn into.
+        bool post = bloom || Settings.Antialias || _scene.DrewWater;
+        if (!post)
+        {
+            Raylib.BeginDrawing();
+            _scene.Draw(world, w, h, Stats);
+            FinishFrame(world, w, h);
+            return;
+        }
         EnsureTarget(w, h);
-        // The scene's light adds up in a floating-point target; the tone map brings it to the screen's range at the end.
-        Raylib.BeginTextureMode(_target!.Target);
+        Raylib.BeginTextureMode(_target);
         _scene.Draw(world, w, h, Stats);
         Raylib.EndTextureMode();
         KeepReflection();
-        if (bloom) _bloom.Build(_target, sky?.BloomThreshold ?? (night ? 1f : 2f));
+        if (bloom) _bloom.Build(_target.Texture, sky?.BloomThreshold ?? (night ? 0.6f : 0.85f));
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
-        _post.Draw(_target, bloom ? _bloom.Texture : null, sky?.BloomStrength ?? (night ? 1.2f : 0.2f), sky?.Exposure ?? 1f,
+        _post.Draw(_target.Texture, bloom ? _bloom.Texture : null, sky?.BloomStrength ?? (night ? 1.1f : 0.25f), sky?.Exposure ?? 1f,
             Settings.Antialias, w, h);
+        FinishFrame(world, w, h);
+    }
+
+    private void FinishFrame(World world, int w, int h)
+    {
         foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
         if (Settings.ShowStats) DrawStats(world);
         while (_screenshots.Count > 0) SaveScreenshot(_screenshots.Dequeue());
@@ -138,7 +152,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.BeginTextureMode(_reflection.Target);
         // Copied as it is: blending would weigh the copy by the alpha that smoke leaves in the target.
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_target!.Texture, new Rectangle(0, 0, _target.Width, -_target.Height),
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
             new Rectangle(0, 0, ReflectionWidth, ReflectionHeight), Vector2.Zero, 0, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -164,9 +178,10 @@ public sealed class RaylibBackend : IPlatformBackend
 
     private void EnsureTarget(int w, int h)
     {
-        if (_target is not null && _target.Width == w && _target.Height == h) return;
-        _target?.Dispose();
-        _target = HdrTarget.Create(w, h, depth: true);
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        _hasTarget = true;
     }
 
     private void DrawStats(World world)
@@ -198,7 +213,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void Dispose()
     {
-        _target?.Dispose();
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _reflection?.Dispose();
         _post.Dispose();
         _bloom.Dispose();

@@ -1,7 +1,7 @@
 namespace Skyburst.Backend.Window;
 
 /// <summary>Where F12 screenshots go: the user's pictures folder (XDG), else the working folder.</summary>
-public static class ScreenshotFolder
+internal static class ScreenshotFolder
 {
     public static string Resolve()
     {

@@ -7,7 +7,7 @@ namespace Skyburst.Engine.Audio;
 /// Clips loaded from the content folder by path ("sounds/fuse_hiss"), each loaded once and shared, so every article
 /// copy and the sound device see the same clip. A missing or undecodable file gives null, reported once.
 /// </summary>
-public sealed class AudioClipLibrary
+internal sealed class AudioClipLibrary
 {
     private readonly ResourceStore _resources;
     private readonly Log _log;

@@ -6,7 +6,7 @@ namespace Skyburst.Engine.Audio;
 /// How far and where a source is heard: distance fall-off, the air's muffling of distant sound, stereo pan and the
 /// blend between a centred (2D) and a placed (3D) image.
 /// </summary>
-public static class AudioMath
+internal static class AudioMath
 {
     /// <summary>Lowest playback rate handed to a device; a rate of 0 would hold a voice forever.</summary>
     public const float MinPitch = 0.01f;

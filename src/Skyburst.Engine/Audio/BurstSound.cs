@@ -9,7 +9,7 @@ namespace Skyburst.Engine.Audio;
 /// <see cref="PitchMin"/> and <see cref="PitchMax"/>. A Roman candle's "fump" per star, a string of cracks per flash.
 /// Several bursts in one frame play one sound.
 /// </summary>
-public sealed class BurstSound : Component
+internal sealed class BurstSound : Component
 {
     public List<AudioClip> Clips = new();
     public float PitchMin = 1f;

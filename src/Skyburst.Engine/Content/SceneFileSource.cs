@@ -4,7 +4,7 @@ using Skyburst.Engine.Scenes;
 namespace Skyburst.Engine.Content;
 
 /// <summary>A scene built from a content file, for <see cref="SceneManager.Register(string, ISceneSource)"/>.</summary>
-public sealed class SceneFileSource : ISceneSource
+internal sealed class SceneFileSource : ISceneSource
 {
     private readonly ContentLoader _loader;
 

@@ -6,7 +6,7 @@ namespace Skyburst.Engine.Input;
 /// Input from a script, one entry per frame, for tests and demos. Held state (keys, buttons, pointer) persists in the
 /// raw input between frames, so a frame only states what changes. When the script runs out, frames change nothing.
 /// </summary>
-public sealed class ScriptedInputSource : IInputSource
+internal sealed class ScriptedInputSource : IInputSource
 {
     private readonly Queue<Action<RawInput>> _frames = new();
 

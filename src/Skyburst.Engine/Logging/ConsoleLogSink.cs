@@ -1,6 +1,6 @@
 namespace Skyburst.Engine.Logging;
 
-public sealed class ConsoleLogSink : ILogSink
+internal sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
     {

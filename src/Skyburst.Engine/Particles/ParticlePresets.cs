@@ -10,7 +10,7 @@ namespace Skyburst.Engine.Particles;
 /// Scale: a shell of c inches breaks about 30 m × c up with a burst about as wide (radius 15 m × c). Stars slow by
 /// about 0.98 per 60 Hz frame (drag 1.21/s), so they coast about v0 / drag before they sag: v0 = radius × drag.
 /// </summary>
-public static class ParticlePresets
+internal static class ParticlePresets
 {
     public const float StarDrag = 1.21f;
     public const float CometDrag = 0.48f;

@@ -9,7 +9,7 @@ namespace Skyburst.Engine.Rendering;
 /// <see cref="WaitForEmitter"/> the flash waits instead for the <see cref="Particles.ParticleEmitter"/> on its object
 /// to start playing (an explosion copied in ahead of time and started later).
 /// </summary>
-public sealed class FlashLight : Component
+internal sealed class FlashLight : Component
 {
     public float Peak = 8f;
     /// <summary>Seconds from the peak to dark.</summary>

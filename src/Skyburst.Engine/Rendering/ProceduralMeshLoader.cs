@@ -12,7 +12,7 @@ namespace Skyburst.Engine.Rendering;
 /// plane, quad, and the far scenery of <see cref="SceneryMeshes"/>: hills, skyline, trees) or <c>"parts"</c>, each a primitive or another mesh file placed by position, Euler angles and scale,
 /// composed into one mesh with a sub-mesh (one material) per part. Each file is built once and shared.
 /// </summary>
-public sealed class ProceduralMeshLoader
+internal sealed class ProceduralMeshLoader
 {
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

@@ -8,7 +8,7 @@ namespace Skyburst.Engine.Rendering;
 /// an arc with lit windows, and a tree line. Everything faces the world's vertical axis, where the show is.
 /// Angles are compass headings in degrees (0 along +z, toward +x positive).
 /// </summary>
-public static class SceneryMeshes
+internal static class SceneryMeshes
 {
     private static Vector3 Along(float headingDegrees) =>
         new(MathF.Sin(headingDegrees * MathF.PI / 180f), 0f, MathF.Cos(headingDegrees * MathF.PI / 180f));

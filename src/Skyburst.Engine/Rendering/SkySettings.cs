@@ -44,10 +44,10 @@ public sealed class SkySettings : Component
     public float NightExposure = 1f;
     public float DayExposure = 1f;
     /// <summary>Light level above which pixels glow, and how strongly the glow is added.</summary>
-    public float NightBloomThreshold = 1f;
-    public float DayBloomThreshold = 2f;
-    public float NightBloomStrength = 1.2f;
-    public float DayBloomStrength = 0.2f;
+    public float NightBloomThreshold = 0.6f;
+    public float DayBloomThreshold = 0.85f;
+    public float NightBloomStrength = 1.1f;
+    public float DayBloomStrength = 0.25f;
 
     public float Exposure => Night ? NightExposure : DayExposure;
     public float BloomThreshold => Night ? NightBloomThreshold : DayBloomThreshold;

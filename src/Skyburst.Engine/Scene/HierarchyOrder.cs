@@ -1,7 +1,7 @@
 namespace Skyburst.Engine.Scene;
 
 /// <summary>Depth-first hierarchy order of components' objects: roots in order, each followed by its children in order.</summary>
-public static class HierarchyOrder
+internal static class HierarchyOrder
 {
     /// <summary>Sorts <paramref name="items"/> into hierarchy order (stable for components of one object).</summary>
     public static void Sort<T>(List<T> items) where T : Component

@@ -2,7 +2,7 @@ using Skyburst.Engine.Scene;
 
 namespace Skyburst.Engine.Scenes;
 
-public sealed class DelegateSceneSource : ISceneSource
+internal sealed class DelegateSceneSource : ISceneSource
 {
     private readonly Action<World> _build;
     public DelegateSceneSource(Action<World> build) => _build = build;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyburst.Engine.UI;
 
 /// <summary>Places children in equal cells, filling rows or columns first from a chosen corner.</summary>
-public sealed class GridLayout : LayoutGroup
+internal sealed class GridLayout : LayoutGroup
 {
     public Vector2 CellSize = new(100, 100);
     public Vector2 Spacing;

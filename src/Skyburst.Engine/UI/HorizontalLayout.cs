@@ -1,7 +1,7 @@
 namespace Skyburst.Engine.UI;
 
 /// <summary>Places children left to right.</summary>
-public sealed class HorizontalLayout : LinearLayout
+internal sealed class HorizontalLayout : LinearLayout
 {
     protected override bool Horizontal => true;
 }

@@ -7,7 +7,7 @@ namespace Skyburst.Engine.UI;
 /// A container that places its active children (in child order) inside its own rectangle. Children are anchored
 /// to the container's top-left corner; each keeps its pivot. Arranged before the children are drawn or hit.
 /// </summary>
-public abstract class LayoutGroup : Component
+internal abstract class LayoutGroup : Component
 {
     public Padding Padding;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyburst.Engine.UI;
 
 /// <summary>Places children one after another along one axis, each at its own size, aligned to the start of the other axis.</summary>
-public abstract class LinearLayout : LayoutGroup
+internal abstract class LinearLayout : LayoutGroup
 {
     public float Spacing;
 

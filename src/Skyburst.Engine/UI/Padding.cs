@@ -1,7 +1,7 @@
 namespace Skyburst.Engine.UI;
 
 /// <summary>Inner margins of a layout container, in canvas units (plain fields so scene files can set them).</summary>
-public struct Padding
+internal struct Padding
 {
     public float Left, Right, Top, Bottom;
 

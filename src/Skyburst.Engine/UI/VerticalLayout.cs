@@ -1,7 +1,7 @@
 namespace Skyburst.Engine.UI;
 
 /// <summary>Places children top to bottom.</summary>
-public sealed class VerticalLayout : LinearLayout
+internal sealed class VerticalLayout : LinearLayout
 {
     protected override bool Horizontal => false;
 }

@@ -12,7 +12,7 @@ namespace Skyburst.Game.Camera;
 /// The camera rig: every operation moves an invisible pivot, and each frame the main camera is brought to the pivot
 /// and the current mode's angle rules are enforced. Object mode orbits the placed article; View mode stands far off.
 /// </summary>
-public sealed class CamController : Component
+internal sealed class CamController : Component
 {
     public static CamController? Instance { get => GameSlots.Current.CamController; internal set => GameSlots.Current.CamController = value; }
 

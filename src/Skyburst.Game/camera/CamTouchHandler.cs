@@ -5,7 +5,7 @@ using Skyburst.Game.Core;
 namespace Skyburst.Game.Camera;
 
 /// <summary>Maps gestures onto the camera rig while the game is played: drags turn it, pinches zoom it, a double tap lets go of the layout ghost.</summary>
-public sealed class CamTouchHandler : TouchHandler
+internal sealed class CamTouchHandler : TouchHandler
 {
     public static new CamTouchHandler? Instance { get => GameSlots.Current.CamTouchHandler; internal set => GameSlots.Current.CamTouchHandler = value; }
 

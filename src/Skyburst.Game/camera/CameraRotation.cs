@@ -5,7 +5,7 @@ using Skyburst.Engine.UI;
 namespace Skyburst.Game.Camera;
 
 /// <summary>A tilt widget: a one-finger vertical drag inside the mask's screen area tips a transform within ±90 degrees.</summary>
-public sealed class CameraRotation : Component
+internal sealed class CameraRotation : Component
 {
     public float rotationSpeed = 2f;
     public Transform? cameraTransform;

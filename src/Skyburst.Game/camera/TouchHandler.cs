@@ -11,7 +11,7 @@ namespace Skyburst.Game.Camera;
 /// Turns the frame's touches (or the mouse) into calls of overridable gesture handlers: taps, double taps, moves,
 /// parallel two-finger moves and pinches; clicks, drags, Shift-drags and wheel turns in mouse mode.
 /// </summary>
-public class TouchHandler : Component
+internal class TouchHandler : Component
 {
     public static TouchHandler? Instance { get => GameSlots.Current.TouchHandler; internal set => GameSlots.Current.TouchHandler = value; }
 

@@ -16,7 +16,7 @@ namespace Skyburst.Game.Core;
 /// of <see cref="World.Current"/>, so a new world starts with no manager, no subscriber and the menu state, and a
 /// disposed world takes its own with it. A new class-wide member of the game gets its field here.
 /// </summary>
-public sealed class GameSlots
+internal sealed class GameSlots
 {
     // ---- the one registered instance of each manager ----
     public MainController? MainController;

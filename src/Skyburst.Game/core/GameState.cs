@@ -1,7 +1,7 @@
 namespace Skyburst.Game.Core;
 
 /// <summary>Whether the player is in the catalogue menu or in the 3D game.</summary>
-public enum GameState
+internal enum GameState
 {
     InMenu = 1,
     InGame = 2,

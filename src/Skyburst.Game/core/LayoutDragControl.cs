@@ -8,7 +8,7 @@ namespace Skyburst.Game.Core;
 /// ground and the pointer is classified against the screen-edge bands; on release the ghost is installed where it
 /// stands (green) or removed (red).
 /// </summary>
-public sealed class LayoutDragControl : Component
+internal sealed class LayoutDragControl : Component
 {
     protected override void OnUpdate()
     {

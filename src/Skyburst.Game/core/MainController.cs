@@ -4,7 +4,7 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Game.Core;
 
 /// <summary>The game scene's root controller: the run-wide game state, the spot light switch and quitting.</summary>
-public sealed class MainController : Component
+internal sealed class MainController : Component
 {
     public static MainController? Instance { get => GameSlots.Current.MainController; internal set => GameSlots.Current.MainController = value; }
 

@@ -6,7 +6,7 @@ using Skyburst.Game.Platform;
 namespace Skyburst.Game.Core;
 
 /// <summary>Makes the copies of templates that enter the scene: placed articles and hand-placed layout ghosts.</summary>
-public sealed class PyroSpawner : Component
+internal sealed class PyroSpawner : Component
 {
     /// <summary>Where the pointer stands against the screen-edge bands of hand placement.</summary>
     public enum LayoutScreenZone

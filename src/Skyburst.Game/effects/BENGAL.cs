@@ -7,7 +7,7 @@ namespace Skyburst.Game.Effects;
 /// A sparkler: lit by the click, its spark point walks down the stick while the stick's texture scrolls; the hiss fades
 /// over the last stretch and the end is reported when it has burnt down.
 /// </summary>
-public sealed class BENGAL : EffectBehaviour
+internal sealed class BENGAL : EffectBehaviour
 {
     private const float BurntDown = 0.74f;
     private const float FadeFrom = 0.7f;

@@ -8,7 +8,7 @@ namespace Skyburst.Game.Effects;
 /// A ground spinner: after its fuse it spins up frame by frame, lifts off from its 46th spinning frame while drifting
 /// sideways from where it stood, bursts 2.75–3 s after the fuse and hides one unit below the ground it stood on.
 /// </summary>
-public sealed class BUG : EffectBehaviour
+internal sealed class BUG : EffectBehaviour
 {
     /// <summary>From the ground point it stood on: under ground it is known to have, below anything that stands there.</summary>
     private static readonly Vector3 HiddenOffset = new(0f, -1f, 0f);

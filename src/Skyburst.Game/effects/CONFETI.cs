@@ -3,7 +3,7 @@ using Skyburst.Engine.Particles;
 namespace Skyburst.Game.Effects;
 
 /// <summary>A confetti cannon: no fuse; in the first frame after the click it drops its cap (child 1), fires and reports.</summary>
-public sealed class CONFETI : EffectBehaviour
+internal sealed class CONFETI : EffectBehaviour
 {
     public ParticleEmitter? zalp;
     private bool zalpa;

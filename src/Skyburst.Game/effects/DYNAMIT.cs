@@ -10,7 +10,7 @@ namespace Skyburst.Game.Effects;
 /// unit out of sight. Both charges and the mark go where the stick stands when it explodes (it may have been dragged
 /// since it was made), at fixed heights above that ground point.
 /// </summary>
-public sealed class DYNAMIT : EffectBehaviour
+internal sealed class DYNAMIT : EffectBehaviour
 {
     /// <summary>Offsets from the stick's ground point (its world position), in world axes.</summary>
     private static readonly Vector3 ExplosionOffset = new(0f, 0.35f, 0f);

@@ -12,7 +12,7 @@ namespace Skyburst.Game.Effects;
 /// What every firework behaviour shares: its trigger, the random tilt, emitter copies, clip picks and the one end report.
 /// Template faults (a missing child, component or clip) skip the step and write one warning line per fault, never a crash.
 /// </summary>
-public abstract class EffectBehaviour : Component
+internal abstract class EffectBehaviour : Component
 {
     public const string FuseName = "FIT";
     public const int EndStateCode = 3;

@@ -1,7 +1,7 @@
 namespace Skyburst.Game.Effects;
 
 /// <summary>Tilts and turns its object at random once, keeping the object's child 0 upright; does nothing per frame.</summary>
-public sealed class RAND_ANGLE : EffectBehaviour
+internal sealed class RAND_ANGLE : EffectBehaviour
 {
     public float randoma_xz = 4f;
     public float randoma_y = 30f;

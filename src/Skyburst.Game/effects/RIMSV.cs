@@ -3,7 +3,7 @@ using Skyburst.Engine.Particles;
 namespace Skyburst.Game.Effects;
 
 /// <summary>A Roman candle: after its fuse it starts its volley emitter and reports at once; the emitter does the rest.</summary>
-public sealed class RIMSV : EffectBehaviour
+internal sealed class RIMSV : EffectBehaviour
 {
     public ParticleEmitter? zalp;
     private bool zalpa;

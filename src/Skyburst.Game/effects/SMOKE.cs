@@ -4,7 +4,7 @@ using Skyburst.Engine.Particles;
 namespace Skyburst.Game.Effects;
 
 /// <summary>A smoke pot: after its fuse it smokes and hisses for a random time, then both stop and the end is reported.</summary>
-public sealed class SMOKE : EffectBehaviour
+internal sealed class SMOKE : EffectBehaviour
 {
     private float anglex;
     private float angley;

@@ -12,7 +12,7 @@ namespace Skyburst.Game.Effects;
 /// A battery: after its fuse it fires a grid of tubes row by row in serpentine order, each shot a muzzle flash, a shell
 /// and a shot sound, with random pauses; the end is reported after the pause that follows the last shot.
 /// </summary>
-public sealed class bs : EffectBehaviour
+internal sealed class bs : EffectBehaviour
 {
     private float angley;
     private bool start;

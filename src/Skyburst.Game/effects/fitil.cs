@@ -11,7 +11,7 @@ namespace Skyburst.Game.Effects;
 /// and hiss, burns there for <see cref="Wait"/> seconds (sparks off below <see cref="iskr_stop"/>) and then sets
 /// <see cref="fit_stop"/>, which releases the article's effect.
 /// </summary>
-public sealed class fitil : EffectBehaviour
+internal sealed class fitil : EffectBehaviour
 {
     private static readonly Vector3 FirePosition = new(0f, 0.265f, 0f);
     private static readonly Vector3 SmokePosition = new(0f, 0.3f, 0f);

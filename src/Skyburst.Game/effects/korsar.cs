@@ -12,7 +12,7 @@ namespace Skyburst.Game.Effects;
 /// explodes, leaves a scorch mark and sinks one unit out of sight. The explosion and the mark go where the article stands
 /// when it explodes (it may have been dragged since it was made), at fixed heights above that ground point.
 /// </summary>
-public sealed class korsar : EffectBehaviour
+internal sealed class korsar : EffectBehaviour
 {
     /// <summary>Offsets from the article's ground point (its world position), in world axes.</summary>
     private static readonly Vector3 ExplosionOffset = new(0f, 0.2f, 0f);

@@ -12,7 +12,7 @@ namespace Skyburst.Game.Effects;
 /// <see cref="forward"/> per frame to <see cref="max_speed"/>), wobbles and drifts in a random wind, and when its flight
 /// time is up bursts, smokes, bangs or crackles from the break point and hides below the ground at (0, −2, 0).
 /// </summary>
-public sealed class rocket : EffectBehaviour
+internal sealed class rocket : EffectBehaviour
 {
     private static readonly Vector3 HiddenPosition = new(0f, -2f, 0f);
 

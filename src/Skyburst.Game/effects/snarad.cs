@@ -11,7 +11,7 @@ namespace Skyburst.Game.Effects;
 /// A battery's shell: climbs along its tilted up axis, slowing by 10 units/s², bursts into the charge its battery
 /// chose when it was fired, and is destroyed <see cref="waitDestr"/> seconds after it was created.
 /// </summary>
-public sealed class snarad : EffectBehaviour
+internal sealed class snarad : EffectBehaviour
 {
     public const string CrackleTag = "Tresk";
     public const string DoubleReportTag = "Shell";

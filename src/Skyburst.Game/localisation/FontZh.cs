@@ -10,7 +10,7 @@ namespace Skyburst.Game.Localisation;
 /// Puts <see cref="Alibb"/> on every active text widget of the loaded scenes, once a frame for the whole run, so
 /// widgets made later get the font within a frame. The first one lives across scene loads; later ones remove themselves.
 /// </summary>
-public sealed class FontZh : Component
+internal sealed class FontZh : Component
 {
     [SceneSetting] private Text[] text = Array.Empty<Text>();
     public Font? Alibb;

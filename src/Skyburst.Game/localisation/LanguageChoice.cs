@@ -8,7 +8,7 @@ namespace Skyburst.Game.Localisation;
 /// it in "lang"), and the mark of the language shown is lit. On a phone the host's channel decides the language
 /// button instead, so the choice hides itself there when <see cref="desktopOnly"/> is set.
 /// </summary>
-public sealed class LanguageChoice : Component
+internal sealed class LanguageChoice : Component
 {
     public SceneObject? zhMark;
     public SceneObject? enMark;

@@ -5,7 +5,7 @@ using Skyburst.Engine.UI;
 namespace Skyburst.Game.Localisation;
 
 /// <summary>Shows the picture of the current language in the image widget on its object; any other language code leaves the picture.</summary>
-public sealed class LocalizationImage : Component
+internal sealed class LocalizationImage : Component
 {
     /// <summary>The language code last applied (not a table key).</summary>
     public string key = "";

@@ -4,7 +4,7 @@ using Skyburst.Engine.UI;
 namespace Skyburst.Game.Localisation;
 
 /// <summary>Shows the table text of <see cref="key"/> in the text widget on its object, following the language every frame.</summary>
-public sealed class LocalizationText : Component
+internal sealed class LocalizationText : Component
 {
     public string key = " ";
 

@@ -4,7 +4,7 @@ namespace Skyburst.Game.Localisation;
 /// The format of the string table "My/lang": lines split at line feeds alone, each "key=Chinese=English" (fields
 /// after the third ignored), no empty line, none after the last, no key twice; "@@" in a text is a line break.
 /// </summary>
-public static class StringTable
+internal static class StringTable
 {
     /// <summary>A fault of the table: the line (counted from 1) and what is wrong with it.</summary>
     public readonly record struct Fault(int Line, string Reason);

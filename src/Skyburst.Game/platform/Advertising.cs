@@ -4,7 +4,7 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Game.Platform;
 
 /// <summary>The world's advertising SDK and the ids it is used with; an id missing from the settings skips the call.</summary>
-public sealed class Advertising
+internal sealed class Advertising
 {
     private readonly Log _log;
 

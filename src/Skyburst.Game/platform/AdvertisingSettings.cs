@@ -8,7 +8,7 @@ namespace Skyburst.Game.Platform;
 /// The build's advertising ids. They are configuration, read from the content file "settings/advertising.json"
 /// ({"ApplicationId": …, "InterstitialUnitId": …, "MenuInterstitialUnitId": …}), never written into the code.
 /// </summary>
-public sealed class AdvertisingSettings
+internal sealed class AdvertisingSettings
 {
     public const string ResourcePath = "settings/advertising.json";
 

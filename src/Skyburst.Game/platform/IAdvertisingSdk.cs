@@ -1,7 +1,7 @@
 namespace Skyburst.Game.Platform;
 
 /// <summary>The advertising SDK, as far as the game uses it: start it, and prepare interstitial adverts.</summary>
-public interface IAdvertisingSdk
+internal interface IAdvertisingSdk
 {
     void Initialize(string applicationId);
 

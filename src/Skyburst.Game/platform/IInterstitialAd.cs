@@ -1,7 +1,7 @@
 namespace Skyburst.Game.Platform;
 
 /// <summary>A prepared full-screen advert of one ad unit.</summary>
-public interface IInterstitialAd
+internal interface IInterstitialAd
 {
     string AdUnitId { get; }
 }

@@ -1,7 +1,7 @@
 namespace Skyburst.Game.Platform;
 
 /// <summary>The desktop has no host: commands do nothing and queries answer empty values.</summary>
-public sealed class NoHostActivity : IHostActivity
+internal sealed class NoHostActivity : IHostActivity
 {
     public static readonly NoHostActivity Shared = new();
 

@@ -3,7 +3,7 @@ using Skyburst.Engine.Logging;
 namespace Skyburst.Game.Platform;
 
 /// <summary>The desktop has no advertising SDK: every call is only written to the log.</summary>
-public sealed class NullAdvertisingSdk : IAdvertisingSdk
+internal sealed class NullAdvertisingSdk : IAdvertisingSdk
 {
     private readonly Log _log;
 

@@ -4,7 +4,7 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Game.Platform;
 
 /// <summary>Finds the world's physics ray casts: a service registered as <see cref="IPhysicsQuery"/>, else the engine's physics world.</summary>
-public static class PhysicsQuery
+internal static class PhysicsQuery
 {
     public static IPhysicsQuery? Of(World world)
     {

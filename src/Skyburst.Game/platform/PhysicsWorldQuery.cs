@@ -4,7 +4,7 @@ using Skyburst.Engine.Rendering;
 namespace Skyburst.Game.Platform;
 
 /// <summary>The engine's physics world answering the game's ray casts.</summary>
-public sealed class PhysicsWorldQuery : IPhysicsQuery
+internal sealed class PhysicsWorldQuery : IPhysicsQuery
 {
     private readonly PhysicsWorld _physics;
     private readonly List<RaycastHit> _buffer = new();

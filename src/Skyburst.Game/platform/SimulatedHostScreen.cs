@@ -11,7 +11,7 @@ namespace Skyburst.Game.Platform;
 /// fading toasts and the icon advert placeholder. The pages' buttons are bound to the operations here; Esc closes
 /// the page on top (the host asks <see cref="CloseTop"/>).
 /// </summary>
-public sealed class SimulatedHostScreen : Component
+internal sealed class SimulatedHostScreen : Component
 {
     public enum Page { Video, Purchase, Privacy, MoreGames, Service, AgeRating, Exit }
 

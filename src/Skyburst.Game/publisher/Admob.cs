@@ -4,7 +4,7 @@ using Skyburst.Game.Platform;
 namespace Skyburst.Game.Publisher;
 
 /// <summary>Starts the advertising SDK with the configured application id and prepares interstitial adverts on request.</summary>
-public sealed class Admob : Component
+internal sealed class Admob : Component
 {
     private IInterstitialAd? interstitial;
 

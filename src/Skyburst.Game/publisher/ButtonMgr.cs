@@ -8,7 +8,7 @@ namespace Skyburst.Game.Publisher;
 /// One publisher button of the menu: shows itself at start only when the host's channel, age and flags call for it,
 /// and carries the click operations the scene binds to it.
 /// </summary>
-public sealed class ButtonMgr : Component
+internal sealed class ButtonMgr : Component
 {
     public enum BTN
     {

@@ -1,7 +1,7 @@
 namespace Skyburst.Game.Publisher;
 
 /// <summary>One configured entry of a state-change group: what to watch, and the code to send when it triggers.</summary>
-public sealed class ChangeSelect
+internal sealed class ChangeSelect
 {
     public string name = "";
     public int changeValue;

@@ -7,7 +7,7 @@ namespace Skyburst.Game.Publisher;
 /// Sends the scene's configured state-change codes: when a named scene has loaded, and each time a named object
 /// becomes active (held back while <see cref="Canvas"/> is active). One group lives for the whole run.
 /// </summary>
-public sealed class ChangeStateGroup_V3 : Component
+internal sealed class ChangeStateGroup_V3 : Component
 {
     public static ChangeStateGroup_V3? Instance { get => GameSlots.Current.ChangeStateGroup; internal set => GameSlots.Current.ChangeStateGroup = value; }
 

@@ -3,4 +3,4 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Game.Publisher;
 
 /// <summary>A tracked object, and whether its codes were sent for its current period of activity.</summary>
-public readonly record struct FindGame(SceneObject gameObject, bool IsDoOnec);
+internal readonly record struct FindGame(SceneObject gameObject, bool IsDoOnec);

@@ -4,7 +4,7 @@ using Skyburst.Engine.UI;
 namespace Skyburst.Game.Publisher;
 
 /// <summary>Hides the reward props for 30 seconds of game time after any of its buttons is pressed.</summary>
-public sealed class GameReward : Component
+internal sealed class GameReward : Component
 {
     public const float HiddenSeconds = 30f;
 

@@ -6,7 +6,7 @@ namespace Skyburst.Game.Publisher;
 /// The healthy-gaming notice at start: shown for 3 seconds of game time, or skipped on the channels without it; when it
 /// ends the start object hides, the loading overlay runs and the host hears state 1. Also sets the language by channel.
 /// </summary>
-public sealed class Health : Component
+internal sealed class Health : Component
 {
     public const float NoticeSeconds = 3f;
 

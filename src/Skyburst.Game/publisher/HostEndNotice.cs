@@ -4,7 +4,7 @@ using Skyburst.Game.Effects;
 namespace Skyburst.Game.Publisher;
 
 /// <summary>Passes an article's end to the world's registered host bridge, when it still lives, as a state change.</summary>
-public sealed class HostEndNotice : IEffectEndNotice
+internal sealed class HostEndNotice : IEffectEndNotice
 {
     private readonly World _world;
 

@@ -9,7 +9,7 @@ namespace Skyburst.Game.Publisher;
 /// The reward panels of one screen orientation and the backdrop behind them: pops a panel in by name, and carries the
 /// close, reward and double-reward operations the panels' buttons are bound to.
 /// </summary>
-public sealed class RewardCanvas : Component
+internal sealed class RewardCanvas : Component
 {
     public const string BackdropName = "RewardPanel";
 

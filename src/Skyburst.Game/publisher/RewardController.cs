@@ -7,7 +7,7 @@ namespace Skyburst.Game.Publisher;
 /// Picks the portrait or landscape reward canvas and decides, once, whether reward panels are offered at all; other
 /// parts ask it to show a panel for a state number.
 /// </summary>
-public sealed class RewardController : Component
+internal sealed class RewardController : Component
 {
     public const string PortraitCanvasName = "RewardCanvas_Portrait";
     public const string LandscapeCanvasName = "RewardCanvas_Landscape";

@@ -4,7 +4,7 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Game.Publisher;
 
 /// <summary>Receives the host's callback messages (addressed to this object by name) and clears the preferences on Delete.</summary>
-public sealed class RewardNode : Component
+internal sealed class RewardNode : Component
 {
     /// <summary>
     /// Keeps the receiver for the rest of the run. Scenes loaded later carry their own: the host reaches the first

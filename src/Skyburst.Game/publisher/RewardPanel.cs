@@ -5,7 +5,7 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Game.Publisher;
 
 /// <summary>One reward panel: its state number, and its close button, shown after a delay each time the panel opens.</summary>
-public sealed class RewardPanel : Component
+internal sealed class RewardPanel : Component
 {
     public const string CloseButtonName = "CloseBtn";
 

@@ -3,7 +3,7 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Game.Publisher;
 
 /// <summary>A menu button that asks the reward controller for the panel named <see cref="panelName"/> with <see cref="state"/>.</summary>
-public sealed class RewardPanelButton : Component
+internal sealed class RewardPanelButton : Component
 {
     public int state = 2;
     public string panelName = "";

@@ -1,7 +1,7 @@
 namespace Skyburst.Game.Publisher;
 
 /// <summary>What makes a state-change group entry send its code.</summary>
-public enum SelectState
+internal enum SelectState
 {
     None = 0,
     openScene = 1,

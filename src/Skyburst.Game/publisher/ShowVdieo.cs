@@ -7,7 +7,7 @@ namespace Skyburst.Game.Publisher;
 /// The video lock of one catalogue entry: articles whose picture is one of the locked numbers stay covered by the
 /// video badge and button until the player has watched a rewarded video for them (remembered in the preferences).
 /// </summary>
-public sealed class ShowVdieo : Component
+internal sealed class ShowVdieo : Component
 {
     /// <summary>The picture names of the only articles that can be locked.</summary>
     public static readonly IReadOnlyList<string> LockedNumbers = ["13", "14", "15", "25", "26", "27"];

@@ -11,7 +11,7 @@ namespace Skyburst.Game.Show;
 /// spot where it was placed while the firing board is open. The labels are children of this object, which spans
 /// the canvas.
 /// </summary>
-public sealed class ArticleNumbers : Component
+internal sealed class ArticleNumbers : Component
 {
     public FiringBoard? Board;
     public Text? LabelTemplate;

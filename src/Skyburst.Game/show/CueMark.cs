@@ -8,7 +8,7 @@ using Skyburst.Engine.UI;
 namespace Skyburst.Game.Show;
 
 /// <summary>An article's mark on the firing board's timeline: it stands at the article's cue, and dragging it along the bar sets the cue (0.1 s steps).</summary>
-public sealed class CueMark : Component, IPointerDownHandler, IPointerUpHandler
+internal sealed class CueMark : Component, IPointerDownHandler, IPointerUpHandler
 {
     public Text? Label;
 

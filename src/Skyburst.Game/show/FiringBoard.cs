@@ -10,7 +10,7 @@ namespace Skyburst.Game.Show;
 /// draggable <see cref="CueMark"/> per cued article, the fuse speed, Fire and Stop, the fuse tool switch and the
 /// saved shows. It follows the field through <see cref="ShowController.OnShowChanged"/> while it is open.
 /// </summary>
-public sealed class FiringBoard : Component
+internal sealed class FiringBoard : Component
 {
     public const float FuseSpeedStep = 0.5f;
 

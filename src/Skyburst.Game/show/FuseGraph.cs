@@ -1,7 +1,7 @@
 namespace Skyburst.Game.Show;
 
 /// <summary>The fuse chains as a directed graph over article numbers 1..count.</summary>
-public static class FuseGraph
+internal static class FuseGraph
 {
     /// <summary>The article numbers of one circle of chains, first number repeated at the end (1, 2, 3, 1), or null when there is none.</summary>
     public static List<int>? FindCycle(int count, IReadOnlyList<FuseLink> links)

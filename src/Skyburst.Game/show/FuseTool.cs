@@ -13,7 +13,7 @@ namespace Skyburst.Game.Show;
 /// (a preview line follows the pointer over the ground). A press on an article then does not light it: the camera's
 /// raycaster is off while the tool is on, so presses reach no article, and the tool casts its own rays.
 /// </summary>
-public sealed class FuseTool : Component
+internal sealed class FuseTool : Component
 {
     public FiringBoard? Board;
 

@@ -8,7 +8,7 @@ namespace Skyburst.Game.Show;
 /// show's clock run on game time; the UI, the camera and sound playback keep real time. The button of the speed in
 /// force shows its marker; leaving the scene leaves the game at full speed.
 /// </summary>
-public sealed class GameSpeed : Component
+internal sealed class GameSpeed : Component
 {
     public SceneObject? PausedMark;
     public SceneObject? NormalMark;

@@ -8,7 +8,7 @@ namespace Skyburst.Game.Show;
 /// Photo mode: every canvas of the scene is switched off, so the picture is the fireworks alone (F12 still saves it).
 /// The camera still turns and zooms. P toggles it, Escape leaves it.
 /// </summary>
-public sealed class PhotoMode : Component
+internal sealed class PhotoMode : Component
 {
     private readonly List<Canvas> _hidden = new();
 

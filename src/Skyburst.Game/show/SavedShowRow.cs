@@ -5,7 +5,7 @@ using Skyburst.Engine.UI;
 namespace Skyburst.Game.Show;
 
 /// <summary>One saved show in the list: its name and when it was saved (or why it cannot be loaded), with Load, Rename and Delete.</summary>
-public sealed class SavedShowRow : Component
+internal sealed class SavedShowRow : Component
 {
     public Text? NameText;
     public Text? DetailText;

@@ -7,7 +7,7 @@ namespace Skyburst.Game.Show;
 /// The saved shows: a name field with Save, and the list of shows in the data folder, each with Load, Rename (to the
 /// name in the field) and Delete (pressed twice). Messages go to the firing board's status line.
 /// </summary>
-public sealed class SavedShowsPanel : Component
+internal sealed class SavedShowsPanel : Component
 {
     public const string NamePrefixKey = "show_default_name";
 

@@ -11,7 +11,7 @@ namespace Skyburst.Game.Show;
 /// numbered order and the chains between them. Reading checks everything a file from elsewhere may get wrong and
 /// reports the first fault in one sentence; nothing is returned half-read.
 /// </summary>
-public static class ShowFile
+internal static class ShowFile
 {
     public const string Format = "skyburst-show";
     public const int Version = 1;

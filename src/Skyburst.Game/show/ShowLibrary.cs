@@ -4,7 +4,7 @@ namespace Skyburst.Game.Show;
 /// The saved shows: one JSON file per show in the user's data folder ($XDG_DATA_HOME, else ~/.local/share), in
 /// "Skyburst/shows". Every write replaces its file in one step, as the preference store does.
 /// </summary>
-public sealed class ShowLibrary
+internal sealed class ShowLibrary
 {
     public const string Extension = ".json";
 

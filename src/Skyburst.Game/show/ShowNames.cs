@@ -3,7 +3,7 @@ using System.Text;
 namespace Skyburst.Game.Show;
 
 /// <summary>Show names as the player sees them, and the file names they are saved under.</summary>
-public static class ShowNames
+internal static class ShowNames
 {
     /// <summary>The name without control characters, trimmed and cut to <see cref="ShowPlan.MaxNameLength"/> characters.</summary>
     public static string Clean(string name)

@@ -10,7 +10,7 @@ namespace Skyburst.Game.Show;
 /// One article on the firing board: its number, icon and localised name, the fuses it lights, its cue and the buttons
 /// that step the cue by 0.1 or 0.5 s, clear it, turn the article and join a fuse from it to another article.
 /// </summary>
-public sealed class ShowRow : Component
+internal sealed class ShowRow : Component
 {
     public const float TurnStep = 45f;
 

@@ -9,7 +9,7 @@ namespace Skyburst.Game.UI;
 /// scene's sky, heard the same everywhere and low under the fireworks. It plays through the world's audio, so the
 /// sound switch silences it with everything else; a change of sky fades one bed out and the other in.
 /// </summary>
-public sealed class Ambience : Component
+internal sealed class Ambience : Component
 {
     public AudioClip? nightClip;
     public AudioClip? dayClip;

@@ -5,7 +5,7 @@ using Skyburst.Game.Platform;
 namespace Skyburst.Game.UI;
 
 /// <summary>The way back from a level to the "Main" scene: a button bound to <see cref="Load"/>, and the Esc key.</summary>
-public sealed class BackToMain : Component
+internal sealed class BackToMain : Component
 {
     public const string MainScene = "Main";
 

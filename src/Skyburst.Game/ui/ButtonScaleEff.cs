@@ -10,7 +10,7 @@ namespace Skyburst.Game.UI;
 /// Makes a button pulse between two scales by its own routine; while the game is paused (time scale not 1) the pulse
 /// is handed to the button-scale animation, which runs in real time.
 /// </summary>
-public sealed class ButtonScaleEff : Component
+internal sealed class ButtonScaleEff : Component
 {
     public const string ControllerPath = "My/Animations/Controller/ButtonScale";
     private static readonly Vector3 Step = new(0.01f);

@@ -8,7 +8,7 @@ namespace Skyburst.Game.UI;
 /// "Exp"), the last placed one through the catalogue so its listeners hear of it. The catalogue's templates and a
 /// layout ghost being dragged stay.
 /// </summary>
-public sealed class FieldClearer : Component
+internal sealed class FieldClearer : Component
 {
     private readonly List<SceneObject> _found = new();
 

@@ -11,7 +11,7 @@ namespace Skyburst.Game.UI;
 /// A numbered level button with a lock picture: opens the level's scene (named by the number) when unlocked, offers a
 /// rewarded video for the level right after the highest unlocked one, and otherwise shows a tip through the host.
 /// </summary>
-public sealed class LevelSelectBtn : Component
+internal sealed class LevelSelectBtn : Component
 {
     public const string UnlockKey = "UnlockLevel";
     public const string CurrentKey = "Current_Level";

@@ -11,7 +11,7 @@ namespace Skyburst.Game.UI;
 /// With <see cref="key"/> set, the words are that string-table entry in the current language instead of the fixed
 /// Chinese ones.
 /// </summary>
-public sealed class LoadingAnimation : Component
+internal sealed class LoadingAnimation : Component
 {
     private const string Words = "正在进入场景";
     private static readonly string[] Dots = { ".", "..", "..." };

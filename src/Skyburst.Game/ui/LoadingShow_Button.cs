@@ -3,7 +3,7 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Game.UI;
 
 /// <summary>A button handler that shows the loading overlay.</summary>
-public sealed class LoadingShow_Button : Component
+internal sealed class LoadingShow_Button : Component
 {
     /// <summary>Bound in the scene to a button's click.</summary>
     public void OpenLoding()

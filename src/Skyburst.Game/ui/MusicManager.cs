@@ -4,7 +4,7 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Game.UI;
 
 /// <summary>The global sound switch: the preference "music" (1 on, 0 off) sets the global volume and which widget shows, every frame.</summary>
-public sealed class MusicManager : Component
+internal sealed class MusicManager : Component
 {
     public const string MusicKey = "music";
 

@@ -7,7 +7,7 @@ namespace Skyburst.Game.UI;
 /// "Main" from a level), the object is hidden at creation, before any of its components starts. The start screen
 /// carries it, so the healthy-gaming notice shows once per run rather than on every return to the menu.
 /// </summary>
-public sealed class OncePerRun : Component
+internal sealed class OncePerRun : Component
 {
     /// <summary>Names the object among those that carry this component; empty takes the object's name.</summary>
     public string mark = "";

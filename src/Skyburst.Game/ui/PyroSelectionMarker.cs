@@ -7,7 +7,7 @@ namespace Skyburst.Game.UI;
 /// Shows a catalogue entry's selection marker while its article is the selected one, and hides it otherwise. Only
 /// the marker changes: selecting through the entry (which places the article again) stays the entry's own business.
 /// </summary>
-public sealed class PyroSelectionMarker : Component
+internal sealed class PyroSelectionMarker : Component
 {
     /// <summary>The marker shown round the card; the entry's own selected image when not set.</summary>
     public SceneObject? marker;

@@ -8,7 +8,7 @@ namespace Skyburst.Game.UI;
 /// Keeps the image on its object showing the selected template's icon. The game panel's selected-article image
 /// uses it because nothing calls the controller's selection refresh, and that refresh would place the article again.
 /// </summary>
-public sealed class SelectedPyroImage : Component
+internal sealed class SelectedPyroImage : Component
 {
     private readonly Action _refresh;
 

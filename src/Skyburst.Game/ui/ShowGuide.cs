@@ -12,7 +12,7 @@ namespace Skyburst.Game.UI;
 /// both. Until the player has lit an article for the first time, a placed article brings a hint to tap it. The camera
 /// modes stay as the player chooses them: this only shows and tells.
 /// </summary>
-public sealed class ShowGuide : Component
+internal sealed class ShowGuide : Component
 {
     /// <summary>Set once the player has lit an article; the tap hint is for a first run only.</summary>
     public const string LitOncePreference = "guide_lit_once";

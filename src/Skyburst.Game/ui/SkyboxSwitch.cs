@@ -4,7 +4,7 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Game.UI;
 
 /// <summary>The sky half of the day and night buttons: the scene wires it next to the controller's own operations.</summary>
-public sealed class SkyboxSwitch : Component
+internal sealed class SkyboxSwitch : Component
 {
     public void ToDay() => SetNight(false);
 

@@ -8,7 +8,7 @@ namespace Skyburst.Game.UI;
 /// Plays a click for every button pressed anywhere in the interface, including the catalogue entries made while the
 /// game runs, through the 2D audio source on its own object (so the sound switch silences it with the rest).
 /// </summary>
-public sealed class UiClickSound : Component
+internal sealed class UiClickSound : Component
 {
     public AudioClip? clip;
     public float volume = 0.6f;

@@ -3,7 +3,7 @@ using Skyburst.Engine.Platform;
 
 namespace Skyburst.Cli;
 
-public static class OptionsParser
+internal static class OptionsParser
 {
     public const string Usage = """
         Usage: Skyburst [options]

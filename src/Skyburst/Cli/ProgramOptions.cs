@@ -1,7 +1,7 @@
 namespace Skyburst.Cli;
 
 /// <summary>The command line; unset values fall back to the settings file or the defaults.</summary>
-public sealed class ProgramOptions
+internal sealed class ProgramOptions
 {
     public int? Width { get; set; }
     public int? Height { get; set; }

@@ -6,7 +6,7 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Placeholder;
 
 /// <summary>N switches day and night; at night a short point-light flash lights the ground every few seconds; a click names the primitive under the pointer.</summary>
-public sealed class DayNightToggle : Component
+internal sealed class DayNightToggle : Component
 {
     public SkySettings? Sky;
     public Light? Sun;

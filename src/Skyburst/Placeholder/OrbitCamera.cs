@@ -5,7 +5,7 @@ using Skyburst.Engine.Scene;
 namespace Skyburst.Placeholder;
 
 /// <summary>Circles a point slowly; a left-button drag turns it, the wheel zooms.</summary>
-public sealed class OrbitCamera : Component
+internal sealed class OrbitCamera : Component
 {
     public Vector3 Pivot = new(0, 1.5f, 0);
     public float Distance = 14f;

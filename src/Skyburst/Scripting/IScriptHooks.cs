@@ -1,7 +1,7 @@
 namespace Skyburst.Scripting;
 
 /// <summary>What a script asks of the program beyond input: screenshots and the game's selection hook.</summary>
-public interface IScriptHooks
+internal interface IScriptHooks
 {
     void Screenshot(string path);
     void Select(int index);

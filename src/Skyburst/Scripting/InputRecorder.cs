@@ -9,7 +9,7 @@ namespace Skyburst.Scripting;
 /// and key changes, wheel, touches) and script selections, timed in game seconds, so playing the file back feeds the
 /// same input to the same frames.
 /// </summary>
-public sealed class InputRecorder : IInputSource, IDisposable
+internal sealed class InputRecorder : IInputSource, IDisposable
 {
     private static readonly string[] ButtonNames = ["left", "right", "middle"];
     private readonly IInputSource _inner;

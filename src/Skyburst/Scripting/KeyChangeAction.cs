@@ -2,4 +2,4 @@ using Skyburst.Engine.Input;
 
 namespace Skyburst.Scripting;
 
-public sealed record KeyChangeAction(double Time, int Line, Key Key, bool Down) : ScriptAction(Time, Line);
+internal sealed record KeyChangeAction(double Time, int Line, Key Key, bool Down) : ScriptAction(Time, Line);

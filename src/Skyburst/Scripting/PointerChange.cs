@@ -1,6 +1,6 @@
 namespace Skyburst.Scripting;
 
-public enum PointerChange
+internal enum PointerChange
 {
     Move,
     Down,

@@ -1,3 +1,3 @@
 namespace Skyburst.Scripting;
 
-public sealed record QuitAction(double Time, int Line) : ScriptAction(Time, Line);
+internal sealed record QuitAction(double Time, int Line) : ScriptAction(Time, Line);

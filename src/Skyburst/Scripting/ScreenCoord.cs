@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Skyburst.Scripting;
 
 /// <summary>One screen coordinate of a script: pixels or a percentage of the screen, measured from the top-left corner.</summary>
-public readonly record struct ScreenCoord(float Value, bool IsPercent)
+internal readonly record struct ScreenCoord(float Value, bool IsPercent)
 {
     public float Resolve(int screenSize) => IsPercent ? Value / 100f * screenSize : Value;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyburst.Scripting;
 
 /// <summary>A script's screen point (top-left origin, y down) and its engine position (bottom-left origin, y up).</summary>
-public readonly record struct ScreenPoint(ScreenCoord X, ScreenCoord Y)
+internal readonly record struct ScreenPoint(ScreenCoord X, ScreenCoord Y)
 {
     public Vector2 ToEngine(int width, int height) => new(X.Resolve(width), height - Y.Resolve(height));
 

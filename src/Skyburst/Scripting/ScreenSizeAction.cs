@@ -1,4 +1,4 @@
 namespace Skyburst.Scripting;
 
 /// <summary>The screen had this size from here on (a recording writes it when the window is resized).</summary>
-public sealed record ScreenSizeAction(double Time, int Line, int Width, int Height) : ScriptAction(Time, Line);
+internal sealed record ScreenSizeAction(double Time, int Line, int Width, int Height) : ScriptAction(Time, Line);

@@ -1,3 +1,3 @@
 namespace Skyburst.Scripting;
 
-public sealed record ScreenshotAction(double Time, int Line, string Path) : ScriptAction(Time, Line);
+internal sealed record ScreenshotAction(double Time, int Line, string Path) : ScriptAction(Time, Line);

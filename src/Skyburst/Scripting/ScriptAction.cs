@@ -1,4 +1,4 @@
 namespace Skyburst.Scripting;
 
 /// <summary>One line of an input script: what happens and when (game seconds).</summary>
-public abstract record ScriptAction(double Time, int Line);
+internal abstract record ScriptAction(double Time, int Line);

@@ -1,7 +1,7 @@
 namespace Skyburst.Scripting;
 
 /// <summary>An input script that cannot be read; the message names the file and line.</summary>
-public sealed class ScriptException : Exception
+internal sealed class ScriptException : Exception
 {
     public ScriptException(string message) : base(message) { }
 }

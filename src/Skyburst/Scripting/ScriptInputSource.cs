@@ -11,7 +11,7 @@ namespace Skyburst.Scripting;
 /// Plays an input script as the world's input: each action starts in the first frame whose game time has reached it.
 /// Taps and keys are held for two frames and released in the third, so per-frame press detection sees them.
 /// </summary>
-public sealed class ScriptInputSource : IInputSource
+internal sealed class ScriptInputSource : IInputSource
 {
     private abstract class Gesture
     {

@@ -10,7 +10,7 @@ namespace Skyburst.Scripting;
 /// Reads input scripts: one action per line, "TIME VERB ARGS", time in game seconds; '#' starts a comment. Screen
 /// points are pixels or percentages measured from the top-left corner, as a person reads the screen.
 /// </summary>
-public static class ScriptParser
+internal static class ScriptParser
 {
     public static List<ScriptAction> ParseFile(string path)
     {

@@ -1,3 +1,3 @@
 namespace Skyburst.Scripting;
 
-public sealed record SelectAction(double Time, int Line, int Index) : ScriptAction(Time, Line);
+internal sealed record SelectAction(double Time, int Line, int Index) : ScriptAction(Time, Line);

@@ -1,4 +1,4 @@
 namespace Skyburst.Scripting;
 
 /// <summary>One line of an input script: what happens and when (game seconds).</summary>
-public sealed record TapAction(double Time, int Line, ScreenPoint At) : ScriptAction(Time, Line);
+internal sealed record TapAction(double Time, int Line, ScreenPoint At) : ScriptAction(Time, Line);

@@ -1,3 +1,3 @@
 namespace Skyburst.Scripting;
 
-public sealed record TapTagAction(double Time, int Line, string Tag) : ScriptAction(Time, Line);
+internal sealed record TapTagAction(double Time, int Line, string Tag) : ScriptAction(Time, Line);

@@ -1,3 +1,3 @@
 namespace Skyburst.Scripting;
 
-public sealed record TapWorldAction(double Time, int Line, System.Numerics.Vector3 Point) : ScriptAction(Time, Line);
+internal sealed record TapWorldAction(double Time, int Line, System.Numerics.Vector3 Point) : ScriptAction(Time, Line);

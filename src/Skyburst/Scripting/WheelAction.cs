@@ -1,4 +1,4 @@
 namespace Skyburst.Scripting;
 
 /// <summary>The wheel turned by <paramref name="Amount"/> (and tilted sideways by <paramref name="Sideways"/>) for one frame.</summary>
-public sealed record WheelAction(double Time, int Line, float Amount, float Sideways = 0f) : ScriptAction(Time, Line);
+internal sealed record WheelAction(double Time, int Line, float Amount, float Sideways = 0f) : ScriptAction(Time, Line);

@@ -1,7 +1,7 @@
 namespace Skyburst.Settings;
 
 /// <summary>The user's settings file: window, picture, sound and the host section for the publisher code.</summary>
-public sealed class AppSettings
+internal sealed class AppSettings
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Skyburst.Settings;
 
 /// <summary>What a host application would tell the publisher code on a phone; on the desktop it comes from the settings file.</summary>
-public sealed class HostSettings
+internal sealed class HostSettings
 {
     /// <summary>
     /// Test mode of the publisher bridge (no host calls, fixed answers; exit quits the program itself). Unset, it is on

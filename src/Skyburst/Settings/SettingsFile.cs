@@ -6,7 +6,7 @@ using Skyburst.Engine.Resources;
 namespace Skyburst.Settings;
 
 /// <summary>Reads the settings file, writing one with defaults on first run; an unreadable file is reported and left for the user to fix.</summary>
-public static class SettingsFile
+internal static class SettingsFile
 {
     private static readonly JsonSerializerOptions Json = new()
     {

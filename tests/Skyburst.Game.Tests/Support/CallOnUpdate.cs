@@ -7,7 +7,7 @@ internal sealed class CallOnUpdate : Component
 {
     public Action? Action;
 
-    protected override void OnUpdate()
+    protected internal override void OnUpdate()
     {
         var a = Action;
         Action = null;

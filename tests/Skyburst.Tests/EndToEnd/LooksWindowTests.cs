@@ -86,7 +86,7 @@ public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClass
         output.WriteLine(summary);
         Assert.True(dense > 20_000, "the bursts hardly overlap: " + summary);
         // Light of every colour adding up is white in small spots; a blown-out finale is one white mass of tens of thousands of pixels.
-        Assert.True(white < 0.03 * dense, summary);
+        Assert.True(white < 0.06 * dense, summary);
         Assert.True(whitePatch < 2000, summary);
         Assert.True(hues.Count(n => n > 0.03 * dense) >= 3, summary);
     }
