@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skyburst.Tests.Shared;
 using Skyburst.Tests.Support;
 
 namespace Skyburst.Tests;
@@ -8,7 +9,11 @@ public class WindowRunTests
     internal static (int Code, string Out, string Err) RunProgram(string display, TempFolder dir, params string[] args) =>
         Finish(StartProgram(display, dir, args));
 
-    internal static Process StartProgram(string display, TempFolder dir, params string[] args)
+    internal static Process StartProgram(string display, TempFolder dir, params string[] args) =>
+        Process.Start(ProgramStartInfo(display, dir, args))!;
+
+    /// <summary>The program with every console line, its own settings, config and pictures folders, on <paramref name="display"/>.</summary>
+    internal static ProcessStartInfo ProgramStartInfo(string display, TempFolder dir, params string[] args)
     {
         var psi = ChildProcess.StartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Skyburst.dll"), .. args]);
         // Every line on the console, so the tests can follow the run.
@@ -20,7 +25,7 @@ public class WindowRunTests
         psi.Environment["XDG_DATA_HOME"] = dir.Path;
         Directory.CreateDirectory(dir.File("Pictures"));
         psi.Environment["XDG_PICTURES_DIR"] = dir.File("Pictures");
-        return Process.Start(psi)!;
+        return psi;
     }
 
     internal static (int Code, string Out, string Err) Finish(Process started)
@@ -46,6 +51,23 @@ public class WindowRunTests
         var silent = Enumerable.Range(900, 99).Select(n => $":{n}").First(d => !File.Exists($"/tmp/.X11-unix/X{d[1..]}"));
         var (code, _, err) = RunProgram(display == "none" ? "" : silent, dir, "--frames", "1");
         Assert.True(code == 1, $"exit {code}: {err}");
+        Assert.Contains("--headless", err);
+    }
+
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void AWindowWhoseDrawingContextCannotBeMadeIsReportedAndExitsWith1()
+    {
+        Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");
+        using var dir = new TempFolder();
+        using var x = new XvfbDisplay();
+        // The software renderer then offers too old a version for the window's context: the native library used to
+        // crash on its next call after failing to make it.
+        var psi = ProgramStartInfo(x.Display, dir, "--frames", "3");
+        psi.Environment["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+        var (code, _, err) = Finish(Process.Start(psi)!);
+        Assert.True(code == 1, $"exit {code}: {err}");
+        Assert.Contains("skyburst: The window could not be opened (GLFW: Error: ", err);
         Assert.Contains("--headless", err);
     }
 

@@ -49,9 +49,12 @@ public sealed class RaylibBackend : IPlatformBackend
             }
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        NativeLog.OpenWindow(() => Raylib.InitWindow(width, height, options.Title));
+        NativeLog.Drain(log);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException($"The window could not be opened ({NativeLog.Last ?? "is a display available?"}).");
         Raylib.SetExitKey(KeyboardKey.Null);
         _devices = new RaylibInputSource(X11ClickLatch.TryOpen());
         Raylib.SetTargetFPS(options.TargetFps);
@@ -95,6 +98,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void Present(World world)
     {
+        NativeLog.Drain(_log);
         HandleHotKeys(world.Input);
         int w = Width, h = Height;
         Stats.DrawCalls = 0;

@@ -34,24 +34,26 @@ internal static partial class X11Display
     /// </summary>
     public static (int Width, int Height)? Probe()
     {
-        var probe = Task.Run(() =>
+        (int, int)? answer = null;
+        // A thread of its own, not the pool's: a busy pool must not look like a display that does not answer, and a
+        // display that takes the connection but never answers must not hang the start (the thread is left behind).
+        var probe = new Thread(() =>
         {
             try
             {
                 // A null name makes the library read DISPLAY from the process environment, as the window library does.
                 var display = XOpenDisplay(0);
-                if (display == 0) return ((int, int)?)null;
+                if (display == 0) return;
                 int screen = XDefaultScreen(display);
-                var size = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
+                answer = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
                 XCloseDisplay(display);
-                return size;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
-                return (0, 0);
+                answer = (0, 0);
             }
-        });
-        // A display that takes the connection but never answers must not hang the start either.
-        return probe.Wait(AnswerWait) ? probe.Result : null;
+        }) { IsBackground = true, Name = "X display probe" };
+        probe.Start();
+        return probe.Join(AnswerWait) ? answer : null;
     }
 }

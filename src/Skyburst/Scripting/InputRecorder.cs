@@ -72,6 +72,9 @@ internal sealed class InputRecorder : IInputSource, IDisposable
             _writer.WriteLine(raw.ScrollDelta.X == 0
                 ? $"{t} wheel {Number(raw.ScrollDelta.Y)}"
                 : $"{t} wheel {Number(raw.ScrollDelta.Y)} {Number(raw.ScrollDelta.X)}");
+        // '#' would start a comment: it is written as an escape, as JSON allows.
+        if (raw.TypedText.Length > 0)
+            _writer.WriteLine($"{t} type {System.Text.Json.JsonSerializer.Serialize(raw.TypedText.ToString()).Replace("#", "\\u0023")}");
         // Touches are not held over: each frame lists its own, so each is written in the frame it comes in.
         foreach (var touch in raw.Touches)
         {

@@ -127,6 +127,7 @@ internal sealed class ScriptInputSource : IInputSource
             case DragAction a: _gestures.Add(new Drag(a.From.ToEngine(w, h), a.To.ToEngine(w, h), now, a.Duration)); break;
             case PinchAction a: _gestures.Add(new Pinch(a.Centre.ToEngine(w, h), a.Spread, now, a.Duration)); break;
             case WheelAction a: raw.ScrollDelta += new Vector2(a.Sideways, a.Amount); break;
+            case TypeAction a: raw.TypedText.Append(a.Text); break;
             case TouchAction a:
                 raw.Touches.Add(new Touch(a.Finger, a.At.ToEngine(w, h), new Vector2(a.Dx, -a.Dy), a.Phase));
                 break;

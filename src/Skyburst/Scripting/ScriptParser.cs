@@ -31,7 +31,8 @@ internal static class ScriptParser
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
-            int hash = line.IndexOf('#');
+            // A typed text is a quoted string that may hold '#'; a comment only starts after it.
+            int hash = line.IndexOf('#', QuotedEnd(line));
             if (hash >= 0) line = line[..hash];
             line = line.Trim();
             if (line.Length == 0) continue;
@@ -40,6 +41,19 @@ internal static class ScriptParser
         }
         // A stable sort keeps same-time actions in file order.
         return actions.Select((a, i) => (a, i)).OrderBy(p => p.a.Time).ThenBy(p => p.i).Select(p => p.a).ToList();
+    }
+
+    /// <summary>Where a quoted text on the line ends (after its closing quote), or 0 when there is none.</summary>
+    private static int QuotedEnd(string line)
+    {
+        int open = line.IndexOf('"'), hash = line.IndexOf('#');
+        if (open < 0 || (hash >= 0 && hash < open)) return 0;
+        for (int i = open + 1; i < line.Length; i++)
+        {
+            if (line[i] == '\\') i++;
+            else if (line[i] == '"') return i + 1;
+        }
+        return line.Length;
     }
 
     private static ScriptAction ParseLine(string line, int n)
@@ -59,6 +73,13 @@ internal static class ScriptParser
             case "wheel":
                 if (args.Length is not (1 or 2)) throw new FormatException("wheel needs AMOUNT [SIDEWAYS]");
                 return new WheelAction(t, n, Number(args[0]), args.Length == 2 ? Number(args[1]) : 0f);
+            case "type":
+            {
+                // The rest of the line is one JSON string: "text", with \" and \\ and \uXXXX escapes.
+                var rest = line[(line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length)..].Trim();
+                try { return new TypeAction(t, n, System.Text.Json.JsonSerializer.Deserialize<string>(rest) ?? throw new FormatException("type needs a \"TEXT\"")); }
+                catch (System.Text.Json.JsonException) { throw new FormatException("type needs a \"TEXT\" in double quotes"); }
+            }
             case "touch":
                 Count(verb, args, 6, "FINGER X Y DX DY PHASE");
                 if (!int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var finger) || finger < 0)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skyburst.Tests.Shared;
 
 namespace Skyburst.Backend.Tests.Audio;
 

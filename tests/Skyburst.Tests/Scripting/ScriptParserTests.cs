@@ -27,9 +27,10 @@ public class ScriptParserTests
             7.3 keydown n
             7.4 touch 1 100 200.5 -3 4 moved
             7.5 wheel 1 -2
+            7.6 type "a # b\"c"   # typed, then a comment
             9.0 quit
             """);
-        Assert.Equal(17, actions.Count);
+        Assert.Equal(18, actions.Count);
         var tap = Assert.IsType<TapAction>(actions[0]);
         Assert.Equal((1.0, 2), (tap.Time, tap.Line));
         Assert.Equal(new ScreenPoint(new ScreenCoord(50, true), new ScreenCoord(40, true)), tap.At);
@@ -53,7 +54,8 @@ public class ScriptParserTests
         var touch = Assert.IsType<TouchAction>(actions[14]);
         Assert.Equal((1, new ScreenCoord(200.5f, false), -3f, 4f, TouchPhase.Moved), (touch.Finger, touch.At.Y, touch.Dx, touch.Dy, touch.Phase));
         Assert.Equal((1f, -2f), (Assert.IsType<WheelAction>(actions[15]).Amount, ((WheelAction)actions[15]).Sideways));
-        Assert.IsType<QuitAction>(actions[16]);
+        Assert.Equal("a # b\"c", Assert.IsType<TypeAction>(actions[16]).Text);
+        Assert.IsType<QuitAction>(actions[17]);
     }
 
     [Fact]
@@ -80,6 +82,7 @@ public class ScriptParserTests
     [InlineData("1 screen 0 600", 1, "not a screen size")]
     [InlineData("1 touch 0 1 2 0 0 lifted", 1, "unknown touch phase")]
     [InlineData("1 touch -1 1 2 0 0 began", 1, "not a finger number")]
+    [InlineData("1 type hello", 1, "in double quotes")]
     public void ErrorsNameTheLine(string text, int line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text, "s.txt"));

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Skyburst.Backend.Tests;
+namespace Skyburst.Tests.Shared;
 
 /// <summary>
 /// Starts helper processes (X servers, sound servers, the program) so that they cannot outlive the test run: a shell
