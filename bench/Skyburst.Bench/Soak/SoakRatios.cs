@@ -27,6 +27,12 @@ public static class SoakRatios
         var spent = Soak(soaked, articles);
         // Past the start screen's timed steps, so both fields are measured in their steady state.
         empty.Run(10);
+        if (Environment.GetEnvironmentVariable("SOAK_DEBUG") is not null)
+        {
+            PrintFrameLists(empty, "empty", output);
+            PrintFrameLists(soaked, "soaked", output);
+            SoakProfile.Print(empty, soaked, output);
+        }
 
         Action frameEmpty = window ? empty.Frame : empty.Step;
         Action frameSoaked = window ? soaked.Frame : soaked.Step;
@@ -64,18 +70,6 @@ public static class SoakRatios
             if (particles.LiveParticleCount == 0 && !AnyPlaying(particles)) break;
         }
         s.Run(2);
-        if (Environment.GetEnvironmentVariable("SOAK_DEBUG") is not null)
-        {
-            var lc = typeof(World).GetProperty("Lifecycle", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(s.World)!;
-            foreach (var name in new[] { "_update", "_fixedUpdate", "_lateUpdate" })
-            {
-                var list = (System.Collections.IList)lc.GetType().GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(lc)!;
-                var counts = new Dictionary<string, int>();
-                foreach (var c in list) counts[c!.GetType().Name] = counts.GetValueOrDefault(c.GetType().Name) + 1;
-                Console.WriteLine(name + ": " + string.Join(", ", counts.OrderByDescending(k => k.Value).Select(k => k.Key + "=" + k.Value)));
-            }
-            Console.WriteLine("awake emitters " + ParticleSystemWorld.Of(s.World).Awake.Count + ", systems: " + string.Join(", ", s.World.Systems.Select(x => x.GetType().Name)));
-        }
         int objects = 0;
         foreach (var _ in s.World.EnumerateObjects()) objects++;
         var physics = PhysicsWorld.Of(s.World);
@@ -83,6 +77,21 @@ public static class SoakRatios
         int hidden = renderers.Count(r => r.Mesh is not null && Backend.Rendering.SceneRenderer.TopOf(r.Mesh, r.Transform.LocalToWorld) < 0f);
         return $"after the soak: {objects} objects, {renderers.Count} renderers ({hidden} below the ground), {particles.Emitters.Count} emitters, {physics.ColliderCount} colliders, " +
                $"{physics.ContactCount} trigger contacts ({physics.RestingColliderCount} colliders at rest), {particles.LiveParticleCount} live particles";
+    }
+
+    /// <summary>Which component types are in the frame lists (a diagnostic: what still costs per frame).</summary>
+    private static void PrintFrameLists(GameSession s, string label, TextWriter output)
+    {
+        var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var lc = typeof(World).GetProperty("Lifecycle", flags)!.GetValue(s.World)!;
+        foreach (var name in new[] { "_update", "_fixedUpdate", "_lateUpdate" })
+        {
+            var list = (System.Collections.IList)lc.GetType().GetField(name, flags)!.GetValue(lc)!;
+            var counts = new Dictionary<string, int>();
+            foreach (var c in list) counts[c!.GetType().Name] = counts.GetValueOrDefault(c.GetType().Name) + 1;
+            output.WriteLine($"  {label} {name}: " + string.Join(", ", counts.OrderByDescending(k => k.Value).Select(k => k.Key + "=" + k.Value)));
+        }
+        output.WriteLine($"  {label}: awake emitters {ParticleSystemWorld.Of(s.World).Awake.Count}, systems: " + string.Join(", ", s.World.Systems.Select(x => x.GetType().Name)));
     }
 
     private static bool AnyPlaying(ParticleSystemWorld particles)

@@ -41,6 +41,9 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     private float _trailTimer;
     private uint _frame;
     private int _burstsFired;
+    private List<IParticleBurstListener>? _burstListeners;
+    private Action? _finish;
+    private bool _finishPending;
     private ParticleSystemWorld? _system;
     // The system's bookkeeping: slot in its list (−1 when not registered), enabling order, and whether it is in the awake list.
     internal int SystemSlot = -1;
@@ -60,6 +63,15 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     public float CycleTime => _cycleTime;
     /// <summary>Bursts of <see cref="ParticleEmissionSettings.Bursts"/> fired since the emitter was made (a sound can follow each).</summary>
     public int BurstsFired => _burstsFired;
+    /// <summary>Tells <paramref name="listener"/> of every burst fired from now on (a sound that waits for bursts instead of polling).</summary>
+    internal void AddBurstListener(IParticleBurstListener listener)
+    {
+        _burstListeners ??= new List<IParticleBurstListener>();
+        if (!_burstListeners.Contains(listener)) _burstListeners.Add(listener);
+    }
+
+    internal void RemoveBurstListener(IParticleBurstListener listener) => _burstListeners?.Remove(listener);
+
     /// <summary>True when this emitter is fired by another emitter's particles.</summary>
     public bool IsSubEmitter => _driven;
     /// <summary>Simulation space to world, for drawing local-space particles.</summary>
@@ -76,6 +88,9 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         _playing = _emitting = _driven = _hasLastPosition = false;
         _cycleTime = _delayLeft = _rateAccumulator = _distanceAccumulator = _trailTimer = 0f;
         _burstsFired = 0;
+        _burstListeners = null;
+        _finish = null;
+        _finishPending = false;
         _system = null;
         SystemSlot = -1;
         InAwakeList = false;
@@ -136,6 +151,48 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     internal bool WantsSteps => _playing || _particles.Count > 0;
 
     private void WakeUp() => _system?.Wake(this);
+
+    /// <summary>
+    /// The system put this emitter to sleep after it was awake: an emitter here or above whose stop action is
+    /// <see cref="ParticleStopAction.Destroy"/> looks whether its whole tree is spent.
+    /// </summary>
+    internal void FellAsleep()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var list = t.Owner.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is ParticleEmitter e && e.Main.StopAction == ParticleStopAction.Destroy && !e.IsDestroyed) e.FinishIfSpent();
+        }
+    }
+
+    private void FinishIfSpent()
+    {
+        if (IsDestroyed || Owner.DestroyQueued || IsAlive(withChildren: true)) return;
+        // A report on its way or still sounding is not cut off: look again a little later.
+        if (AnySoundPlaying(Transform))
+        {
+            if (_finishPending) return;
+            _finishPending = true;
+            Invoke(_finish ??= () =>
+            {
+                _finishPending = false;
+                FinishIfSpent();
+            }, 0.25f);
+            return;
+        }
+        World.Destroy(Owner);
+    }
+
+    private static bool AnySoundPlaying(Transform t)
+    {
+        var list = t.Owner.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Audio.AudioSource a && a.IsPlaying) return true;
+        for (int i = 0; i < t.ChildList.Count; i++)
+            if (AnySoundPlaying(t.ChildList[i])) return true;
+        return false;
+    }
 
     /// <summary>
     /// Brings the frame counter and the trail clock forward over the steps slept through, so a woken emitter's
@@ -346,6 +403,27 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
                 if (t < from) continue;
                 EmitGroup(b.Count, null, Vector3.Zero, null);
                 _burstsFired++;
+                TellBurst();
+            }
+        }
+    }
+
+    private void TellBurst()
+    {
+        var listeners = _burstListeners;
+        if (listeners is null) return;
+        var world = World;
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            if (world.RethrowExceptions)
+            {
+                listeners[i].OnBurst(this);
+                continue;
+            }
+            try { listeners[i].OnBurst(this); }
+            catch (Exception e)
+            {
+                world.Log.Error($"Exception in {listeners[i].GetType().Name}.OnBurst on '{Owner.Name}': {e.GetType().Name}: {e.Message}");
             }
         }
     }

@@ -11,6 +11,8 @@ public sealed class ParticleMainSettings : ParticleSettings
     public int MaxParticles = 1000;
     public ParticleSimulationSpace SimulationSpace = ParticleSimulationSpace.Local;
     public bool PlayOnStart = true;
+    /// <summary>What happens once the emitter has played and is spent (a one-shot copy removes itself).</summary>
+    public ParticleStopAction StopAction;
 
     public MinMaxCurve StartLifetime = new(5f);
     public MinMaxCurve StartSpeed = new(5f);

@@ -203,6 +203,7 @@ public sealed class ParticleSystemWorld : EngineSystem
                 e.InAwakeList = false;
                 e.SleptAtFrame = world.Time.FrameCount;
                 e.SleptAtSeconds = world.Time.GameSeconds;
+                if (e.SystemSlot >= 0) e.FellAsleep();
             }
         }
         _awake.RemoveRange(w, _awake.Count - w);

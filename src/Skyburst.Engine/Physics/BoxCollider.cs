@@ -5,16 +5,15 @@ namespace Skyburst.Engine.Physics;
 /// <summary>A box in the object's own axes, scaled with the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
-    private Vector3 _syncedCenter, _syncedSize;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
 
-    internal override bool SettingsUnchanged() => Center == _syncedCenter && Size == _syncedSize;
-    internal override void RememberSettings() => (_syncedCenter, _syncedSize) = (Center, Size);
+    public Vector3 Center { get => _center; set => Set(ref _center, value); }
+    public Vector3 Size { get => _size; set => Set(ref _size, value); }
 
     internal override WorldShape ComputeWorldShape()
     {
         var t = Transform;
-        return WorldShape.Box(t.TransformPoint(Center), t.Rotation, Abs(Size * t.LossyScale) * 0.5f);
+        return WorldShape.Box(t.TransformPoint(_center), t.Rotation, Abs(_size * t.LossyScale) * 0.5f);
     }
 }

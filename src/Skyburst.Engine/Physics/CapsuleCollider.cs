@@ -5,19 +5,15 @@ namespace Skyburst.Engine.Physics;
 /// <summary>A capsule along one of the object's own axes (0 = x, 1 = y, 2 = z); height includes the end caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
-    public float Height = 2f;
-    public int Direction = 1;
-    private Vector3 _syncedCenter;
-    private float _syncedRadius, _syncedHeight;
-    private int _syncedDirection;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private int _direction = 1;
 
-    internal override bool SettingsUnchanged() =>
-        Center == _syncedCenter && Radius.Equals(_syncedRadius) && Height.Equals(_syncedHeight) && Direction == _syncedDirection;
-
-    internal override void RememberSettings() =>
-        (_syncedCenter, _syncedRadius, _syncedHeight, _syncedDirection) = (Center, Radius, Height, Direction);
+    public Vector3 Center { get => _center; set => Set(ref _center, value); }
+    public float Radius { get => _radius; set => Set(ref _radius, value); }
+    public float Height { get => _height; set => Set(ref _height, value); }
+    public int Direction { get => _direction; set => Set(ref _direction, value); }
 
     internal override WorldShape ComputeWorldShape()
     {

@@ -11,15 +11,25 @@ public abstract class Collider : Component
     internal int PhysicsId;
     /// <summary>Resting contacts this collider is part of (entries no longer resting are skipped and pruned).</summary>
     internal List<TriggerContact>? RestingContacts;
-    /// <summary>The world's pose clock when the physics world last worked out this shape (−1: work it out again).</summary>
-    internal long SyncedAt = -1;
 
-    /// <summary>The shape's own settings are still those it had at the last <see cref="RememberSettings"/>.</summary>
-    internal abstract bool SettingsUnchanged();
-    internal abstract void RememberSettings();
+    private bool _isTrigger;
 
     /// <summary>A trigger volume reports stay/exit contacts with other colliders overlapping it.</summary>
-    public bool IsTrigger;
+    public bool IsTrigger { get => _isTrigger; set => Set(ref _isTrigger, value); }
+
+    /// <summary>Sets a shape setting; a change is told to the physics world, which works the shape out again.</summary>
+    private protected void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        Changed();
+    }
+
+    // Settings, enabling and life reach the physics world as they change, so it never polls a collider.
+    private void Changed()
+    {
+        if (PhysicsSlot >= 0 && OwnerRef is { } o) o.World.GetSystem<PhysicsWorld>()?.MarkDirty(this);
+    }
 
     /// <summary>Layer of the collider's object (0 is the default layer that ray casts see).</summary>
     public int Layer => Owner.Layer;
@@ -54,11 +64,14 @@ public abstract class Collider : Component
 
     protected internal override void OnCreate() => PhysicsWorld.Of(World).Register(this);
 
+    protected internal override void OnEnable() => Changed();
+
+    protected internal override void OnDisable() => Changed();
+
     // The source's contacts are not the copy's.
     protected internal override void OnCopied(Component source)
     {
         RestingContacts = null;
-        SyncedAt = -1;
     }
 
     protected internal override void OnDestroy() => World.GetSystem<PhysicsWorld>()?.Unregister(this);

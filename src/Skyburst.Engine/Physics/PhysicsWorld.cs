@@ -7,7 +7,8 @@ namespace Skyburst.Engine.Physics;
 /// <summary>
 /// Ray casts and trigger contacts over the world's colliders. Colliders join when they are created and leave when
 /// destroyed; only live ones (component enabled, object active) are seen. Shapes follow the objects' current poses:
-/// every query and every physics step reads them afresh.
+/// a collider whose transform (or one above it), settings, enabling or layer changed is read again at the next query
+/// or physics step; the others are not looked at, so colliders standing still cost nothing per step.
 ///
 /// Trigger contacts: a pair overlaps when at least one of the two is a trigger and they sit on different objects; no
 /// <see cref="Rigidbody"/> is needed on either side. Each physics step first reports every new pair (Enter), then every
@@ -44,21 +45,40 @@ public sealed class PhysicsWorld : EngineSystem
     private float[] _sweepKeys = new float[64];
     private bool[] _inSweep = new bool[64];
     private int _sweepCount;
+    private int _sweepAdded;
     private int _sweepAxis;
-    // Rest bookkeeping per slot: the shape at the last step, unchanged steps since, and whether it is at rest.
-    private WorldShape[] _stepShapes = new WorldShape[64];
-    private bool[] _stepLive = new bool[64];
-    private bool[] _stepTrigger = new bool[64];
+    // Colliders to read again at the next Sync (registered, enabled or disabled, set, moved), each listed once.
+    private bool[] _dirty = new bool[64];
+    private readonly List<int> _dirtySlots = new();
+    // Rest bookkeeping per slot: unchanged steps since the last change, the step it last changed in, at rest.
     private int[] _still = new int[64];
+    private int[] _wokeAt = new int[64];
     private bool[] _resting = new bool[64];
-    private bool[] _wakeNext = new bool[64];
+    private int _restingCount;
+    private int _nextStep = 1;
+    // Slots in an Enter or an Exit of the last step, tested again in the next one.
+    private readonly List<int> _wakeNext = new();
     private readonly List<int> _restingSlots = new();
+    private readonly Predicate<int> _noLongerResting;
     private int _restingContacts;
+    // Grows whenever what a ray cast can see changes: the last nearest hit is kept while it and the ray stay the same.
+    private int _version;
+    private bool _rayCached;
+    private int _rayVersion;
+    private Ray _rayRay;
+    private float _rayMax;
+    private int _rayMask;
+    private bool _rayFound;
+    private RaycastHit _rayHit;
     private readonly Dictionary<long, TriggerContact> _contactByKey = new();
     private readonly List<TriggerContact> _contacts = new();
     private readonly List<RaycastHit> _scratchHits = new();
 
-    private PhysicsWorld(World world) => _world = world;
+    private PhysicsWorld(World world)
+    {
+        _world = world;
+        _noLongerResting = slot => !_resting[slot];
+    }
 
     /// <summary>The world's one physics world, added to its systems on first use (colliders do this when created).</summary>
     public static PhysicsWorld Of(World world) => world.GetOrAddSystem(static w => new PhysicsWorld(w));
@@ -80,20 +100,35 @@ public sealed class PhysicsWorld : EngineSystem
         if (Holds(c)) return;
         c.PhysicsSlot = _slots.Count;
         c.PhysicsId = _nextId++;
-        c.SyncedAt = -1;
         _slots.Add(c);
         EnsureCapacity(_slots.Count);
+        c.Transform.AddWatchers(1);
+        MarkDirty(c);
+    }
+
+    /// <summary>The collider's settings, enabling or pose may have changed: it is read again at the next Sync.</summary>
+    internal void MarkDirty(Collider c)
+    {
+        if (!Holds(c)) return;
+        int slot = c.PhysicsSlot;
+        if (_dirty[slot]) return;
+        _dirty[slot] = true;
+        _dirtySlots.Add(slot);
     }
 
     internal void Unregister(Collider c)
     {
         if (!Holds(c)) return;
         // Its resting pairs go back on the step's list, where the next step finds them gone and reports the exit.
+        int slot = c.PhysicsSlot;
+        _live[slot] = false;
+        Wake(slot);
         ReviveContacts(c);
-        Wake(c.PhysicsSlot);
-        _slots[c.PhysicsSlot] = null;
+        c.Transform.AddWatchers(-1);
+        _slots[slot] = null;
         c.PhysicsSlot = -1;
         _holes++;
+        _version++;
     }
 
     public override void FixedStep(World world) => StepTriggers();
@@ -132,6 +167,13 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>The nearest hit on the masked layers (triggers included); ties go to the earlier-created collider.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
+        Sync();
+        // The pointer's ray is cast every frame: while neither it nor any collider changed, the answer is the last one.
+        if (_rayCached && _rayVersion == _version && _rayRay == ray && _rayMax.Equals(maxDistance) && _rayMask == layerMask)
+        {
+            hit = _rayHit;
+            return _rayFound;
+        }
         _scratchHits.Clear();
         RaycastAll(ray, _scratchHits, maxDistance, layerMask);
         hit = default;
@@ -142,6 +184,8 @@ public sealed class PhysicsWorld : EngineSystem
             hit = h;
             found = true;
         }
+        _scratchHits.Clear();
+        (_rayCached, _rayVersion, _rayRay, _rayMax, _rayMask, _rayFound, _rayHit) = (true, _version, ray, maxDistance, layerMask, found, hit);
         return found;
     }
 
@@ -156,32 +200,62 @@ public sealed class PhysicsWorld : EngineSystem
     // ---- shapes ----
 
     /// <summary>
-    /// Reads every live collider's shape at its object's current pose; a shape is worked out again only when its
-    /// transform (or one above it) or its own settings changed since, so a field standing still costs little.
+    /// Reads again the colliders that may have changed since the last call: those whose transform (or one above it)
+    /// moved, whose settings, enabling or layer changed, and new ones. A collider whose shape really changed wakes.
     /// </summary>
     public void Sync()
     {
         if (_holes > 16 && _holes * 2 > _slots.Count) Compact();
-        long clock = _world.PoseClock;
-        for (int i = 0; i < _slots.Count; i++)
+        var moved = _world.WatchedMoves;
+        for (int k = 0; k < moved.Count; k++)
         {
-            var c = _slots[i];
-            bool live = c is not null && c.IsActiveAndEnabled;
-            _live[i] = live;
-            if (!live)
-            {
-                if (c is not null) c.SyncedAt = -1;
-                continue;
-            }
-            if (c!.SyncedAt < 0 || c.Transform.ChainStamp > c.SyncedAt || !c.SettingsUnchanged())
-            {
-                _shapes[i] = c.ComputeWorldShape();
-                c.RememberSettings();
-                c.SyncedAt = clock;
-            }
-            _layerBits[i] = 1 << (c.OwnerRef!.Layer & 31);
-            _trigger[i] = c.IsTrigger;
+            var t = moved[k];
+            t.MoveQueued = false;
+            if (!t.IsDestroyed) MarkBelow(t);
         }
+        moved.Clear();
+        for (int k = 0; k < _dirtySlots.Count; k++)
+        {
+            int i = _dirtySlots[k];
+            _dirty[i] = false;
+            if (_slots[i] is { } c) Read(i, c);
+        }
+        _dirtySlots.Clear();
+    }
+
+    private void MarkBelow(Transform t)
+    {
+        if (t.WatchersBelow <= 0) return;
+        var list = t.Owner.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c && !c.IsDestroyed) MarkDirty(c);
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkBelow(children[i]);
+    }
+
+    private void Read(int i, Collider c)
+    {
+        bool wasLive = _live[i];
+        if (!c.IsActiveAndEnabled)
+        {
+            if (!wasLive) return;
+            _live[i] = false;
+            _version++;
+            Wake(i);
+            return;
+        }
+        var shape = c.ComputeWorldShape();
+        bool trigger = c.IsTrigger;
+        int layer = 1 << (c.OwnerRef!.Layer & 31);
+        bool same = wasLive && trigger == _trigger[i] && SameShape(in shape, in _shapes[i]);
+        if (same && layer == _layerBits[i]) return;
+        _shapes[i] = shape;
+        _trigger[i] = trigger;
+        _layerBits[i] = layer;
+        _live[i] = true;
+        _version++;
+        // A new layer matters to ray casts only; contacts go on as they were.
+        if (!same) Wake(i);
     }
 
     private void Compact()
@@ -192,21 +266,24 @@ public sealed class PhysicsWorld : EngineSystem
             var c = _slots[r];
             if (c is null) continue;
             c.PhysicsSlot = w;
-            // Shapes are kept by slot: a collider in a new slot works its shape out again.
-            c.SyncedAt = -1;
             _slots[w++] = c;
         }
         _slots.RemoveRange(w, _slots.Count - w);
         _holes = 0;
-        // Slot numbers changed: the sweep order is rebuilt on the next step and every collider starts its rest anew.
+        _version++;
+        // Slot numbers changed: every collider is read again as new, the sweep order is rebuilt and rest starts anew.
+        foreach (var c in _slots) ReviveContacts(c!);
         Array.Clear(_inSweep);
         _sweepCount = 0;
-        for (int i = 0; i < _slots.Count; i++) ReviveContacts(_slots[i]!);
+        Array.Clear(_live);
+        Array.Clear(_dirty);
         Array.Clear(_still);
         Array.Clear(_resting);
-        Array.Clear(_wakeNext);
-        Array.Clear(_stepLive);
+        _restingCount = 0;
         _restingSlots.Clear();
+        _wakeNext.Clear();
+        _dirtySlots.Clear();
+        foreach (var c in _slots) MarkDirty(c!);
     }
 
     private void EnsureCapacity(int n)
@@ -220,12 +297,10 @@ public sealed class PhysicsWorld : EngineSystem
         Array.Resize(ref _sweep, size);
         Array.Resize(ref _sweepKeys, size);
         Array.Resize(ref _inSweep, size);
-        Array.Resize(ref _stepShapes, size);
-        Array.Resize(ref _stepLive, size);
-        Array.Resize(ref _stepTrigger, size);
+        Array.Resize(ref _dirty, size);
         Array.Resize(ref _still, size);
+        Array.Resize(ref _wokeAt, size);
         Array.Resize(ref _resting, size);
-        Array.Resize(ref _wakeNext, size);
     }
 
     // ---- trigger contacts ----
@@ -234,50 +309,50 @@ public sealed class PhysicsWorld : EngineSystem
     public void StepTriggers()
     {
         Sync();
+        foreach (int slot in _wakeNext)
+            if (slot < _slots.Count && _slots[slot] is not null) Wake(slot);
+        _wakeNext.Clear();
         UpdateRest();
         // A pair whose two colliders came to rest this step is not tested again: it still overlaps as it did.
         foreach (var contact in _contacts) contact.Touched = AtRest(contact.A) && AtRest(contact.B);
         FindOverlaps();
         Deliver();
+        _nextStep++;
     }
 
-    /// <summary>Counts each collider's unchanged steps; one that changed wakes, with its resting pairs.</summary>
+    /// <summary>Counts the unchanged steps of the colliders awake; one unchanged for long enough comes to rest.</summary>
     private void UpdateRest()
     {
-        int resting = 0;
-        for (int i = 0; i < _slots.Count; i++)
+        if (_restingSlots.Count > _restingCount) _restingSlots.RemoveAll(_noLongerResting);
+        for (int k = 0; k < _sweepCount; k++)
         {
-            bool live = _live[i];
-            bool same = live && _stepLive[i] && !_wakeNext[i] && _trigger[i] == _stepTrigger[i] && SameShape(in _shapes[i], in _stepShapes[i]);
-            _stepLive[i] = live;
-            _wakeNext[i] = false;
-            if (live)
+            int i = _sweep[k];
+            if (!_live[i] || _resting[i] || _wokeAt[i] == _nextStep) continue;
+            if (++_still[i] >= RestSteps)
             {
-                _stepShapes[i] = _shapes[i];
-                _stepTrigger[i] = _trigger[i];
+                _resting[i] = true;
+                _restingCount++;
+                _restingSlots.Add(i);
             }
-            if (same)
-            {
-                if (++_still[i] >= RestSteps && !_resting[i])
-                {
-                    _resting[i] = true;
-                    _restingSlots.Add(i);
-                }
-                if (_resting[i]) resting++;
-                continue;
-            }
-            if (_resting[i] && _slots[i] is { } c) ReviveContacts(c);
-            Wake(i);
         }
-        RestingColliderCount = resting;
-        if (_restingSlots.Count > resting)
-            _restingSlots.RemoveAll(slot => !_resting[slot]);
+        RestingColliderCount = _restingCount;
     }
 
+    /// <summary>The collider changed: it is awake (tested each step) with its resting pairs, and counts its rest anew.</summary>
     private void Wake(int slot)
     {
+        if (_resting[slot])
+        {
+            _resting[slot] = false;
+            _restingCount--;
+            if (_slots[slot] is { } c) ReviveContacts(c);
+        }
         _still[slot] = 0;
-        _resting[slot] = false;
+        _wokeAt[slot] = _nextStep;
+        if (!_live[slot] || _inSweep[slot]) return;
+        _inSweep[slot] = true;
+        _sweep[_sweepCount++] = slot;
+        _sweepAdded++;
     }
 
     private static bool SameShape(in WorldShape a, in WorldShape b) =>
@@ -328,7 +403,7 @@ public sealed class PhysicsWorld : EngineSystem
             for (int k = 0; k < _restingSlots.Count; k++)
             {
                 int b = _restingSlots[k];
-                if (!_live[b] || (!aTrigger && !_trigger[b])) continue;
+                if (!_resting[b] || (!aTrigger && !_trigger[b])) continue;
                 if (!_shapes[a].BoundsOverlap(in _shapes[b])) continue;
                 if (b < a) TestPair(b, a);
                 else TestPair(a, b);
@@ -361,16 +436,11 @@ public sealed class PhysicsWorld : EngineSystem
             if (slot < _slots.Count && _live[slot] && !_resting[slot]) _sweep[w++] = slot;
             else if (slot < _inSweep.Length) _inSweep[slot] = false;
         }
-        int kept = w;
-        for (int i = 0; i < _slots.Count; i++)
-        {
-            if (!_live[i] || _resting[i] || _inSweep[i]) continue;
-            _inSweep[i] = true;
-            _sweep[w++] = i;
-        }
         _sweepCount = w;
         int axis = SpreadAxis();
-        if (w - kept > 16 || axis != _sweepAxis)
+        bool many = _sweepAdded > 16;
+        _sweepAdded = 0;
+        if (many || axis != _sweepAxis)
         {
             _sweepAxis = axis;
             for (int k = 0; k < w; k++) _sweepKeys[k] = Along(_shapes[_sweep[k]].Min, axis);
@@ -468,8 +538,8 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>A collider in an Enter or an Exit is tested again on the next step, with its resting pairs.</summary>
     private void WakeBoth(TriggerContact c)
     {
-        if (Holds(c.A)) _wakeNext[c.A.PhysicsSlot] = true;
-        if (Holds(c.B)) _wakeNext[c.B.PhysicsSlot] = true;
+        if (Holds(c.A)) _wakeNext.Add(c.A.PhysicsSlot);
+        if (Holds(c.B)) _wakeNext.Add(c.B.PhysicsSlot);
     }
 
     private void Report(TriggerContact c, TriggerReport kind)

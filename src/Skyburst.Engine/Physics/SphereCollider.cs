@@ -5,17 +5,15 @@ namespace Skyburst.Engine.Physics;
 /// <summary>A sphere whose radius follows the largest of the object's scale factors.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
-    private Vector3 _syncedCenter;
-    private float _syncedRadius;
+    private Vector3 _center;
+    private float _radius = 0.5f;
 
-    internal override bool SettingsUnchanged() => Center == _syncedCenter && Radius.Equals(_syncedRadius);
-    internal override void RememberSettings() => (_syncedCenter, _syncedRadius) = (Center, Radius);
+    public Vector3 Center { get => _center; set => Set(ref _center, value); }
+    public float Radius { get => _radius; set => Set(ref _radius, value); }
 
     internal override WorldShape ComputeWorldShape()
     {
         var t = Transform;
-        return WorldShape.Sphere(t.TransformPoint(Center), MathF.Abs(Radius) * MaxComponent(Abs(t.LossyScale)));
+        return WorldShape.Sphere(t.TransformPoint(_center), MathF.Abs(_radius) * MaxComponent(Abs(t.LossyScale)));
     }
 }

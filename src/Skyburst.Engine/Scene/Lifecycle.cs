@@ -22,6 +22,7 @@ internal sealed class Lifecycle
     public Lifecycle(World world) => _world = world;
 
     public int UpdateCount => _update.Count;
+    internal IReadOnlyList<Component> UpdateList => _update;
 
     public void ComponentAdded(Component c)
     {
@@ -171,6 +172,7 @@ internal sealed class Lifecycle
         _world.Routines.StopAll(c);
         c.Owner.ComponentList.Remove(c);
         Forget(c);
+        _world.RemovalCount++;
     }
 
     private static ComponentPhases DetectPhases(Type t)

@@ -49,7 +49,19 @@ public sealed class SceneObject : EngineObject
             _tag = value;
         }
     }
-    public int Layer { get; set; }
+    private int _layer;
+
+    /// <summary>Layer of the object (0 is the default layer that ray casts see).</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Transform.NoticeWatchers();
+        }
+    }
 
     /// <summary>Templates are assets: they live outside the scene, never run, and are only copied.</summary>
     public bool IsAsset { get; }

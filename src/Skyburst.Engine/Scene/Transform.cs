@@ -49,24 +49,38 @@ public sealed class Transform : Component
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Moved(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Moved(); } }
 
-    private long _stamp;
+    /// <summary>
+    /// Pose watchers (colliders) registered on this object or below it. Only a transform with watchers below tells the
+    /// world that it moved, so moves elsewhere cost nothing and a watcher never polls its chain.
+    /// </summary>
+    internal int WatchersBelow;
+    /// <summary>In the world's list of moved transforms, not yet read by the watchers.</summary>
+    internal bool MoveQueued;
 
-    /// <summary>The world's pose clock at this transform's last change of pose or parent.</summary>
-    internal long Stamp => _stamp;
-
-    /// <summary>The newest change of pose or parent here or above: later than a remembered clock value means it moved since.</summary>
-    internal long ChainStamp
+    /// <summary>Adds <paramref name="n"/> watchers (negative: removes) here and on every transform above.</summary>
+    internal void AddWatchers(int n)
     {
-        get
-        {
-            long newest = 0;
-            for (var t = this; t is not null; t = t._parent)
-                if (t._stamp > newest) newest = t._stamp;
-            return newest;
-        }
+        for (var t = this; t is not null; t = t._parent) t.WatchersBelow += n;
     }
 
-    private void Moved() => _stamp = OwnerRef is { } o ? o.World.NextPoseStamp() : 0;
+    private void Moved() => NoticeWatchers();
+
+    /// <summary>The pose, parent or layer here changed: the watchers here and below look again at their next read.</summary>
+    internal void NoticeWatchers()
+    {
+        if (WatchersBelow == 0 || MoveQueued || OwnerRef is not { } o) return;
+        MoveQueued = true;
+        o.World.WatchedMoves.Add(this);
+    }
+
+    // Every change of parent goes through here, so the watcher counts above stay true.
+    private void ChangeParent(Transform? parent)
+    {
+        if (WatchersBelow != 0) _parent?.AddWatchers(-WatchersBelow);
+        _parent = parent;
+        if (WatchersBelow != 0) _parent?.AddWatchers(WatchersBelow);
+        Moved();
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -219,8 +233,7 @@ public sealed class Transform : Component
         bool wasActive = Owner.ActiveInHierarchy;
         _parent?.RemoveChild(this);
         if (_parent is null) Owner.World.RemoveRoot(Owner);
-        _parent = parent;
-        Moved();
+        ChangeParent(parent);
         if (parent is null) Owner.World.AddRoot(Owner);
         else parent.AddChild(this);
         if (keepWorldPose)
@@ -234,16 +247,11 @@ public sealed class Transform : Component
         Owner.OnHierarchyActivityMaybeChanged(wasActive);
     }
 
-    internal void SetParentRaw(Transform? parent)
-    {
-        _parent = parent;
-        Moved();
-    }
+    internal void SetParentRaw(Transform? parent) => ChangeParent(parent);
 
     internal void DetachForDestroy()
     {
         _parent?.RemoveChild(this);
-        _parent = null;
-        Moved();
+        ChangeParent(null);
     }
 }

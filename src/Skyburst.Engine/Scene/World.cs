@@ -100,12 +100,14 @@ public sealed class World : IDisposable
 
     internal void HierarchyReordered() => HierarchyVersion++;
 
-    private long _poseClock;
+    /// <summary>
+    /// Grows with every removal of a scene object or a component: a holder of references to them needs to look for
+    /// removed ones only when it changed.
+    /// </summary>
+    public long RemovalCount { get; internal set; }
 
-    /// <summary>Counts changes of any transform's pose or parent; each change takes the next value.</summary>
-    internal long PoseClock => _poseClock;
-
-    internal long NextPoseStamp() => ++_poseClock;
+    /// <summary>Transforms with pose watchers below them that moved since the watchers last read this list (they clear it).</summary>
+    internal readonly List<Transform> WatchedMoves = new();
 
     /// <summary>True between the start and the end-of-frame systems of <see cref="Step"/>.</summary>
     internal bool IsInFrame => _inFrame;
@@ -450,6 +452,7 @@ public sealed class World : IDisposable
         foreach (var child in obj.Transform.ChildList.ToArray()) DestroySubtree(child.Owner);
         obj.Transform.MarkDestroyed();
         obj.MarkDestroyed();
+        RemovalCount++;
         _tagged.Remove(obj, obj.Tag);
         _named.Remove(obj, obj.Name);
     }

@@ -43,6 +43,9 @@ public sealed class ShowController : Component
 
     private readonly List<ShowEntry> _entries = new();
     private readonly List<ShowChain> _chains = new();
+    // The entries not lit yet, in board order: the lighting pass looks only at these, so spent articles cost nothing.
+    private readonly List<ShowEntry> _unlit = new();
+    private long _removalsSeen = -1;
     private readonly Action<Pyrotechnics> _onInstall;
     private readonly Action<EffectBehaviour, string> _onEnd;
     private bool _firing;
@@ -277,24 +280,30 @@ public sealed class ShowController : Component
     private bool LightDue(double now)
     {
         bool lit = false;
-        foreach (var e in _entries)
+        int keep = 0;
+        for (int i = 0; i < _unlit.Count; i++)
         {
-            if (e.LitAt is not null || e.Article == null) continue;
-            if (e.CuePending && e.Cue is { } cue && now - _firedAt + TimeTolerance >= cue)
+            var e = _unlit[i];
+            if (e.LitAt is null && e.Article != null)
             {
-                Light(e, _firedAt + cue, now, "cue " + cue.ToString("0.0", CultureInfo.InvariantCulture) + " s");
-                lit = true;
+                if (e.CuePending && e.Cue is { } cue && now - _firedAt + TimeTolerance >= cue)
+                {
+                    Light(e, _firedAt + cue, now, "cue " + cue.ToString("0.0", CultureInfo.InvariantCulture) + " s");
+                    lit = true;
+                }
+                else if (e.Article.activ)
+                {
+                    // Lit by a click (or anything else that sets the flag): its fuses catch from now.
+                    e.LitAt = now;
+                    e.CuePending = false;
+                    if (_firing) e.InShow = true;
+                    World.Log.Info(Invariant($"show: {e.Number} lit at {Stamp(now)} s (clicked)"));
+                    _changed = lit = true;
+                }
             }
-            else if (e.Article.activ)
-            {
-                // Lit by a click (or anything else that sets the flag): its fuses catch from now.
-                e.LitAt = now;
-                e.CuePending = false;
-                if (_firing) e.InShow = true;
-                World.Log.Info(Invariant($"show: {e.Number} lit at {Stamp(now)} s (clicked)"));
-                _changed = lit = true;
-            }
+            if (e.LitAt is null) _unlit[keep++] = e;
         }
+        _unlit.RemoveRange(keep, _unlit.Count - keep);
         foreach (var c in _chains)
         {
             if (c.StartedAt is null && c.From.LitAt is { } caught)
@@ -373,12 +382,17 @@ public sealed class ShowController : Component
     {
         var entry = new ShowEntry(article, article.Transform.Position) { Number = _entries.Count + 1 };
         _entries.Add(entry);
+        _unlit.Add(entry);
         _changed = true;
         return entry;
     }
 
     private void ForgetDestroyed()
     {
+        // Articles go only when the world removes something.
+        if (World.RemovalCount == _removalsSeen) return;
+        _removalsSeen = World.RemovalCount;
+        _unlit.RemoveAll(static e => e.Article == null);
         bool gone = false;
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
@@ -404,6 +418,7 @@ public sealed class ShowController : Component
         foreach (var e in _entries)
             if (e.Article != null) World.Destroy(e.Article.Owner);
         _entries.Clear();
+        _unlit.Clear();
         _firedAt = double.NaN;
         _changed = true;
     }

@@ -28,6 +28,7 @@ public class BurstSoundTests
         voice.PitchMax = 1.1f;
         world.Step(0.02);
         Run(world, 1f);
+        Assert.Equal(0, world.Lifecycle.UpdateCount); // it waits for bursts: no frame calls
         Assert.DoesNotContain(device.Calls, c => c.Kind == AudioDeviceCallKind.Start);
 
         e.Play();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyburst.Engine.Audio;
 using Skyburst.Engine.Particles;
 using static Skyburst.Engine.Tests.Particles.EmitterFixture;
 
@@ -114,6 +115,45 @@ public class EmissionTests
         Assert.True(e.ParticleCount > 0);
         e.Clear();
         Assert.Equal(0, e.ParticleCount);
+    }
+
+    [Fact]
+    public void AOneShotCopyRemovesItselfOnlyOnceItsChildrenAreSpentAndItsReportIsOver()
+    {
+        var world = NewWorld();
+        world.AddSystem(new AudioSystem(new NullAudioDevice()));
+        ParticleEmitter Burst(string name, float life, ParticleStopAction action)
+        {
+            var e = Quiet(world, name);
+            e.Main.PlayOnStart = false;
+            e.Main.Duration = 0.5f;
+            e.Main.StartLifetime = new MinMaxCurve(life);
+            e.Main.StopAction = action;
+            e.Emission.Bursts.Add(new ParticleBurst(0.05f, 10));
+            return e;
+        }
+        var copy = Burst("copy", 1f, ParticleStopAction.Destroy);
+        var trail = Burst("trail", 3f, ParticleStopAction.None);
+        trail.Transform.SetParent(copy.Transform);
+        var kept = Burst("kept", 1f, ParticleStopAction.None);
+        var report = copy.Owner.AddComponent<AudioSource>();
+        report.Clip = AudioClip.FromSamples("report", new float[5000], 1, 1000); // 5 s
+        world.Step(0.1);
+        copy.Play();
+        kept.Play();
+        report.Play();
+
+        Run(world, 2f);
+        Assert.Equal(0, copy.ParticleCount);
+        Assert.False(copy.IsDestroyed); // its child still burns
+        Run(world, 2f);
+        Assert.False(trail.IsAlive());
+        Assert.False(copy.IsDestroyed); // its report still sounds
+        Run(world, 1.5f);
+        Assert.True(copy.Owner.IsDestroyed);
+        Assert.True(trail.Owner.IsDestroyed);
+        Assert.False(kept.IsAlive());
+        Assert.False(kept.IsDestroyed);
     }
 
     [Fact]

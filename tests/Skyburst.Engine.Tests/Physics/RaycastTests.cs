@@ -83,6 +83,34 @@ public class RaycastTests
     }
 
     [Fact]
+    public void TheNearestHitOfARepeatedRayFollowsEveryChangeOfTheCollidersItCouldMeet()
+    {
+        // The same ray cast again and again, as the pointer's is each frame, while the scene changes between casts.
+        var root = _world.CreateObject("root");
+        var s = Add<SphereCollider>("s", Vector3.Zero);
+        s.Transform.SetParent(root.Transform);
+        var physics = PhysicsWorld.Of(_world);
+        var ray = new Ray(new Vector3(0, 10, 0), -Vector3.UnitY);
+        string? Nearest() => physics.Raycast(ray, out var hit) ? $"{hit.SceneObject.Name}@{hit.Distance:F2}" : null;
+
+        Assert.Equal("s@9.50", Nearest());
+        Assert.Equal("s@9.50", Nearest());
+        root.Transform.Position = new Vector3(0, 2, 0);
+        Assert.Equal("s@7.50", Nearest());
+        s.Radius = 1f;
+        Assert.Equal("s@7.00", Nearest());
+        s.Owner.Layer = PhysicsWorld.IgnoreRaycastLayer;
+        Assert.Null(Nearest());
+        s.Owner.Layer = 0;
+        var nearer = Add<BoxCollider>("nearer", new Vector3(0, 5, 0));
+        Assert.Equal("nearer@4.50", Nearest());
+        nearer.Enabled = false;
+        Assert.Equal("s@7.00", Nearest());
+        root.SetActive(false);
+        Assert.Null(Nearest());
+    }
+
+    [Fact]
     public void CopiesOfLiveCollidersAndOfTemplatesJoinThePhysicsWorld()
     {
         var physics = PhysicsWorld.Of(_world);

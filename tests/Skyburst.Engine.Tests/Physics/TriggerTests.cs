@@ -107,6 +107,43 @@ public class TriggerTests
         Assert.Empty(Step());
     }
 
+    public enum Change { MoveGrandparent, Reparent, ShrinkShape, ClearTrigger, DisableCollider, DeactivateParent }
+
+    [Theory]
+    [InlineData(Change.MoveGrandparent)]
+    [InlineData(Change.Reparent)]
+    [InlineData(Change.ShrinkShape)]
+    [InlineData(Change.ClearTrigger)]
+    [InlineData(Change.DisableCollider)]
+    [InlineData(Change.DeactivateParent)]
+    public void AResolvedPairAtRestHearsOfAChangeMadeOnTheColliderOrAnywhereAboveIt(Change how)
+    {
+        // a sits two levels below its root; ghost and a overlap and stand still until both rest.
+        var root = _world.CreateObject("root");
+        var arm = _world.CreateObject("arm", root.Transform);
+        var far = _world.CreateObject("far");
+        far.Transform.Position = new Vector3(50, 0, 0);
+        var ghost = Body<SphereCollider>("ghost", Vector3.Zero, trigger: true);
+        var a = Body<SphereCollider>("a", new Vector3(0.6f, 0, 0));
+        a.Transform.SetParent(arm.Transform);
+        for (int i = 0; i < PhysicsWorld.RestSteps + 2; i++) Step();
+        Assert.Equal(2, PhysicsWorld.Of(_world).RestingColliderCount);
+        Assert.Empty(Step()); // at rest: no stays, nothing tested
+
+        switch (how)
+        {
+            case Change.MoveGrandparent: root.Transform.Position = new Vector3(0, 10, 0); break;
+            case Change.Reparent: a.Transform.SetParent(far.Transform, keepWorldPose: false); break;
+            case Change.ShrinkShape: a.Radius = 0.05f; break;
+            case Change.ClearTrigger: ghost.IsTrigger = false; break;
+            case Change.DisableCollider: a.Enabled = false; break;
+            case Change.DeactivateParent: arm.SetActive(false); break;
+        }
+
+        Assert.Contains("ghost:exit:a", Step());
+        Assert.Empty(Step());
+    }
+
     [Fact]
     public void TwoSolidCollidersOrTwoCollidersOfOneObjectReportNothing()
     {
