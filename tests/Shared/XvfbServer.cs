@@ -6,7 +6,8 @@ namespace Skyburst.Tests.Shared;
 /// <summary>
 /// A private X server for one test. The server picks a free display number itself and writes it to its output
 /// (-displayfd), so test runs starting servers at once never share one or take each other's down; it is started as a
-/// <see cref="ChildProcess"/>, so it stops with the test run, and stopped by its own process tree when disposed.
+/// <see cref="ChildProcess"/>, so it stops with the test run, and stopped by its own process tree when disposed. It
+/// never starts over when its last client leaves (-noreset): a program connecting in that moment would find no display.
 /// </summary>
 internal sealed partial class XvfbServer : IDisposable
 {
@@ -28,7 +29,7 @@ internal sealed partial class XvfbServer : IDisposable
     public XvfbServer(string screen)
     {
         var path = ServerPath ?? throw new InvalidOperationException("Xvfb is not installed");
-        var p = Process.Start(ChildProcess.StartInfo(path, ["-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp"]))!;
+        var p = Process.Start(ChildProcess.StartInfo(path, ["-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset"]))!;
         p.BeginErrorReadLine();
         var line = p.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result?.Trim(), out int n))

@@ -136,10 +136,13 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         {
             _splatter.Resize(w, h);
             if (_splatTexture.Id != 0) Raylib.UnloadTexture(_splatTexture);
-            var img = Raylib.GenImageColor(w, h, RlColor.Black);
+            // Transparent black: by day the splat's alpha covers the sky, so a row never uploaded must cover nothing.
+            var img = Raylib.GenImageColor(w, h, RlColor.Blank);
             _splatTexture = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
             Raylib.SetTextureFilter(_splatTexture, TextureFilter.Bilinear);
+            // Repeating would blend the top row with the bottom one and the left column with the right one.
+            Raylib.SetTextureWrap(_splatTexture, TextureWrap.Clamp);
             _pixels = new byte[w * h * 4];
         }
         var cam = StarCamera.From(camera, w, h);
@@ -150,7 +153,11 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         var (r0, r1) = _splatter.LitRows;
         if (r1 <= r0) return;
         var rows = new Rectangle(0, r0, w, r1 - r0);
-        Raylib.UpdateTextureRec(_splatTexture, rows, new ReadOnlySpan<byte>(_pixels, r0 * w * 4, (r1 - r0) * w * 4));
+        // The filtered edge rows of the quad also read the row just outside it: upload that one too (the splat packs
+        // every row, black where no star is), or it blends in whatever an earlier frame left there, a line across
+        // the picture at the lit rows' edge.
+        int u0 = Math.Max(0, r0 - 1), u1 = Math.Min(h, r1 + 1);
+        Raylib.UpdateTextureRec(_splatTexture, new Rectangle(0, u0, w, u1 - u0), new ReadOnlySpan<byte>(_pixels, u0 * w * 4, (u1 - u0) * w * 4));
         float sy = (float)height / h;
         // Premultiplied: the stars' light is added, and by day their alpha hides that share of the sky behind them.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);

@@ -33,6 +33,7 @@ public sealed class RaylibBackend : IPlatformBackend
         // Without a display that answers, the window library fails to start and the process crashes instead of reporting it.
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         int width = options.Width, height = options.Height;
+        X11Display.Connection? probe = null;
         if (OperatingSystem.IsLinux())
         {
             if (string.IsNullOrEmpty(display))
@@ -42,16 +43,16 @@ public sealed class RaylibBackend : IPlatformBackend
             }
             else
             {
-                var screen = X11Display.Probe()
+                probe = X11Display.Probe()
                     ?? throw new InvalidOperationException($"The display \"{display}\" does not answer, so no window can be opened; use --headless to run without one.");
-                if (screen.Width > 0 && screen.Height > 0) _screenSize = screen;
+                if (probe.Width > 0 && probe.Height > 0) _screenSize = (probe.Width, probe.Height);
                 (width, height) = FitScreen(width, height, "The window");
             }
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        NativeLog.OpenWindow(() => Raylib.InitWindow(width, height, options.Title));
+        using (probe) NativeLog.OpenWindow(() => Raylib.InitWindow(width, height, options.Title));
         NativeLog.Drain(log);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"The window could not be opened ({NativeLog.Last ?? "is a display available?"}).");

@@ -47,6 +47,8 @@ internal sealed partial class X11ClickLatch : IDisposable
     private readonly int[] _credit = new int[3];
     private readonly int[] _pendingFrames = new int[3];
     private readonly bool[] _down = new bool[3];
+    private readonly int[] _owedSince = new int[3];
+    private int _poll;
 
     private X11ClickLatch(nint display, int opcode)
     {
@@ -92,6 +94,7 @@ internal sealed partial class X11ClickLatch : IDisposable
     /// <summary>Reads the raw button events that arrived since the last frame; presses count only over the window.</summary>
     public void Pump(bool pointerOverWindow)
     {
+        _poll++;
         var cookie = _eventPin.AddrOfPinnedObject();
         while (XPending(_display) > 0)
         {
@@ -117,7 +120,7 @@ internal sealed partial class X11ClickLatch : IDisposable
             if (!pointerOverWindow) continue;
             _down[b] = true;
             if (_credit[b] > 0) _credit[b]--;
-            else _owed[b]++;
+            else if (_owed[b]++ == 0) _owedSince[b] = _poll;
         }
     }
 
@@ -133,9 +136,11 @@ internal sealed partial class X11ClickLatch : IDisposable
             if (_owed[b] > 0) _owed[b]--;
             else _credit[b]++;
         }
-        if (_owed[b] > 0 && !windowHeld && !_down[b])
+        // Not in the frame its raw events arrived in: the pointer's move to the click reaches the window a frame
+        // later than the raw press reaches this latch, so the click is reported where it happened.
+        if (_owed[b] > 0 && !windowHeld && !_down[b] && _poll > _owedSince[b])
         {
-            _owed[b]--;
+            if (--_owed[b] > 0) _owedSince[b] = _poll;
             _pendingFrames[b] = 0;
             return true;
         }

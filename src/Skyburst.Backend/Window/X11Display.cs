@@ -29,12 +29,14 @@ internal static partial class X11Display
     private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(20);
 
     /// <summary>
-    /// The screen size of the display in DISPLAY; null when it does not answer. Unknown (0×0) when the X library
-    /// itself cannot be loaded, which leaves the answer to the window library.
+    /// Connects to the display in DISPLAY; null when it does not answer. The connection stays open until disposed:
+    /// a server whose last client leaves starts over, and a window opened in that moment finds no display, so it is
+    /// closed only once the window has its own. Its screen size is unknown (0×0) when the X library itself cannot be
+    /// loaded, which leaves the answer to the window library.
     /// </summary>
-    public static (int Width, int Height)? Probe()
+    public static Connection? Probe()
     {
-        (int, int)? answer = null;
+        Connection? answer = null;
         // A thread of its own, not the pool's: a busy pool must not look like a display that does not answer, and a
         // display that takes the connection but never answers must not hang the start (the thread is left behind).
         var probe = new Thread(() =>
@@ -45,15 +47,29 @@ internal static partial class X11Display
                 var display = XOpenDisplay(0);
                 if (display == 0) return;
                 int screen = XDefaultScreen(display);
-                answer = (XDisplayWidth(display, screen), XDisplayHeight(display, screen));
-                XCloseDisplay(display);
+                answer = new Connection(display, XDisplayWidth(display, screen), XDisplayHeight(display, screen));
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
-                answer = (0, 0);
+                answer = new Connection(0, 0, 0);
             }
         }) { IsBackground = true, Name = "X display probe" };
         probe.Start();
         return probe.Join(AnswerWait) ? answer : null;
+    }
+
+    /// <summary>An open connection to the display and the size of its screen.</summary>
+    public sealed class Connection(nint display, int width, int height) : IDisposable
+    {
+        private nint _display = display;
+
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+
+        public void Dispose()
+        {
+            if (_display != 0) XCloseDisplay(_display);
+            _display = 0;
+        }
     }
 }

@@ -14,6 +14,7 @@ public static partial class LocalFile
     private const int ModeTypeMask = 0xF000, ModeRegular = 0x8000, ModeDirectory = 0x4000;
     private const int ENoEnt = 2, ENotDir = 20;
     private static bool _statxMissing;
+    [ThreadStatic] private static byte[]? _statBuffer;
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int dirFd, string path, int flags, uint mask, byte[] buffer);
@@ -26,7 +27,7 @@ public static partial class LocalFile
             try
             {
                 // struct statx has the same layout on every Linux architecture: stx_mode is the u16 at byte 28.
-                var buffer = new byte[256];
+                var buffer = _statBuffer ??= new byte[256];
                 if (Statx(AtFdCwd, path, 0, StatxType, buffer) != 0)
                     return Marshal.GetLastPInvokeError() is ENoEnt or ENotDir ? FileKind.Missing : FileKind.Unreachable;
                 return (BitConverter.ToUInt16(buffer, 28) & ModeTypeMask) switch

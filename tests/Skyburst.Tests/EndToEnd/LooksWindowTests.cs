@@ -92,6 +92,33 @@ public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClass
     }
 
     [SkippableFact]
+    public void NoDarkLineRunsAcrossTheFlashLitGround()
+    {
+        Skip.If(tour.SkipReason is not null, tour.SkipReason);
+        var img = tour["finale"];
+        // Each row's mean light between the button columns, from the hills' foot down to above the hint bar.
+        var rows = new double[img.Height];
+        for (int y = 0; y < img.Height; y++)
+        {
+            long sum = 0;
+            for (int x = Sky.X0; x < Sky.X1; x++)
+            {
+                int i = (y * img.Width + x) * 3;
+                sum += img.Rgb[i] + img.Rgb[i + 1] + img.Rgb[i + 2];
+            }
+            rows[y] = sum / (3.0 * (Sky.X1 - Sky.X0));
+        }
+        var lines = new List<string>();
+        for (int y = img.Height * 7 / 10; y < img.Height * 87 / 100; y++)
+            // A step (the wood's edge) has one neighbour like itself; a line is darker than both.
+            if (rows[y] < 0.9 * Math.Min(rows[y - 1], rows[y + 1]))
+                lines.Add($"row {y}: {rows[y]:F1} between {rows[y - 1]:F1} and {rows[y + 1]:F1}");
+        output.WriteLine(lines.Count == 0 ? "no dark row" : string.Join("; ", lines));
+        Assert.True(rows[img.Height * 8 / 10] > 20, $"the ground is not lit by the bursts: {rows[img.Height * 8 / 10]:F1}");
+        Assert.True(lines.Count == 0, "dark lines across the ground: " + string.Join("; ", lines));
+    }
+
+    [SkippableFact]
     public void DayBurstsAreColouredSparksAgainstTheSky()
     {
         Skip.If(tour.SkipReason is not null, tour.SkipReason);
