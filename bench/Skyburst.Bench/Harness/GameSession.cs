@@ -43,6 +43,9 @@ public sealed class GameSession : IDisposable
     }
     public IPlatformBackend Backend => _backend;
 
+    /// <summary>The overlay passes (the UI) this session's frames draw with.</summary>
+    public IReadOnlyList<IOverlayPass> OverlayPasses => _overlayPasses;
+
     /// <summary>A session on <paramref name="backend"/> (a <see cref="NullBackend"/> for headless runs).</summary>
     public static GameSession Start(IPlatformBackend backend, int seed = 1, string scene = GameWiring.StartScene)
     {

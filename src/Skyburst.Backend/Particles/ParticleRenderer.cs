@@ -69,6 +69,9 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
                                    || glRenderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
                                    || glRenderer.Contains("Software", StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>No emitter is awake: nothing would be drawn.</summary>
+    public bool IsIdle(World world) => world.GetSystem<ParticleSystemWorld>() is not { Awake.Count: > 0 };
+
     public void Draw(World world, Camera camera, int width, int height)
     {
         DrawCalls = 0;

@@ -7,4 +7,7 @@ namespace Skyburst.Backend.Rendering;
 public interface I3DPass
 {
     void Draw(World world, Camera camera, int width, int height);
+
+    /// <summary>True when <see cref="Draw"/> would draw nothing now, so a picture without this pass is still right.</summary>
+    bool IsIdle(World world) => false;
 }

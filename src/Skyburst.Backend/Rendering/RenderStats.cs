@@ -6,4 +6,6 @@ public sealed class RenderStats
     public int DrawCalls;
     public int Lights;
     public bool BloomUsed;
+    /// <summary>The 3D picture was the last frame's, shown again: nothing in the scene had changed.</summary>
+    public bool PictureKept;
 }

@@ -9,7 +9,7 @@ namespace Skyburst.Backend.Rendering;
 /// Draws the engine's scene under its main camera: sky, every active mesh renderer lit by the sun and the nearest
 /// spot and point lights, then the extra 3D passes (particles), all in OpenGL axes.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     private readonly GpuCache _cache = new();
     private readonly Shader _lit;
@@ -25,6 +25,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RlMesh[] _skyMesh;
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Matrix4x4> _models = new();
+    // Per collected renderer, the sub-meshes a static buffer draws instead (one bit each).
+    private readonly List<ulong> _batched = new();
+    private readonly StaticBatches _static = new();
+    private readonly Material _batchMaterial = new();
     private readonly List<Light> _lights = new();
     private Camera? _camera;
 
@@ -119,7 +123,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         _renderers.Clear();
         _models.Clear();
+        _batched.Clear();
         _lights.Clear();
+        _static.BeginFrame(world);
+        BeginKeys(world);
         var registry = world.Services.Get<RenderRegistry>();
         _camera = registry?.MainCamera;
         Sky = registry?.Sky;
@@ -135,11 +142,21 @@ internal sealed class SceneRenderer : IDisposable
             if (r.Mesh is null) continue;
             var toWorld = r.Transform.LocalToWorld;
             if (TopOf(r.Mesh, toWorld) < groundY && !ReferenceEquals(r.Owner, ground!.Owner)) continue;
+            ulong batched = _static.Take(r, r.Mesh, toWorld);
+            int parts = r.Mesh.SubMeshes.Length;
+            if (parts <= 64 && batched == (parts == 64 ? ulong.MaxValue : (1UL << parts) - 1)) continue;
             _renderers.Add(r);
             _models.Add(Matrix4x4.Transpose(GlSpace.ToGl(toWorld)));
+            _batched.Add(batched);
         }
+        _static.EndCollect();
         var lights = registry.Lights;
-        for (int i = 0; i < lights.Count; i++) _lights.Add(lights[i]);
+        for (int i = 0; i < lights.Count; i++)
+        {
+            _lights.Add(lights[i]);
+            KeyLight(lights[i]);
+        }
+        EndKeys();
     }
 
     /// <summary>Highest world height of the mesh's bounding box under <paramref name="m"/> (row-vector form).</summary>
@@ -279,6 +296,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawRenderers(bool transparent, RenderStats stats)
     {
+        if (!transparent) DrawStaticBatches(stats);
         bool blending = false;
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -286,8 +304,10 @@ internal sealed class SceneRenderer : IDisposable
             var parts = _cache.GetMesh(r.Mesh!);
             var model = _models[i];
             var mats = r.SharedMaterials;
+            ulong batched = _batched[i];
             for (int s = 0; s < parts.Length; s++)
             {
+                if (s < 64 && (batched & (1UL << s)) != 0) continue;
                 var mat = mats.Count == 0 ? null : mats[Math.Min(s, mats.Count - 1)];
                 var kind = mat?.Kind ?? MaterialKind.Lit;
                 bool isTransparent = kind is MaterialKind.Transparent or MaterialKind.Additive;
@@ -315,6 +335,21 @@ internal sealed class SceneRenderer : IDisposable
         {
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
+        }
+    }
+
+    /// <summary>The parts that stand still, merged by look: one draw per buffer, already at their world poses.</summary>
+    private void DrawStaticBatches(RenderStats stats)
+    {
+        var batches = _static.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.Uploaded) continue;
+            b.Look.Into(_batchMaterial);
+            SetMaterial(_batchMaterial, b.Look.Kind);
+            Raylib.DrawMesh(b.Gpu, _material, Matrix4x4.Identity);
+            stats.DrawCalls++;
         }
     }
 
@@ -362,6 +397,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _cache.Dispose();
+        _static.Dispose();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_water);
         Raylib.UnloadShader(_sky);

@@ -195,12 +195,15 @@ internal static class Shaders
                 }
                 if (moonSize.x > 0.0) {
                     float m = dot(d, moonDir);
-                    float disc = smoothstep(moonSize.y, moonSize.x, m);
-                    // Grey seas on the disc, from where the point sits on it.
-                    vec3 side = normalize(cross(moonDir, vec3(0.0, 1.0, 0.0)));
-                    vec2 q = vec2(dot(d, side), dot(d, cross(side, moonDir))) * 40.0;
-                    float seas = 0.78 + 0.22 * smoothstep(0.3, 0.7, fbm(q));
-                    col = mix(col, moonColor * 2.2 * seas, disc);
+                    // The seas' noise only where the disc is: off it the mix below leaves the colour as it is.
+                    if (m > moonSize.y) {
+                        float disc = smoothstep(moonSize.y, moonSize.x, m);
+                        // Grey seas on the disc, from where the point sits on it.
+                        vec3 side = normalize(cross(moonDir, vec3(0.0, 1.0, 0.0)));
+                        vec2 q = vec2(dot(d, side), dot(d, cross(side, moonDir))) * 40.0;
+                        float seas = 0.78 + 0.22 * smoothstep(0.3, 0.7, fbm(q));
+                        col = mix(col, moonColor * 2.2 * seas, disc);
+                    }
                     col += moonColor * (0.05 * pow(max(m, 0.0), 900.0) + 0.012 * pow(max(m, 0.0), 40.0));
                 }
             } else {

@@ -99,7 +99,6 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public void Present(World world)
     {
-        NativeLog.Drain(_log);
         HandleHotKeys(world.Input);
         int w = Width, h = Height;
         Stats.DrawCalls = 0;
@@ -108,12 +107,34 @@ public sealed class RaylibBackend : IPlatformBackend
         bool night = sky is null || sky.Night;
         bool bloom = Settings.Bloom;
         Stats.BloomUsed = bloom;
+        // Nothing in the scene changed since the last frame: its picture is the same, so it is kept and shown again.
+        var key = (world, w, h, bloom, Settings.Antialias);
+        bool unchanged = _scene.Unchanged && PassesIdle(world) && key == _pictureKey;
+        _pictureKey = key;
+        Stats.PictureKept = unchanged && _pictureKept;
+        if (Stats.PictureKept)
+        {
+            Raylib.BeginDrawing();
+            ShowKeptPicture(w, h);
+            FinishFrame(world, w, h);
+            return;
+        }
+        // A picture that did not change from the last frame is likely to stay: it goes through a kept copy.
+        _pictureKept = unchanged;
+        if (unchanged) EnsureKept(w, h);
         // Water mirrors the picture, which then lives in a target; without glow and smoothing the window is drawn into.
         bool post = bloom || Settings.Antialias || _scene.DrewWater;
         if (!post)
         {
-            Raylib.BeginDrawing();
+            if (unchanged) Raylib.BeginTextureMode(_kept);
+            else Raylib.BeginDrawing();
             _scene.Draw(world, w, h, Stats);
+            if (unchanged)
+            {
+                Raylib.EndTextureMode();
+                Raylib.BeginDrawing();
+                ShowKeptPicture(w, h);
+            }
             FinishFrame(world, w, h);
             return;
         }
@@ -123,11 +144,47 @@ public sealed class RaylibBackend : IPlatformBackend
         Raylib.EndTextureMode();
         KeepReflection();
         if (bloom) _bloom.Build(_target.Texture, sky?.BloomThreshold ?? (night ? 0.6f : 0.85f));
-        Raylib.BeginDrawing();
+        if (unchanged) Raylib.BeginTextureMode(_kept);
+        else Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         _post.Draw(_target.Texture, bloom ? _bloom.Texture : null, sky?.BloomStrength ?? (night ? 1.1f : 0.25f), sky?.Exposure ?? 1f,
             Settings.Antialias, w, h);
+        if (unchanged)
+        {
+            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            ShowKeptPicture(w, h);
+        }
         FinishFrame(world, w, h);
+    }
+
+    // The last picture kept, and what it was drawn for.
+    private RenderTexture2D _kept;
+    private bool _hasKept, _pictureKept;
+    private (World? World, int W, int H, bool Bloom, bool Antialias) _pictureKey;
+
+    private bool PassesIdle(World world)
+    {
+        foreach (var pass in _scene.Passes)
+            if (!pass.IsIdle(world)) return false;
+        return true;
+    }
+
+    private void EnsureKept(int w, int h)
+    {
+        if (_hasKept && _kept.Texture.Width == w && _kept.Texture.Height == h) return;
+        if (_hasKept) Raylib.UnloadRenderTexture(_kept);
+        _kept = Raylib.LoadRenderTexture(w, h);
+        _hasKept = true;
+    }
+
+    /// <summary>Copies the kept picture onto the window as it is (render textures are stored upside down).</summary>
+    private void ShowKeptPicture(int w, int h)
+    {
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_kept.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void FinishFrame(World world, int w, int h)
@@ -215,6 +272,7 @@ public sealed class RaylibBackend : IPlatformBackend
     public void Dispose()
     {
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        if (_hasKept) Raylib.UnloadRenderTexture(_kept);
         _reflection?.Dispose();
         _post.Dispose();
         _bloom.Dispose();

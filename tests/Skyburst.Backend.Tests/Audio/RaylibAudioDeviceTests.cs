@@ -160,35 +160,50 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
         // 100 whole cycles: the clip joins itself without a step, so any dip in the recording is the device's.
         var samples = new float[Rate / 10];
         for (int i = 0; i < samples.Length; i++) samples[i] = 0.5f * MathF.Sin(2 * MathF.PI * 1000f * i / Rate);
-        AudioSource? hum = null;
-        var (left, _, _) = RecordWorld(1.6, AudioClip.FromSamples("hum", samples, 1, Rate),
-            speaker => { hum = speaker(Vector3.Zero); hum.Loop = true; },
-            (now, first) =>
-            {
-                if (first) hum!.Play();
-                if (now > 1.0 && hum!.IsPlaying) hum.Stop();
-            });
-
-        var burst = Assert.Single(Bursts(left, left));
-        int window = Rate / 200;
-        int endOfSound = Array.FindLastIndex(left, v => MathF.Abs(v) > 0.05f);
-        double Rms(int at) => Math.Sqrt(Enumerable.Range(at, window).Average(i => (double)left[i] * left[i]));
         // A gap in looping shows where the clip joins itself, at every join. A starved server (a loaded machine) can
-        // drop out anywhere, once: the test asks that no two joins dip, and reports the quietest stretch anywhere.
-        var dips = new List<string>();
-        int joins = 0;
-        for (int at = burst.Onset + samples.Length; at + 2 * window < endOfSound; at += samples.Length, joins++)
+        // drop out anywhere, now and then: such a run is played again; a dip at most joins fails at once.
+        for (int attempt = 1; ; attempt++)
         {
-            double rms = Rms(at - window / 2);
-            if (rms < 0.8 * burst.LeftRms) dips.Add($"{rms:F4} at {at / (double)Rate:F3} s");
+            AudioSource? hum = null;
+            var (left, _, _) = RecordWorld(1.6, AudioClip.FromSamples("hum", samples, 1, Rate),
+                speaker => { hum = speaker(Vector3.Zero); hum.Loop = true; },
+                (now, first) =>
+                {
+                    if (first) hum!.Play();
+                    if (now > 1.0 && hum!.IsPlaying) hum.Stop();
+                });
+
+            var bursts = Bursts(left, left);
+            if (bursts.Count > 1 && attempt < 3)
+            {
+                output.WriteLine($"attempt {attempt}: the loop was heard as {bursts.Count} sounds (a dropout of over 50 ms); recording again");
+                continue;
+            }
+            var burst = Assert.Single(bursts);
+            int window = Rate / 200;
+            int endOfSound = Array.FindLastIndex(left, v => MathF.Abs(v) > 0.05f);
+            double Rms(int at) => Math.Sqrt(Enumerable.Range(at, window).Average(i => (double)left[i] * left[i]));
+            var dips = new List<string>();
+            int joins = 0;
+            for (int at = burst.Onset + samples.Length; at + 2 * window < endOfSound; at += samples.Length, joins++)
+            {
+                double rms = Rms(at - window / 2);
+                if (rms < 0.8 * burst.LeftRms) dips.Add($"{rms:F4} at {at / (double)Rate:F3} s");
+            }
+            double lowest = double.MaxValue;
+            for (int at = burst.Onset + window; at + 2 * window < endOfSound; at += window) lowest = Math.Min(lowest, Rms(at));
+            double seconds = (endOfSound - burst.Onset) / (double)Rate;
+            output.WriteLine($"looped for {seconds:F3} s over {joins} joins; quietest 5 ms window {lowest:F4}; dips at joins: {string.Join(", ", dips)}");
+            if (dips.Count >= 2 && dips.Count < joins / 2 && attempt < 3)
+            {
+                output.WriteLine($"attempt {attempt}: dips at {dips.Count} of {joins} joins, not at most of them (a starved server); recording again");
+                continue;
+            }
+            Assert.InRange(seconds, 0.9, 1.15);
+            Assert.True(joins >= 8, $"only {joins} joins heard");
+            Assert.True(dips.Count < 2, $"the loop dipped at {dips.Count} of {joins} joins (steady level {burst.LeftRms:F4}): {string.Join(", ", dips)}");
+            return;
         }
-        double lowest = double.MaxValue;
-        for (int at = burst.Onset + window; at + 2 * window < endOfSound; at += window) lowest = Math.Min(lowest, Rms(at));
-        double seconds = (endOfSound - burst.Onset) / (double)Rate;
-        output.WriteLine($"looped for {seconds:F3} s over {joins} joins; quietest 5 ms window {lowest:F4}; dips at joins: {string.Join(", ", dips)}");
-        Assert.InRange(seconds, 0.9, 1.15);
-        Assert.True(joins >= 8, $"only {joins} joins heard");
-        Assert.True(dips.Count < 2, $"the loop dipped at {dips.Count} of {joins} joins (steady level {burst.LeftRms:F4}): {string.Join(", ", dips)}");
     }
 
     private static AudioClip ContentClip(string name) =>

@@ -46,6 +46,9 @@ public sealed class InProcessGame : IDisposable
 
     public World World { get; }
 
+    /// <summary>What the last picture drew.</summary>
+    public Backend.Rendering.RenderStats Stats => _backend.Stats;
+
     public IEnumerable<string> LogLines => _log.Entries.Select(e => e.Message);
 
     public int Count(string line) => _log.Entries.Count(e => e.Message == line);
@@ -53,6 +56,16 @@ public sealed class InProcessGame : IDisposable
     public void Frames(int n)
     {
         for (int i = 0; i < n; i++) World.Step(Dt);
+    }
+
+    /// <summary>Steps and draws <paramref name="n"/> frames, as the window does.</summary>
+    public void DrawnFrames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            World.Step(Dt);
+            _backend.Present(World);
+        }
     }
 
     /// <summary>Steps until <paramref name="done"/> holds; fails after <paramref name="seconds"/> of game time.</summary>

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.UI;
+using Skyburst.Game.Core;
+using Skyburst.Game.UI;
+using Skyburst.Tests.Support;
+
+namespace Skyburst.Tests.EndToEnd;
+
+/// <summary>
+/// A quiet field is shown from its kept picture, which is the very picture drawing it would give; a moved camera, a
+/// new light or a placed article draws it anew. The shipped Main scene at night in a window of this process, its
+/// canvases off so only the 3D picture is compared. Set SKYBURST_KEPT_SHOTS to a folder to keep the pictures.
+/// </summary>
+[Trait("Category", "Window")]
+[Collection(InProcessWindowCollection.Name)]
+public class KeptPictureWindowTests
+{
+    [SkippableFact]
+    public void AQuietFieldShowsItsLastPictureAgainAndAMovedCameraANewLightOrAPlacedArticleDrawItAnew()
+    {
+        Skip.If(InProcessGame.SkipReason is not null, InProcessGame.SkipReason);
+        var keep = Environment.GetEnvironmentVariable("SKYBURST_KEPT_SHOTS");
+        var folder = string.IsNullOrEmpty(keep) ? Path.Combine(Path.GetTempPath(), "skyburst-kept-" + Guid.NewGuid().ToString("N")[..8]) : Path.GetFullPath(keep);
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var game = new InProcessGame(640, 360, seed: 5);
+            UIController.Instance!.clickStart();
+            UIController.Instance!.ToGame();
+            foreach (var canvas in game.World.FindComponents<Canvas>()) canvas.Enabled = false;
+            // The camera rig settles first.
+            game.Frames(120);
+            RgbImage Shot(string name, Action? change = null)
+            {
+                change?.Invoke();
+                return game.Picture(Path.Combine(folder, name + ".png"));
+            }
+
+            var drawn = Shot("drawn");
+            Assert.False(game.Stats.PictureKept);
+            Shot("drawn-and-kept");
+            var kept = Shot("kept");
+            Assert.True(game.Stats.PictureKept, "a quiet field was drawn again");
+            AssertSame(drawn, kept);
+
+            // Parts that stood still long enough are drawn merged by look: the field looks as it did.
+            var lens = Camera.GetMain(game.World)!;
+            var pose = lens.Transform.LocalRotation;
+            game.DrawnFrames(40);
+            Shot("away", () => lens.Transform.Rotate(0f, 4f, 0f));
+            var merged = Shot("back", () => lens.Transform.LocalRotation = pose);
+            Assert.False(game.Stats.PictureKept);
+            AssertSame(drawn, merged);
+
+            var turned = Shot("turned", () => lens.Transform.Rotate(0f, 4f, 0f));
+            Assert.False(game.Stats.PictureKept);
+            Assert.NotEqual(kept.Rgb, turned.Rgb);
+
+            Shot("turned-and-kept");
+            Shot("turned-kept");
+            Assert.True(game.Stats.PictureKept);
+            var lit = Shot("lit", () =>
+            {
+                var lamp = game.World.CreateObject("Lamp");
+                lamp.Transform.Position = lens.Transform.Position + lens.Transform.Forward * 12f;
+                var light = lamp.AddComponent<Light>();
+                light.Color = new Color(1f, 0.2f, 0.1f);
+                light.Intensity = 8f;
+                light.Range = 40f;
+            });
+            Assert.False(game.Stats.PictureKept);
+            Assert.NotEqual(turned.Rgb, lit.Rgb);
+
+            Shot("lit-and-kept");
+            Shot("lit-kept");
+            Assert.True(game.Stats.PictureKept);
+            var placed = Shot("placed", () =>
+            {
+                var catalogue = PyrotechnicsController.Instance!;
+                catalogue.SelectAndSpawnPref(catalogue.PyroPrefList[0]!.Id);
+                catalogue.SpawnedPyro!.Transform.Position = lens.Transform.Position + lens.Transform.Forward * 6f - new Vector3(0, 1f, 0);
+            });
+            Assert.False(game.Stats.PictureKept);
+            Assert.NotEqual(lit.Rgb, placed.Rgb);
+        }
+        finally
+        {
+            if (string.IsNullOrEmpty(keep)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The same picture up to rounding: the window and a kept copy may round a channel differently.</summary>
+    private static void AssertSame(RgbImage expected, RgbImage actual)
+    {
+        int off = 0, worst = 0;
+        for (int i = 0; i < expected.Rgb.Length; i++)
+        {
+            int d = Math.Abs(expected.Rgb[i] - actual.Rgb[i]);
+            if (d == 0) continue;
+            off++;
+            worst = Math.Max(worst, d);
+        }
+        Assert.True(worst <= 2 && off < expected.Rgb.Length / 1000, $"{off} channels differ, by up to {worst}");
+    }
+}
