@@ -205,7 +205,9 @@ public sealed class LooksTour : IDisposable
         for (int i = 0; i < 13; i++) PlaceAndLight(rockets[i % rockets.Length], -36f + 6f * i, (i % 3 - 1) * 8f);
         Ui.SetCamViewMode();
         int before = Bursts;
-        // Every burst in the sky at once, the last ones still opening.
+        // The field lit by the bursts' flashes, then every burst in the sky at once, the last ones still opening.
+        Until(() => Bursts - before >= 10, 12f, "ten of the thirteen bursts");
+        Shoot("finale-flash");
         Until(() => Bursts - before >= 13, 12f, "the thirteen bursts");
         Frames(20);
         Shoot("finale");

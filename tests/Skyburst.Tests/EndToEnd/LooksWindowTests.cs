@@ -95,7 +95,7 @@ public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClass
     public void NoDarkLineRunsAcrossTheFlashLitGround()
     {
         Skip.If(tour.SkipReason is not null, tour.SkipReason);
-        var img = tour["finale"];
+        var img = tour["finale-flash"];
         // Each row's mean light between the button columns, from the hills' foot down to above the hint bar.
         var rows = new double[img.Height];
         for (int y = 0; y < img.Height; y++)
