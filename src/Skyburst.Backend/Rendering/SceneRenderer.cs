@@ -54,8 +54,10 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>How much of that far flash the sky shows, strongest low over the horizon.</summary>
     public const float SkyFlashShare = 0.5f;
 
-    public SceneRenderer()
+    /// <param name="passes">The extra 3D passes to draw after the scene (kept by the caller; a new list when none).</param>
+    public SceneRenderer(List<I3DPass>? passes = null)
     {
+        Passes = passes ?? new List<I3DPass>();
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _locBase = Raylib.GetShaderLocation(_lit, "baseColor");
@@ -104,7 +106,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _skyMesh = _cache.GetMesh(MeshFactory.Sphere(1f, 32, 16));
     }
 
-    public List<I3DPass> Passes { get; } = new();
+    public List<I3DPass> Passes { get; }
 
     /// <summary>The sky settings found by the last <see cref="Collect"/>.</summary>
     public SkySettings? Sky { get; private set; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Skyburst.Backend.Rendering;
 using Skyburst.Backend.Text;
+using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Resources;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
@@ -11,7 +12,9 @@ namespace Skyburst.Backend.UI;
 
 /// <summary>
 /// Draws every shown canvas over the 3D frame: images (tinted, nine-sliced, aspect kept) and texts through the
-/// Chinese font at the pixel size their canvas scale asks for. Scroll viewports clip their content.
+/// Chinese font at the pixel size their canvas scale asks for. Scroll viewports clip their content. One walk of the
+/// canvases writes what to draw as a list of items (rectangles, colours, pictures, texts with their fonts); the items
+/// are then drawn from the list, and a list equal to the last frame's tells the window that the UI has not changed.
 /// </summary>
 public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
 {
@@ -23,6 +26,16 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     private bool _collecting;
     private ScreenRect _scissor = ScreenRect.Infinite;
 
+    /// <summary>One thing to draw, with everything its picture depends on.</summary>
+    private readonly record struct Item(
+        ScreenRect Clip, ScreenRect Rect, Color Color, Sprite? Sprite, int TextureVersion, ImageType ImageType, bool PreserveAspect,
+        Vector2 Scale, string? Text, FontAtlas? Atlas, TextAnchor Alignment, bool Wrap, float LineSpacing);
+
+    private List<Item> _items = new();
+    private List<Item> _lastItems = new();
+    // What the list was made for: the world, its frame and the screen size.
+    private (World? World, int Frame, int W, int H) _listedFor;
+
     /// <param name="resources">Resolves font paths; without it fonts are looked for in content/ beside the program.</param>
     /// <param name="log">Where a font that cannot be loaded is reported.</param>
     public UiRenderer(ResourceStore? resources = null, Engine.Logging.Log? log = null) => _fonts = new FontCache(resources, log);
@@ -32,11 +45,37 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
 
     public void Draw(World world, int width, int height)
     {
+        if (_listedFor != (world, world.Time.FrameCount, width, height)) List(world, width, height);
+        _listedFor = default;
+        _height = height;
+        foreach (var item in _items)
+        {
+            SetScissor(item.Clip);
+            if (item.Text is null) DrawImage(item);
+            else DrawText(item);
+        }
+        SetScissor(ScreenRect.Infinite);
+        (_lastItems, _items) = (_items, _lastItems);
+    }
+
+    /// <summary>Lists this frame's items; true when they are those drawn in the last frame (the UI looks the same).</summary>
+    public bool SameAsLastFrame(World world, int width, int height)
+    {
+        List(world, width, height);
+        if (_items.Count != _lastItems.Count) return false;
+        for (int i = 0; i < _items.Count; i++)
+            if (_items[i] != _lastItems[i]) return false;
+        return true;
+    }
+
+    /// <summary>Walks the shown canvases once: each text's characters are asked of its atlas, and every item is listed.</summary>
+    private void List(World world, int width, int height)
+    {
         _height = height;
         _fonts.BeginFrame();
         UiTree.CollectCanvases(world, _canvases);
         var size = new Vector2(width, height);
-        // First gather every text's characters, so each atlas is rebuilt at most once per frame, then draw.
+        _items.Clear();
         _collecting = true;
         foreach (var canvas in _canvases)
         {
@@ -44,26 +83,66 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
             UiTree.Walk(canvas, this);
         }
         _collecting = false;
-        foreach (var canvas in _canvases) UiTree.Walk(canvas, this);
-        SetScissor(ScreenRect.Infinite);
+        _listedFor = (world, world.Time.FrameCount, width, height);
+    }
+
+    /// <summary>
+    /// A shown canvas, or one of its direct children, is a plain opaque colour over the whole screen (the start notice,
+    /// the loading overlay): the 3D picture under it would not be seen.
+    /// </summary>
+    public bool CoversScreen(World world, int width, int height)
+    {
+        UiTree.CollectCanvases(world, _canvases);
+        var size = new Vector2(width, height);
+        foreach (var canvas in _canvases)
+        {
+            var rt = canvas.GetComponent<RectTransform>();
+            if (rt == null || !canvas.Owner.ActiveInHierarchy) continue;
+            canvas.ScreenSize = size;
+            canvas.GetRootFrame(out var frame, out var rootSize);
+            if (Covers(rt, frame.ToScreen(Vector2.Zero, rootSize), width, height)) return true;
+            var t = rt.Transform;
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i).Owner;
+                if (!child.ActiveSelf) continue;
+                var crt = child.GetComponent<RectTransform>();
+                if (crt == null) continue;
+                crt.GetLocalRect(Vector2.Zero, rootSize, out var cmin, out var csize, out var pivot);
+                var s = child.Transform.LocalScale;
+                if (Covers(crt, frame.ScaledAbout(pivot, new Vector2(s.X, s.Y)).ToScreen(cmin, csize), width, height)) return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Covers(RectTransform element, ScreenRect rect, int width, int height)
+    {
+        var image = element.Owner.GetComponent<Image>();
+        return image != null && image.Enabled && image.ActiveSprite is null && image.DrawColor.A >= 1f
+               && rect.X <= 0 && rect.Y <= 0 && rect.XMax >= width && rect.YMax >= height;
     }
 
     void IUiVisitor.Visit(RectTransform element, ScreenRect rect, UiFrame frame, ScreenRect clip)
     {
+        if (!_collecting) return;
         var owner = element.Owner;
         var image = owner.GetComponent<Image>();
         var text = owner.GetComponent<UiText>();
-        var drawImage = image != null && image.Enabled;
-        var drawText = text != null && text.Enabled && text.text.Length > 0;
-        if (_collecting)
+        var scale = new Vector2(MathF.Abs(frame.Scale.X), MathF.Abs(frame.Scale.Y));
+        if (image != null && image.Enabled)
         {
-            if (drawText) AtlasFor(text!, frame)?.Require(text!.text);
-            return;
+            var sprite = image.ActiveSprite;
+            _items.Add(new Item(clip, rect, image.DrawColor, sprite, sprite?.Texture.Version ?? 0, image.ImageType, image.PreserveAspect,
+                scale, null, null, default, false, 0f));
         }
-        if (!drawImage && !drawText) return;
-        SetScissor(clip);
-        if (drawImage) DrawImage(image!, rect, frame);
-        if (drawText) DrawText(text!, rect, frame);
+        if (text != null && text.Enabled && text.text.Length > 0)
+        {
+            var atlas = AtlasFor(text, frame);
+            atlas.Require(text.text);
+            _items.Add(new Item(clip, rect, text.DrawColor, null, 0, default, false, scale, text.text, atlas, text.Alignment, text.Wrap,
+                text.LineSpacing));
+        }
     }
 
     private void SetScissor(ScreenRect clip)
@@ -83,10 +162,11 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
 
-    private void DrawImage(Image image, ScreenRect rect, UiFrame frame)
+    private void DrawImage(in Item item)
     {
-        var color = ToRaylib(image.DrawColor);
-        var sprite = image.ActiveSprite;
+        var color = ToRaylib(item.Color);
+        var sprite = item.Sprite;
+        var rect = item.Rect;
         if (sprite is null)
         {
             Raylib.DrawRectangleRec(ToRaylib(rect), color);
@@ -96,12 +176,12 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
         if (gpu is null) return;
         var tex = gpu.Value;
         var sr = sprite.Rect;
-        if (image.ImageType == ImageType.Sliced && sprite.Border != Vector4.Zero)
+        if (item.ImageType == ImageType.Sliced && sprite.Border != Vector4.Zero)
         {
-            DrawSliced(tex, sr, sprite.Border, rect, new Vector2(MathF.Abs(frame.Scale.X), MathF.Abs(frame.Scale.Y)), color);
+            DrawSliced(tex, sr, sprite.Border, rect, item.Scale, color);
             return;
         }
-        if (image.PreserveAspect && sr.Z > 0 && sr.W > 0) rect = FitAspect(rect, sr.Z / sr.W);
+        if (item.PreserveAspect && sr.Z > 0 && sr.W > 0) rect = FitAspect(rect, sr.Z / sr.W);
         Raylib.DrawTexturePro(tex, Source(tex, sr.X, sr.Y, sr.Z, sr.W), ToRaylib(rect), Vector2.Zero, 0, color);
     }
 
@@ -163,23 +243,24 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
         return n;
     }
 
-    private void DrawText(UiText text, ScreenRect rect, UiFrame frame)
+    private void DrawText(in Item item)
     {
-        var atlas = AtlasFor(text, frame);
-        atlas.Require(text.text);
+        var atlas = item.Atlas!;
+        var s = item.Text!;
+        var rect = item.Rect;
+        atlas.Require(s);
         atlas.EnsureBuilt();
         var pixelSize = atlas.PixelSize;
         if (!atlas.IsValid) return;
-        var s = text.text;
-        TextLayout.BreakLines(s, text.Wrap ? rect.Width : 0, atlas, _lines);
-        var lineHeight = pixelSize * text.LineSpacing;
+        TextLayout.BreakLines(s, item.Wrap ? rect.Width : 0, atlas, _lines);
+        var lineHeight = pixelSize * item.LineSpacing;
         var blockHeight = lineHeight * (_lines.Count - 1) + pixelSize;
-        var a = (int)text.Alignment;
+        var a = (int)item.Alignment;
         var column = a % 3;
         var row = a / 3;
         // Screen y of the block's top edge; raylib draws each glyph downward from its line's top.
         var top = row switch { 0 => rect.YMax, 1 => rect.Center.Y + blockHeight / 2, _ => rect.Y + blockHeight };
-        var color = ToRaylib(text.DrawColor);
+        var color = ToRaylib(item.Color);
         var font = atlas.Font;
         for (var li = 0; li < _lines.Count; li++)
         {

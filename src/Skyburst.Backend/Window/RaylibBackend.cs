@@ -16,10 +16,15 @@ namespace Skyburst.Backend.Window;
 public sealed class RaylibBackend : IPlatformBackend
 {
     private readonly RaylibInputSource _devices;
-    private readonly SceneRenderer _scene;
-    private readonly BloomPass _bloom;
+    // Made at their first use: the start notice and the loading overlay need none of them.
+    private readonly List<I3DPass> _passes = new();
+    private SceneRenderer? _sceneRenderer;
+    private BloomPass? _bloomPass;
+    private PostPass? _postPass;
+    private SceneRenderer SceneRendering => _sceneRenderer ??= new SceneRenderer(_passes);
+    private BloomPass Bloom => _bloomPass ??= new BloomPass();
+    private PostPass Post => _postPass ??= new PostPass();
     private readonly Log _log;
-    private readonly PostPass _post;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private HdrTarget? _reflection;
@@ -60,9 +65,6 @@ public sealed class RaylibBackend : IPlatformBackend
         _devices = new RaylibInputSource(X11ClickLatch.TryOpen());
         Raylib.SetTargetFPS(options.TargetFps);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        _scene = new SceneRenderer();
-        _bloom = new BloomPass();
-        _post = new PostPass();
     }
 
     public int Width => Raylib.GetScreenWidth();
@@ -72,7 +74,7 @@ public sealed class RaylibBackend : IPlatformBackend
     public IInputSource Devices => _devices;
     public RenderSettings Settings { get; } = new();
     public RenderStats Stats { get; } = new();
-    public List<I3DPass> ScenePasses => _scene.Passes;
+    public List<I3DPass> ScenePasses => _passes;
     public List<IOverlayPass> OverlayPasses { get; } = new();
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -102,60 +104,141 @@ public sealed class RaylibBackend : IPlatformBackend
         HandleHotKeys(world.Input);
         int w = Width, h = Height;
         Stats.DrawCalls = 0;
-        _scene.Collect(world);
-        var sky = _scene.Sky;
+        if (CoveredByOverlay(world, w, h))
+        {
+            // The start notice or the loading overlay hides the scene: only it is drawn. The scene is drawn once off
+            // screen behind it, so its shaders, meshes and textures are ready when the cover goes.
+            _pictureKey = default;
+            _pictureKept = false;
+            _frameKept = false;
+            Stats.PictureKept = false;
+            if (_coveredFrames++ == 1) WarmUp(world, w, h);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RlColor.Black);
+            FinishFrame(world, w, h);
+            return;
+        }
+        _coveredFrames = 0;
+        SceneRendering.Collect(world);
+        var sky = SceneRendering.Sky;
         bool night = sky is null || sky.Night;
         bool bloom = Settings.Bloom;
         Stats.BloomUsed = bloom;
         // Nothing in the scene changed since the last frame: its picture is the same, so it is kept and shown again.
         var key = (world, w, h, bloom, Settings.Antialias);
-        bool unchanged = _scene.Unchanged && PassesIdle(world) && key == _pictureKey;
+        bool unchanged = SceneRendering.Unchanged && PassesIdle(world) && key == _pictureKey;
         _pictureKey = key;
         Stats.PictureKept = unchanged && _pictureKept;
         if (Stats.PictureKept)
         {
-            Raylib.BeginDrawing();
-            ShowKeptPicture(w, h);
-            FinishFrame(world, w, h);
+            ShowKeptFrame(world, w, h);
             return;
         }
+        _frameKept = false;
         // A picture that did not change from the last frame is likely to stay: it goes through a kept copy.
         _pictureKept = unchanged;
         if (unchanged) EnsureKept(w, h);
         // Water mirrors the picture, which then lives in a target; without glow and smoothing the window is drawn into.
-        bool post = bloom || Settings.Antialias || _scene.DrewWater;
+        bool post = bloom || Settings.Antialias || SceneRendering.DrewWater;
         if (!post)
         {
             if (unchanged) Raylib.BeginTextureMode(_kept);
             else Raylib.BeginDrawing();
-            _scene.Draw(world, w, h, Stats);
+            SceneRendering.Draw(world, w, h, Stats);
             if (unchanged)
             {
                 Raylib.EndTextureMode();
                 Raylib.BeginDrawing();
-                ShowKeptPicture(w, h);
+                ShowKeptPicture(_kept, w, h);
             }
             FinishFrame(world, w, h);
             return;
         }
         EnsureTarget(w, h);
         Raylib.BeginTextureMode(_target);
-        _scene.Draw(world, w, h, Stats);
+        SceneRendering.Draw(world, w, h, Stats);
         Raylib.EndTextureMode();
         KeepReflection();
-        if (bloom) _bloom.Build(_target.Texture, sky?.BloomThreshold ?? (night ? 0.6f : 0.85f));
+        if (bloom) Bloom.Build(_target.Texture, sky?.BloomThreshold ?? (night ? 0.6f : 0.85f));
         if (unchanged) Raylib.BeginTextureMode(_kept);
         else Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
-        _post.Draw(_target.Texture, bloom ? _bloom.Texture : null, sky?.BloomStrength ?? (night ? 1.1f : 0.25f), sky?.Exposure ?? 1f,
+        Post.Draw(_target.Texture, bloom ? Bloom.Texture : null, sky?.BloomStrength ?? (night ? 1.1f : 0.25f), sky?.Exposure ?? 1f,
             Settings.Antialias, w, h);
         if (unchanged)
         {
             Raylib.EndTextureMode();
             Raylib.BeginDrawing();
-            ShowKeptPicture(w, h);
+            ShowKeptPicture(_kept, w, h);
         }
         FinishFrame(world, w, h);
+    }
+
+    private int _coveredFrames;
+
+    // The last whole frame (kept picture and overlays) while neither changes.
+    private RenderTexture2D _keptFrame;
+    private bool _hasKeptFrame, _frameKept;
+
+    /// <summary>
+    /// The 3D picture is the kept one. When the overlays would draw what they drew last frame as well, the whole frame
+    /// is the last one: it is copied once into a kept frame, which is then shown as it is.
+    /// </summary>
+    private void ShowKeptFrame(World world, int w, int h)
+    {
+        bool overlaysSame = !Settings.ShowStats;
+        foreach (var pass in OverlayPasses)
+            if (overlaysSame && !pass.SameAsLastFrame(world, w, h)) overlaysSame = false;
+        if (!overlaysSame)
+        {
+            _frameKept = false;
+            Raylib.BeginDrawing();
+            ShowKeptPicture(_kept, w, h);
+            FinishFrame(world, w, h);
+            return;
+        }
+        if (!_frameKept)
+        {
+            if (!_hasKeptFrame || _keptFrame.Texture.Width != w || _keptFrame.Texture.Height != h)
+            {
+                if (_hasKeptFrame) Raylib.UnloadRenderTexture(_keptFrame);
+                _keptFrame = Raylib.LoadRenderTexture(w, h);
+                _hasKeptFrame = true;
+            }
+            Raylib.BeginTextureMode(_keptFrame);
+            ShowKeptPicture(_kept, w, h);
+            foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
+            Raylib.EndTextureMode();
+            _frameKept = true;
+        }
+        Raylib.BeginDrawing();
+        ShowKeptPicture(_keptFrame, w, h);
+        while (_screenshots.Count > 0) SaveScreenshot(_screenshots.Dequeue());
+        Raylib.EndDrawing();
+    }
+
+    private bool CoveredByOverlay(World world, int w, int h)
+    {
+        foreach (var pass in OverlayPasses)
+            if (pass.CoversScreen(world, w, h)) return true;
+        return false;
+    }
+
+    /// <summary>Draws the scene's whole picture into off-screen targets, where nobody sees it.</summary>
+    private void WarmUp(World world, int w, int h)
+    {
+        SceneRendering.Collect(world);
+        var sky = SceneRendering.Sky;
+        bool night = sky is null || sky.Night;
+        EnsureTarget(w, h);
+        Raylib.BeginTextureMode(_target);
+        SceneRendering.Draw(world, w, h, Stats);
+        Raylib.EndTextureMode();
+        if (Settings.Bloom) Bloom.Build(_target.Texture, sky?.BloomThreshold ?? (night ? 0.6f : 0.85f));
+        EnsureKept(w, h);
+        Raylib.BeginTextureMode(_kept);
+        Post.Draw(_target.Texture, Settings.Bloom ? Bloom.Texture : null, 1f, 1f, Settings.Antialias, w, h);
+        Raylib.EndTextureMode();
     }
 
     // The last picture kept, and what it was drawn for.
@@ -165,7 +248,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     private bool PassesIdle(World world)
     {
-        foreach (var pass in _scene.Passes)
+        foreach (var pass in _passes)
             if (!pass.IsIdle(world)) return false;
         return true;
     }
@@ -178,11 +261,11 @@ public sealed class RaylibBackend : IPlatformBackend
         _hasKept = true;
     }
 
-    /// <summary>Copies the kept picture onto the window as it is (render textures are stored upside down).</summary>
-    private void ShowKeptPicture(int w, int h)
+    /// <summary>Copies a kept picture onto the current target as it is (render textures are stored upside down).</summary>
+    private static void ShowKeptPicture(RenderTexture2D kept, int w, int h)
     {
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_kept.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
+        Raylib.DrawTexturePro(kept.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -201,9 +284,9 @@ public sealed class RaylibBackend : IPlatformBackend
     /// </summary>
     private void KeepReflection()
     {
-        if (!_scene.DrewWater)
+        if (!SceneRendering.DrewWater)
         {
-            _scene.Reflection = null;
+            SceneRendering.Reflection = null;
             return;
         }
         _reflection ??= HdrTarget.Create(ReflectionWidth, ReflectionHeight, depth: false);
@@ -215,7 +298,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
-        _scene.Reflection = _reflection.Texture;
+        SceneRendering.Reflection = _reflection.Texture;
     }
 
     /// <summary>Size of the picture water mirrors: a ripple-blurred reflection needs no more.</summary>
@@ -273,10 +356,11 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         if (_hasKept) Raylib.UnloadRenderTexture(_kept);
+        if (_hasKeptFrame) Raylib.UnloadRenderTexture(_keptFrame);
         _reflection?.Dispose();
-        _post.Dispose();
-        _bloom.Dispose();
-        _scene.Dispose();
+        _postPass?.Dispose();
+        _bloomPass?.Dispose();
+        _sceneRenderer?.Dispose();
         Raylib.CloseWindow();
         _devices.Dispose();
     }

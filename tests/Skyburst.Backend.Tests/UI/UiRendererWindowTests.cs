@@ -162,6 +162,55 @@ public class UiRendererWindowTests
         }
     }
 
+    public enum UiChange { None, Text, Colour, Moved, Hidden, Picture }
+
+    [SkippableTheory]
+    [InlineData(UiChange.None)]
+    [InlineData(UiChange.Text)]
+    [InlineData(UiChange.Colour)]
+    [InlineData(UiChange.Moved)]
+    [InlineData(UiChange.Hidden)]
+    [InlineData(UiChange.Picture)]
+    public void TheUiTellsAFrameThatWouldDrawWhatTheLastDrewFromOneWithAnyVisibleChange(UiChange change)
+    {
+        Skip.If(VirtualDisplay.XvfbPath is null, "Xvfb is not installed, so no window can be opened");
+        using var display = VirtualDisplay.Start();
+        OpenWindow(Width, Height);
+        try
+        {
+            var scene = new Scene();
+            var panel = scene.Add<UiImage>("panel", new Vector2(300, 20), new Vector2(160, 100));
+            panel.Color = new EngineColor(0.2f, 0.4f, 1f);
+            var label = scene.Label("en", "Skyburst", new Vector2(20, 140), new Vector2(200, 50));
+            scene.World.Step(1 / 60.0);
+            using var renderer = new UiRenderer();
+            var before = Render(scene, renderer);
+            scene.World.Step(1 / 60.0);
+            switch (change)
+            {
+                case UiChange.Text: label.text = "Skyburst!"; break;
+                case UiChange.Colour: panel.Color = new EngineColor(0.2f, 0.4f, 0.9f); break;
+                case UiChange.Moved: panel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(301, 20); break;
+                case UiChange.Hidden: label.Owner.SetActive(false); break;
+                case UiChange.Picture: panel.Sprite = new Engine.Rendering.Sprite(RedBelowGreen()); break;
+            }
+            Assert.Equal(change == UiChange.None, renderer.SameAsLastFrame(scene.World, Width, Height));
+            // Drawn from the items just listed: the same pixels as a frame that walks the canvases anew.
+            var listed = Render(scene, renderer);
+            scene.World.Step(1 / 60.0);
+            Assert.True(renderer.SameAsLastFrame(scene.World, Width, Height));
+            var again = Render(scene, renderer);
+            for (int y = 0; y < Height; y += 3)
+                for (int x = 0; x < Width; x += 3)
+                    Assert.Equal(listed(x, y), again(x, y));
+            if (change == UiChange.None) Assert.Equal(before(350, 70), listed(350, 70));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     [SkippableFact]
     public void RendererOutlivingItsWindowDisposesQuietly()
     {
