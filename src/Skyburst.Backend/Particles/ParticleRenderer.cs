@@ -190,10 +190,11 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
 
     private readonly struct QuadView
     {
-        public readonly Vector3 Right, Up, Forward;
+        public readonly Vector3 Right, Up, Forward, Position;
 
         public QuadView(Camera camera)
         {
+            Position = camera.Transform.Position;
             Right = camera.Transform.Right;
             Up = camera.Transform.Up;
             Forward = camera.Transform.Forward;
@@ -211,6 +212,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         // Seen against a bright sky, smoke needs more body to read at all: it is the daytime show.
         float smokeOpacity = 1f + Math.Clamp(Daylight, 0f, 1f) * (DaySmokeOpacity - 1f);
         bool tumble = e.Render.Tumble;
+        bool grows = e.Render.GrowPast > 0f;
         int quadsPerParticle = trails ? 1 + p.TrailPoints : 1;
         int perBatch = Math.Max(1, QuadsPerBatch / quadsPerParticle);
         for (int start = 0; start < p.Count; start += perBatch)
@@ -226,6 +228,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
                 var pos = new Vector3(p.PositionX[i], p.PositionY[i], p.PositionZ[i]);
                 if (!identity) pos = Vector3.Transform(pos, m);
                 float half = 0.5f * e.ParticleSize(i);
+                if (grows) half *= e.Render.SizeFactorAt(Vector3.Dot(pos - view.Position, view.Forward));
                 float rot = e.ParticleRotation(i);
                 float cs = MathF.Cos(rot) * half, sn = MathF.Sin(rot) * half;
                 var ax = view.Right * cs + view.Up * sn;

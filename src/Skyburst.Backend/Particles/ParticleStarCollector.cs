@@ -81,6 +81,8 @@ internal sealed class ParticleStarCollector
         if (trailPoints > 0) BakeTrail(trails, job);
         float brightness = Brightness;
         bool cull = CullBelowGround;
+        var render = em.Render;
+        bool grows = render.GrowPast > 0f;
         for (int i = job.Start; i < job.End; i++)
         {
             var pos = new Vector3(p.PositionX[i], p.PositionY[i], p.PositionZ[i]);
@@ -89,6 +91,7 @@ internal sealed class ParticleStarCollector
             float k = c.A * brightness;
             if (k <= 0f) continue;
             float size = em.ParticleSize(i);
+            if (grows) size *= render.SizeFactorAt(cam.Depth(pos));
             if (!cull || pos.Y >= 0f)
             {
                 if (cam.Project(pos, out float x, out float y, out float ppm))

@@ -29,6 +29,9 @@ internal readonly struct StarCamera
     public static StarCamera From(Camera camera, int width, int height) =>
         new(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearClip, width, height);
 
+    /// <summary>Distance of a world point in front of the camera, along the view.</summary>
+    public float Depth(Vector3 world) => world.X * View.M13 + world.Y * View.M23 + world.Z * View.M33 + View.M43;
+
     /// <summary>Pixel position and pixels per metre at a world point; false when it lies before the near plane.</summary>
     public bool Project(Vector3 world, out float x, out float y, out float pixelsPerMetre)
     {

@@ -54,6 +54,7 @@ internal static class Shaders
                 if (!gl_FrontFacing) n = -n;
                 // Bursts light the whole place a little, however far: the flash lights' reach past their range.
                 vec3 light = ambient + flashAmbient + sunColor * max(dot(n, -sunDir), 0.0);
+                vec3 flash = vec3(0.0);
                 for (int i = 0; i < 8; i++) {
                     if (i >= lightCount) break;
                     vec3 d = lightPosRange[i].xyz - fragPosition;
@@ -65,8 +66,12 @@ internal static class Shaders
                         float outer = lightDirCos[i].w;
                         att *= smoothstep(outer, mix(outer, 1.0, 0.25), dot(-l, lightDirCos[i].xyz));
                     }
-                    light += lightColor[i].rgb * att * max(dot(n, l), 0.0);
+                    vec3 c = lightColor[i].rgb * att * max(dot(n, l), 0.0);
+                    if (lightColor[i].w > 0.5) light += c; else flash += c;
                 }
+                // Bursts flashing together light the field hard but never glaring: their sum bends toward a limit,
+                // all channels alike, so it keeps its colour.
+                light += flash / (1.0 + 0.5 * max(flash.r, max(flash.g, flash.b)));
                 col *= light;
             }
             col += emission;

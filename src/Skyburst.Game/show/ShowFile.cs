@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Skyburst.Engine.Platform;
 using Skyburst.Engine.Preferences;
 
 namespace Skyburst.Game.Show;
@@ -30,11 +31,13 @@ internal static class ShowFile
         string text;
         try
         {
+            // A pipe or device named like a show would hang the read (and with it the saved-show list), and a file
+            // that grows while it is read must still stop at the cap: the checked reader handles both.
             var info = new FileInfo(path);
-            if (!info.Exists) throw new ShowFileException("the file does not exist");
-            if (info.Length > MaxBytes) throw new ShowFileException($"the file is {info.Length} bytes, more than a show can hold ({MaxBytes})");
-            text = File.ReadAllText(path, Encoding.UTF8);
+            if (info.Exists && info.Length > MaxBytes) throw new ShowFileException($"the file is {info.Length} bytes, more than a show can hold ({MaxBytes})");
+            text = LocalFile.ReadAllText(path, MaxBytes);
         }
+        catch (FileNotFoundException) { throw new ShowFileException("the file does not exist"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ShowFileException("the file cannot be read: " + e.Message);

@@ -64,6 +64,19 @@ public sealed class ShowLibraryTests : IDisposable
     }
 
     [Fact]
+    public async Task APipeNamedLikeAShowIsListedAsUnreadableInsteadOfHangingTheList()
+    {
+        var lib = new ShowLibrary(_dir);
+        lib.Save(Plan("Good"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_dir, "pipe.json"))) mkfifo.WaitForExit();
+        // Opening a pipe waits for a writer that never comes: run the listing with a deadline so a fault fails fast.
+        var entries = await Task.Run(lib.List).WaitAsync(TimeSpan.FromSeconds(30));
+        var pipe = Assert.Single(entries, e => e.Problem is not null);
+        Assert.Contains("not a regular file", pipe.Problem);
+        Assert.Equal(["Good"], entries.Where(e => e.Problem is null).Select(e => e.Name));
+    }
+
+    [Fact]
     public void TheDefaultFolderIsInTheDataHomeAndIgnoresARelativeOne()
     {
         var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

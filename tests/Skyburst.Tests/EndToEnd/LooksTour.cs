@@ -192,7 +192,8 @@ public sealed class LooksTour : IDisposable
         Frames(45);
         Shoot("night-fuse");
         Until(() => rocket.Transform.Position.Y > foot + 0.4f, 10f, "the rocket lifting off");
-        Shoot("night-launch");
+        // The nozzle: the tube's foot, 0.3 below the rocket's root.
+        Shoot("night-launch", rocket.Transform.Position - 0.3f * rocket.Transform.Up);
         Until(() => Bursts > 0, 10f, "the night rocket's burst");
         Until(() => !AnyLiveParticles(), 20f, "the night rocket's stars and smoke dying out");
     }
@@ -204,8 +205,11 @@ public sealed class LooksTour : IDisposable
         for (int i = 0; i < 13; i++) PlaceAndLight(rockets[i % rockets.Length], -36f + 6f * i, (i % 3 - 1) * 8f);
         Ui.SetCamViewMode();
         int before = Bursts;
+        // The field lit by the bursts' flashes, then every burst in the sky at once, the last ones still opening.
         Until(() => Bursts - before >= 10, 12f, "ten of the thirteen bursts");
-        Frames(18);
+        Shoot("finale-flash");
+        Until(() => Bursts - before >= 13, 12f, "the thirteen bursts");
+        Frames(20);
         Shoot("finale");
     }
 
@@ -252,8 +256,14 @@ public sealed class LooksTour : IDisposable
         for (int i = 0; i < n; i++) _world.Step(Dt);
     }
 
-    private void Shoot(string name)
+    private void Shoot(string name, Vector3? focus = null)
     {
+        if (focus is { } f)
+        {
+            // Engine screen points count up from the bottom; pictures count down from the top.
+            var p = Skyburst.Engine.Rendering.Camera.GetMain(_world)!.WorldToScreenPoint(f);
+            _focus[name] = new Vector2(p.X, Height - p.Y);
+        }
         var path = Path.Combine(_folder!, name + ".png");
         _backend.RequestScreenshot(path);
         _world.Step(Dt);
@@ -280,6 +290,10 @@ public sealed class LooksTour : IDisposable
     ];
 
     private readonly Dictionary<string, List<(string Path, int X0, int Y0, int X1, int Y1)>> _labels = new();
+    private readonly Dictionary<string, Vector2> _focus = new();
+
+    /// <summary>Where, on a picture, the thing it was taken for stood (pixels from the top left), for the pictures that name one.</summary>
+    public IReadOnlyDictionary<string, Vector2> Focus => _focus;
 
     /// <summary>Each picture's shown button labels with their rectangles in picture pixels (top-left origin).</summary>
     public IReadOnlyDictionary<string, List<(string Path, int X0, int Y0, int X1, int Y1)>> Labels => _labels;

@@ -95,7 +95,7 @@ public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClass
     public void NoDarkLineRunsAcrossTheFlashLitGround()
     {
         Skip.If(tour.SkipReason is not null, tour.SkipReason);
-        var img = tour["finale"];
+        var img = tour["finale-flash"];
         // Each row's mean light between the button columns, from the hills' foot down to above the hint bar.
         var rows = new double[img.Height];
         for (int y = 0; y < img.Height; y++)
@@ -116,6 +116,38 @@ public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClass
         output.WriteLine(lines.Count == 0 ? "no dark row" : string.Join("; ", lines));
         Assert.True(rows[img.Height * 8 / 10] > 20, $"the ground is not lit by the bursts: {rows[img.Height * 8 / 10]:F1}");
         Assert.True(lines.Count == 0, "dark lines across the ground: " + string.Join("; ", lines));
+    }
+
+    [SkippableFact]
+    public void CloseUpTheLaunchIsANarrowWarmJetNotAColumnOfLight()
+    {
+        Skip.If(tour.SkipReason is not null, tour.SkipReason);
+        var img = tour["night-launch"];
+        var nozzle = tour.Focus["night-launch"];
+        int cx = (int)nozzle.X, cy = (int)nozzle.Y;
+        // Under the nozzle, seen from the nearest follow distance (3 m): the jet and the sparks it throws.
+        int bright = 0, warm = 0, white = 0, widest = 0;
+        for (int y = Math.Max(0, cy - 20); y < Math.Min(img.Height, cy + 300); y++)
+        {
+            int inRow = 0;
+            for (int x = Math.Max(0, cx - 150); x < Math.Min(img.Width, cx + 150); x++)
+            {
+                int i = (y * img.Width + x) * 3;
+                int r = img.Rgb[i], g = img.Rgb[i + 1], b = img.Rgb[i + 2];
+                if (Math.Max(r, Math.Max(g, b)) < 170) continue;
+                bright++;
+                inRow++;
+                if (Math.Min(r, Math.Min(g, b)) >= 245) white++;
+                else if (HueSixth(r, g, b) is 0 or 1) warm++;
+            }
+            widest = Math.Max(widest, inRow);
+        }
+        string summary = $"nozzle at ({cx}, {cy}): {bright} bright px, {warm} warm, {white} white, widest row {widest} px";
+        output.WriteLine(summary);
+        Assert.True(warm > 150, "no warm jet under the nozzle: " + summary);
+        Assert.True(white < warm, "the jet is a white blob: " + summary);
+        // A jet a few centimetres across, not a pile of spark sprites a third of a metre wide (90 px and more).
+        Assert.True(widest < 50, "the launch is a wide column of light: " + summary);
     }
 
     [SkippableFact]
