@@ -183,6 +183,7 @@ internal sealed partial class SceneRenderer : IDisposable
         if (scene) DrawScene(world, sky, camera, stats);
         if (camera is null) return false;
         if (!passes) return true;
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         // Extra passes open their own 3D mode if they need one; the scene's depth buffer is still there for them.
         float daylight = sky is { Night: false } ? 1f : 0f;
         for (int i = 0; i < Passes.Count; i++)

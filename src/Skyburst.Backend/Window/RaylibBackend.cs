@@ -113,6 +113,7 @@ public sealed class RaylibBackend : IPlatformBackend
             _pictureKey = default;
             _pictureKept = false;
             _frameKept = false;
+            _layerFor = null;
             Stats.PictureKept = false;
             if (_coveredFrames++ == 1) WarmUp(world, w, h);
             Raylib.BeginDrawing();
@@ -144,6 +145,8 @@ public sealed class RaylibBackend : IPlatformBackend
         bool post = bloom || Settings.Antialias || SceneRendering.DrewWater;
         if (!post)
         {
+            // The layer only follows frames drawn through the target.
+            _layerFor = null;
             if (unchanged) Raylib.BeginTextureMode(_kept);
             else Raylib.BeginDrawing();
             SceneRendering.Draw(world, w, h, Stats);
@@ -178,6 +181,9 @@ public sealed class RaylibBackend : IPlatformBackend
     private int _coveredFrames;
 
     // The scene alone (sky and renderers, colour and depth) behind moving particles, while the scene stays the same.
+    // _layerFor is what the last frame drawn through the target was drawn for, when its scene had not changed; any frame
+    // that draws the scene another way (covered, straight to the screen) clears it, so a layer never outlives a change
+    // that frames without a Collect or without the target did not see.
     private RenderTexture2D _layer;
     private bool _hasLayer, _layerValid;
     private (World? World, int W, int H, bool Bloom, bool Antialias)? _layerFor;
@@ -255,7 +261,6 @@ public sealed class RaylibBackend : IPlatformBackend
             if (!_hasKeptFrame || _keptFrame.Texture.Width != w || _keptFrame.Texture.Height != h)
             {
                 if (_hasKeptFrame) Raylib.UnloadRenderTexture(_keptFrame);
-        if (_hasLayer) Raylib.UnloadRenderTexture(_layer);
                 _keptFrame = Raylib.LoadRenderTexture(w, h);
                 _hasKeptFrame = true;
             }

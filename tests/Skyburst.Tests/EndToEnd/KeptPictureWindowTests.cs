@@ -97,13 +97,27 @@ public class KeptPictureWindowTests
             var overLayer = Shot("burst-over-layer");
             Assert.False(game.Stats.PictureKept);
             Assert.True(game.Stats.SceneFromLayer, "the still field was drawn again under the burst");
-            game.Settings.Antialias = !game.Settings.Antialias;
-            game.Picture(Path.Combine(folder, "settings-changed.png"), step: false);
-            game.Settings.Antialias = !game.Settings.Antialias;
-            var whole = game.Picture(Path.Combine(folder, "burst-drawn-whole.png"), step: false);
-            Assert.False(game.Stats.SceneFromLayer);
             Assert.True(overLayer.Brightest(0, 0, 1, 1) > 200, "no burst to see");
-            AssertSame(whole, overLayer);
+            AssertSame(DrawnWhole("burst-drawn-whole"), overLayer);
+
+            // A turned camera draws the field anew, and the layer then kept under the burst is the turned field's.
+            Shot("burst-turned", () => lens.Transform.Rotate(0f, 3f, 0f));
+            Assert.False(game.Stats.SceneFromLayer);
+            game.DrawnFrames(2);
+            var turnedOverLayer = Shot("burst-turned-over-layer");
+            Assert.True(game.Stats.SceneFromLayer, "the turned field was drawn again under the burst");
+            AssertSame(DrawnWhole("burst-turned-drawn-whole"), turnedOverLayer);
+
+            // The same frame again (no step), drawn whole: a settings change in between breaks the layer's run.
+            RgbImage DrawnWhole(string name)
+            {
+                game.Settings.Antialias = !game.Settings.Antialias;
+                game.Picture(Path.Combine(folder, name + "-settings-changed.png"), step: false);
+                game.Settings.Antialias = !game.Settings.Antialias;
+                var whole = game.Picture(Path.Combine(folder, name + ".png"), step: false);
+                Assert.False(game.Stats.SceneFromLayer);
+                return whole;
+            }
         }
         finally
         {
