@@ -41,7 +41,7 @@ public static class FramePasses
             "glow (bright pass, two blurs at 320x180)", "tone map + glow + edge smoothing", "tone map + glow, no smoothing",
             "UI (overlays)", "swap", "whole frame as the window draws it",
             "3D scene without the 3D passes", "3D: sky only (no meshes, no passes)", "3D passes alone (particles)",
-            "3D passes alone, stars drawn into the target",
+            "3D passes alone, stars drawn into the target", "whole frame, stars drawn into the target",
         };
         var passes = new List<I3DPass>(scene.Passes);
         // As in the window, the stars' light is left to the glow and tone-map passes.
@@ -98,6 +98,10 @@ public static class FramePasses
             double swap = Lap();
             game.Frame();
             double whole = Lap();
+            backend.DeferStars = false;
+            game.Frame();
+            double wholeComposited = Lap();
+            backend.DeferStars = true;
             scene.Passes.Clear();
             scene.Collect(world);
             Lap();
@@ -127,7 +131,7 @@ public static class FramePasses
             foreach (var mr in renderers) mr.Enabled = true;
             scene.Passes.AddRange(passes);
             if (r < 0) continue;
-            var row = new[] { step, collect, draw3D, clear, glow, postAa, postPlain, ui, swap, whole, noPasses, skyOnly, passesOnly, passesComposited };
+            var row = new[] { step, collect, draw3D, clear, glow, postAa, postPlain, ui, swap, whole, noPasses, skyOnly, passesOnly, passesComposited, wholeComposited };
             for (int k = 0; k < row.Length; k++) times[k][i] = row[k];
         }
         Raylib.UnloadRenderTexture(target);
