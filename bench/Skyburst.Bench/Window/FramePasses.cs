@@ -19,11 +19,12 @@ public static class FramePasses
     [DllImport("libGL.so.1")]
     private static extern void glFinish();
 
-    public static void Run(int rounds, TextWriter output)
+    public static void Run(int rounds, TextWriter output, bool finale = false)
     {
         using var backend = new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0 }, new Engine.Logging.Log());
         using var game = GameSession.Start(backend);
         game.EnterGame();
+        if (finale) FrameRatios.AddFinale(game.World);
         game.Run(6);
         const int w = 1280, h = 720;
         using var scene = new SceneRenderer();
@@ -39,7 +40,7 @@ public static class FramePasses
             "engine step", "collect", "3D scene + passes into the target", "clear of the target only",
             "glow (bright pass, two blurs at 320x180)", "tone map + glow + edge smoothing", "tone map + glow, no smoothing",
             "UI (overlays)", "swap", "whole frame as the window draws it",
-            "3D scene without the 3D passes", "3D: sky only (no meshes, no passes)",
+            "3D scene without the 3D passes", "3D: sky only (no meshes, no passes)", "3D passes alone (particles)",
         };
         var passes = new List<I3DPass>(scene.Passes);
         var renderers = Engine.Rendering.RenderRegistry.Of(world).Renderers.ToList();
@@ -95,6 +96,12 @@ public static class FramePasses
             scene.Draw(world, w, h, stats);
             Raylib.EndTextureMode();
             double noPasses = Lap();
+            scene.Passes.AddRange(passes);
+            Raylib.BeginTextureMode(target);
+            scene.Draw(world, w, h, stats, scene: false);
+            Raylib.EndTextureMode();
+            double passesOnly = Lap();
+            scene.Passes.Clear();
             foreach (var mr in renderers) mr.Enabled = false;
             scene.Collect(world);
             Lap();
@@ -105,11 +112,11 @@ public static class FramePasses
             foreach (var mr in renderers) mr.Enabled = true;
             scene.Passes.AddRange(passes);
             if (r < 0) continue;
-            var row = new[] { step, collect, draw3D, clear, glow, postAa, postPlain, ui, swap, whole, noPasses, skyOnly };
+            var row = new[] { step, collect, draw3D, clear, glow, postAa, postPlain, ui, swap, whole, noPasses, skyOnly, passesOnly };
             for (int k = 0; k < row.Length; k++) times[k][i] = row[k];
         }
         Raylib.UnloadRenderTexture(target);
-        output.WriteLine($"Base frame by piece, 1280x720, night, empty field: {rounds} rounds, load average {Stats.LoadAverage()}");
+        output.WriteLine($"{(finale ? "Finale" : "Base")} frame by piece, 1280x720, night, {(finale ? "200k finale" : "empty field")}: {rounds} rounds, load average {Stats.LoadAverage()}");
         for (int k = 0; k < names.Length; k++)
         {
             var t = (double[])times[k].Clone();

@@ -36,13 +36,19 @@ public static class FrameRatios
         var billboards = new BillboardPass();
         var perStarPasses = new List<I3DPass> { billboards };
         var run = new RatioRun("Game frame, 1280x720, night, bloom, UI", 5)
-            .Case("empty field (base frame)", field.Frame)
+            // The window shows one world: two untimed frames bring the field back to its steady state after the other world's frames.
+            .Case("empty field (base frame)", () => { field.Frame(); field.Frame(); }, field.Frame)
             .Case("200k finale, game's particle pass", () => { finale.ScenePasses = gamePasses; finale.Frame(); })
             .Case("200k finale, a billboard per star", () => { finale.ScenePasses = perStarPasses; finale.Frame(); })
             .Measure(rounds, warmRounds: 1);
         finale.ScenePasses = gamePasses;
         run.PrintTimes(output);
+        finale.Frame();
         output.WriteLine($"  live stars in the finale: {ParticleSystemWorld.Of(finale.World).LiveParticleCount:N0}; draw calls {backend.Stats.DrawCalls}");
+        field.Frame();
+        field.Frame();
+        field.Frame();
+        output.WriteLine($"  base frame: the field's picture kept and shown again: {backend.Stats.PictureKept}");
         output.WriteLine($"  goals: base frame ≤ 5 ms (median {Stats.Format(run.Median("empty field (base frame)"))}), " +
                          $"finale frame ≤ 16.7 ms (median {Stats.Format(run.Median("200k finale, game's particle pass"))})");
         run.PrintRatio(output, "billboard per star / game's pass", "200k finale, a billboard per star", "200k finale, game's particle pass", "≥ 8");
@@ -50,7 +56,7 @@ public static class FrameRatios
     }
 
     /// <summary>Forty shells high over the field ahead of the camera, each bursting again as soon as it has burnt out.</summary>
-    private static void AddFinale(World world)
+    internal static void AddFinale(World world)
     {
         var colors = new[] { new Color(1f, 0.3f, 0.2f), new Color(0.3f, 1f, 0.4f), new Color(0.4f, 0.5f, 1f), new Color(1f, 0.8f, 0.3f) };
         var rotation = world.CreateObject("Finale").AddComponent<FinaleRotation>();

@@ -171,14 +171,34 @@ internal sealed partial class SceneRenderer : IDisposable
         return y + MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
     }
 
-    /// <summary>Draws what <see cref="Collect"/> found into the current target; returns false when there is no main camera.</summary>
-    public bool Draw(World world, int width, int height, RenderStats stats)
+    /// <summary>
+    /// Draws what <see cref="Collect"/> found into the current target: the scene (sky and renderers), then the extra
+    /// passes; either part can be left out (a kept copy of the scene stands in for it). Returns false when there is no
+    /// main camera.
+    /// </summary>
+    public bool Draw(World world, int width, int height, RenderStats stats, bool scene = true, bool passes = true)
     {
         var sky = Sky;
         var camera = _camera;
+        if (scene) DrawScene(world, sky, camera, stats);
+        if (camera is null) return false;
+        if (!passes) return true;
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        // Extra passes open their own 3D mode if they need one; the scene's depth buffer is still there for them.
+        float daylight = sky is { Night: false } ? 1f : 0f;
+        for (int i = 0; i < Passes.Count; i++)
+        {
+            if (Passes[i] is IDaylightPass d) d.Daylight = daylight;
+            Passes[i].Draw(world, camera, width, height);
+        }
+        return true;
+    }
+
+    private void DrawScene(World world, SkySettings? sky, Camera? camera, RenderStats stats)
+    {
         var horizon = sky?.Horizon ?? new Color(0.70f, 0.82f, 0.95f);
         Raylib.ClearBackground(camera is null ? ToRaylib(new Color(0, 0, 0)) : ToRaylib(horizon));
-        if (camera is null) return false;
+        if (camera is null) return;
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         var cam3 = RaylibCamera.From(camera);
@@ -194,14 +214,6 @@ internal sealed partial class SceneRenderer : IDisposable
         DrawSky(sky, camera, stats);
         DrawRenderers(transparent: true, stats);
         Raylib.EndMode3D();
-        // Extra passes open their own 3D mode if they need one; the scene's depth buffer is still there for them.
-        float daylight = sky is { Night: false } ? 1f : 0f;
-        for (int i = 0; i < Passes.Count; i++)
-        {
-            if (Passes[i] is IDaylightPass d) d.Daylight = daylight;
-            Passes[i].Draw(world, camera, width, height);
-        }
-        return true;
     }
 
     private void DrawSky(SkySettings? sky, Camera camera, RenderStats stats)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 using Skyburst.Backend.Rendering;
@@ -104,6 +105,7 @@ public sealed class RaylibBackend : IPlatformBackend
         HandleHotKeys(world.Input);
         int w = Width, h = Height;
         Stats.DrawCalls = 0;
+        Stats.SceneFromLayer = false;
         if (CoveredByOverlay(world, w, h))
         {
             // The start notice or the loading overlay hides the scene: only it is drawn. The scene is drawn once off
@@ -111,6 +113,7 @@ public sealed class RaylibBackend : IPlatformBackend
             _pictureKey = default;
             _pictureKept = false;
             _frameKept = false;
+            _layerFor = null;
             Stats.PictureKept = false;
             if (_coveredFrames++ == 1) WarmUp(world, w, h);
             Raylib.BeginDrawing();
@@ -142,6 +145,8 @@ public sealed class RaylibBackend : IPlatformBackend
         bool post = bloom || Settings.Antialias || SceneRendering.DrewWater;
         if (!post)
         {
+            // The layer only follows frames drawn through the target.
+            _layerFor = null;
             if (unchanged) Raylib.BeginTextureMode(_kept);
             else Raylib.BeginDrawing();
             SceneRendering.Draw(world, w, h, Stats);
@@ -155,9 +160,8 @@ public sealed class RaylibBackend : IPlatformBackend
             return;
         }
         EnsureTarget(w, h);
-        Raylib.BeginTextureMode(_target);
-        SceneRendering.Draw(world, w, h, Stats);
-        Raylib.EndTextureMode();
+        DrawIntoTarget(world, w, h, sceneKept: SceneRendering.Unchanged && key == (_layerFor ?? default));
+        _layerFor = SceneRendering.Unchanged ? key : null;
         KeepReflection();
         if (bloom) Bloom.Build(_target.Texture, sky?.BloomThreshold ?? (night ? 0.6f : 0.85f));
         if (unchanged) Raylib.BeginTextureMode(_kept);
@@ -175,6 +179,61 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 
     private int _coveredFrames;
+
+    // The scene alone (sky and renderers, colour and depth) behind moving particles, while the scene stays the same.
+    // _layerFor is what the last frame drawn through the target was drawn for, when its scene had not changed; any frame
+    // that draws the scene another way (covered, straight to the screen) clears it, so a layer never outlives a change
+    // that frames without a Collect or without the target did not see.
+    private RenderTexture2D _layer;
+    private bool _hasLayer, _layerValid;
+    private (World? World, int W, int H, bool Bloom, bool Antialias)? _layerFor;
+
+    [DllImport("raylib")] private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100;
+
+    /// <summary>
+    /// Draws the frame's scene and 3D passes into the target. While the scene is what it was in the last frame and only
+    /// the passes move (a show over a still field), the scene is copied from its kept layer, colour and depth, instead
+    /// of being drawn: the sky and the place are most of the software rasteriser's work.
+    /// </summary>
+    private void DrawIntoTarget(World world, int w, int h, bool sceneKept)
+    {
+        Stats.SceneFromLayer = sceneKept;
+        if (!sceneKept)
+        {
+            _layerValid = false;
+            Raylib.BeginTextureMode(_target);
+            SceneRendering.Draw(world, w, h, Stats);
+            Raylib.EndTextureMode();
+            return;
+        }
+        if (!_layerValid || _layer.Texture.Width != w || _layer.Texture.Height != h)
+        {
+            if (_hasLayer && (_layer.Texture.Width != w || _layer.Texture.Height != h))
+            {
+                Raylib.UnloadRenderTexture(_layer);
+                _hasLayer = false;
+            }
+            if (!_hasLayer)
+            {
+                _layer = Raylib.LoadRenderTexture(w, h);
+                _hasLayer = true;
+            }
+            Raylib.BeginTextureMode(_layer);
+            SceneRendering.Draw(world, w, h, Stats, passes: false);
+            Raylib.EndTextureMode();
+            _layerValid = true;
+        }
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _layer.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, _target.Id);
+        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit | GlDepthBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        Raylib.BeginTextureMode(_target);
+        SceneRendering.Draw(world, w, h, Stats, scene: false);
+        Raylib.EndTextureMode();
+    }
 
     // The last whole frame (kept picture and overlays) while neither changes.
     private RenderTexture2D _keptFrame;
@@ -357,6 +416,7 @@ public sealed class RaylibBackend : IPlatformBackend
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         if (_hasKept) Raylib.UnloadRenderTexture(_kept);
         if (_hasKeptFrame) Raylib.UnloadRenderTexture(_keptFrame);
+        if (_hasLayer) Raylib.UnloadRenderTexture(_layer);
         _reflection?.Dispose();
         _postPass?.Dispose();
         _bloomPass?.Dispose();

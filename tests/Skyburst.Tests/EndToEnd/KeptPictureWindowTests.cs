@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyburst.Engine.Particles;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.UI;
 using Skyburst.Game.Core;
@@ -83,6 +84,40 @@ public class KeptPictureWindowTests
             });
             Assert.False(game.Stats.PictureKept);
             Assert.NotEqual(lit.Rgb, placed.Rgb);
+
+            // A burst over the still field: the field comes from its kept layer, the stars are drawn over it, and the
+            // frame is the one drawing it all gives.
+            PyrotechnicsController.Instance!.DestroySpawnedPyro();
+            // The camera rig settles after the placing.
+            game.DrawnFrames(240);
+            var shell = ParticlePresets.Peony(game.World, new Color(1f, 0.4f, 0.2f), 3f, 2000);
+            var burst = game.World.Copy(shell, lens.Transform.Position + lens.Transform.Forward * 60f + new Vector3(0, 15f, 0), Quaternion.Identity);
+            burst.Play();
+            game.DrawnFrames(10);
+            var overLayer = Shot("burst-over-layer");
+            Assert.False(game.Stats.PictureKept);
+            Assert.True(game.Stats.SceneFromLayer, "the still field was drawn again under the burst");
+            Assert.True(overLayer.Brightest(0, 0, 1, 1) > 200, "no burst to see");
+            AssertSame(DrawnWhole("burst-drawn-whole"), overLayer);
+
+            // A turned camera draws the field anew, and the layer then kept under the burst is the turned field's.
+            Shot("burst-turned", () => lens.Transform.Rotate(0f, 3f, 0f));
+            Assert.False(game.Stats.SceneFromLayer);
+            game.DrawnFrames(2);
+            var turnedOverLayer = Shot("burst-turned-over-layer");
+            Assert.True(game.Stats.SceneFromLayer, "the turned field was drawn again under the burst");
+            AssertSame(DrawnWhole("burst-turned-drawn-whole"), turnedOverLayer);
+
+            // The same frame again (no step), drawn whole: a settings change in between breaks the layer's run.
+            RgbImage DrawnWhole(string name)
+            {
+                game.Settings.Antialias = !game.Settings.Antialias;
+                game.Picture(Path.Combine(folder, name + "-settings-changed.png"), step: false);
+                game.Settings.Antialias = !game.Settings.Antialias;
+                var whole = game.Picture(Path.Combine(folder, name + ".png"), step: false);
+                Assert.False(game.Stats.SceneFromLayer);
+                return whole;
+            }
         }
         finally
         {

@@ -78,11 +78,14 @@ public sealed class InProcessGame : IDisposable
         }
     }
 
-    /// <summary>Steps one frame, draws it into <paramref name="path"/> and reads it back; <paramref name="beforeDrawing"/> may tidy the frame first.</summary>
-    public RgbImage Picture(string path, Action<World>? beforeDrawing = null)
+    /// <summary>The window's drawing settings.</summary>
+    public Backend.Rendering.RenderSettings Settings => _backend.Settings;
+
+    /// <summary>Steps one frame (unless <paramref name="step"/> is false), draws it into <paramref name="path"/> and reads it back; <paramref name="beforeDrawing"/> may tidy the frame first.</summary>
+    public RgbImage Picture(string path, Action<World>? beforeDrawing = null, bool step = true)
     {
         _backend.RequestScreenshot(path);
-        World.Step(Dt);
+        if (step) World.Step(Dt);
         beforeDrawing?.Invoke(World);
         _backend.Present(World);
         return RgbImage.Load(path);
