@@ -4,19 +4,118 @@ using static Skyburst.Paint.Fx;
 namespace Skyburst.Paint;
 
 /// <summary>
-/// Textures of the articles' bodies. Most are near-white so one picture serves every colour: the material's main
-/// colour tints it. Image rows run down the picture and map to texture v from 0 at the top.
+/// Textures of the articles' bodies. The body an article is tinted by (its first material: white once placed, green or
+/// red as a ghost) carries its colour in its own picture, a coloured paper wrap with a printed label; the near-white
+/// ones serve the other parts, tinted by their material's colour. Image rows run down the picture and map to texture
+/// v from 0 at the top.
 /// </summary>
 internal static class Articles
 {
     public static IEnumerable<(string Name, Canvas Picture)> Pictures()
     {
         yield return ("tube_wrap", TubeWrap());
-        yield return ("cake_wrap", CakeWrap());
         yield return ("sparkler_stick", SparklerStick());
         yield return ("cracker_paper", CrackerPaper());
         yield return ("dynamite_paper", DynamitePaper());
-        yield return ("spinner_paper", SpinnerPaper());
+        foreach (var (name, paper, ink) in CakeColours)
+            yield return ("cake_wrap_" + name, CakeWrap(Colours.Hex(paper), Colours.Hex(ink)));
+        foreach (var (name, paper, ink) in TubeColours)
+            yield return ("tube_wrap_" + name, ColouredTubeWrap(Colours.Hex(paper), Colours.Hex(ink), 128, 128, labels: 2));
+        foreach (var (name, paper, ink) in PotColours)
+            yield return ("pot_wrap_" + name, ColouredTubeWrap(Colours.Hex(paper), Colours.Hex(ink), 256, 112, labels: 3));
+        foreach (var (name, paper, ink) in SpinnerColours)
+            yield return ("spinner_paper_" + name, SpinnerPaper(Colours.Hex(paper), Colours.Hex(ink)));
+    }
+
+    // Paper and ink of each article's wrap: the paper is the article's colour, the ink its print and label emblem.
+    private static readonly (string Name, string Paper, string Ink)[] CakeColours =
+        [("red", "d8281e", "ffd040"), ("blue", "1f4fc8", "ffd040"), ("purple", "7a2aa8", "ffd040")];
+
+    private static readonly (string Name, string Paper, string Ink)[] TubeColours =
+    [
+        ("blue", "2f5fe0", "ffd040"), ("red", "d82a22", "ffd040"), ("yellow", "f0c020", "c81e1e"), ("green", "1e9a48", "ffd040"),
+        ("gold", "e0a82a", "b81a1a"), ("pink", "e84a9a", "ffe060"), ("silver", "b8bcc8", "1f4fc8"),
+    ];
+
+    private static readonly (string Name, string Paper, string Ink)[] PotColours =
+        [("red", "d02a20", "ffffff"), ("blue", "2450c8", "ffffff"), ("green", "1e9040", "ffffff"), ("purple", "7a30b0", "ffffff")];
+
+    private static readonly (string Name, string Paper, string Ink)[] SpinnerColours =
+        [("gold", "e8b030", "b01818"), ("green", "28b050", "f8f0a0"), ("cyan", "20b8d0", "f8f0a0")];
+
+    /// <summary>
+    /// A cake's printed box face: board in the article's colour with grain, a gold frame, a cream label disc holding a
+    /// burst in the paper's colour, and a small star in every corner. The face reads the same turned by a quarter,
+    /// because the box's side faces run their texture across.
+    /// </summary>
+    private static Canvas CakeWrap(Vector4 paper, Vector4 ink)
+    {
+        var c = new Canvas(128, 128);
+        var grain = new Noise(47, 64);
+        c.Shade(p =>
+        {
+            float edge = MathF.Min(MathF.Min(p.X, 127 - p.X), MathF.Min(p.Y, 127 - p.Y));
+            float g = 0.88f + 0.12f * grain.Fractal(p / 3, 2);
+            Vector4 col = edge < 5 ? paper.Shade(-0.45f) : edge >= 9 && edge < 13 ? ink : paper;
+            return new Vector4(new Vector3(col.X, col.Y, col.Z) * g, 1);
+        });
+        var cream = Colours.Hex("fff2d0");
+        c.Fill(Shape.Circle(V(64, 64), 33), ink);
+        c.Fill(Shape.Circle(V(64, 64), 29), cream);
+        c.Fill(Shape.Star(V(64, 64), 25, 10, 8, -MathF.PI / 2), paper);
+        c.Fill(Shape.Circle(V(64, 64), 6), ink);
+        foreach (var (x, y) in new[] { (26f, 26f), (102f, 26f), (26f, 102f), (102f, 102f) })
+            c.Fill(Shape.Star(V(x, y), 8, 3.2f, 5, -MathF.PI / 2), ink);
+        return c;
+    }
+
+    /// <summary>
+    /// A tube's or a pot's coloured paper wrap (u round the tube, v along it): ink bands at both ends, faint spiral
+    /// stripes, and <paramref name="labels"/> cream labels round the tube, each with a star in the ink and print lines,
+    /// so one faces the camera from any side. A tube's v runs up from its foot, so the label is painted upside down.
+    /// </summary>
+    private static Canvas ColouredTubeWrap(Vector4 paper, Vector4 ink, int width, int height, int labels)
+    {
+        var c = new Canvas(width, height);
+        var grain = new Noise(48, 32);
+        float band = height * 0.09f;
+        c.Shade(p =>
+        {
+            float g = 0.9f + 0.1f * grain.At(p / 2 * (128f / width));
+            bool end = (p.Y > band * 0.5f && p.Y < band * 1.5f) || (p.Y > height - band * 1.5f && p.Y < height - band * 0.5f);
+            float spiral = ((p.X + p.Y) % 24) < 3 ? 1.12f : 1f;
+            Vector4 col = end ? ink : paper;
+            return new Vector4(new Vector3(col.X, col.Y, col.Z) * g * (end ? 1 : spiral), 1);
+        });
+        var cream = Colours.Hex("fff2d8");
+        float lw = width / (float)labels * 0.52f, lh = height * 0.56f, ly = (height - lh) / 2;
+        for (int i = 0; i < labels; i++)
+        {
+            float cx = (i + 0.5f) * width / labels;
+            c.Fill(Shape.RoundRect(cx - lw / 2 - 2, ly - 2, lw + 4, lh + 4, 5), ink);
+            c.Fill(Shape.RoundRect(cx - lw / 2, ly, lw, lh, 4), cream);
+            float r = MathF.Min(lw, lh) * 0.3f;
+            c.Fill(Shape.Star(V(cx, ly + lh * 0.64f), r, r * 0.42f, 5, MathF.PI / 2), paper.Shade(-0.1f));
+            for (int k = 0; k < 2; k++)
+            {
+                float y = ly + lh * (0.28f - 0.13f * k);
+                c.Fill(Shape.RoundRect(cx - lw * 0.36f, y - 1.5f, lw * (k == 0 ? 0.72f : 0.5f), 3, 1.5f), Colours.Hex("3a2a20"));
+            }
+        }
+        return c;
+    }
+
+    /// <summary>A spinner's wound paper in its colour: diagonal bands of paper and ink that blur into rings when it spins.</summary>
+    private static Canvas SpinnerPaper(Vector4 paper, Vector4 ink)
+    {
+        var c = new Canvas(128, 32);
+        c.Shade(p =>
+        {
+            float u = (p.X + p.Y * 2) % 32;
+            Vector4 col = u < 14 ? paper : u < 18 ? Colours.Hex("fff2d8") : ink;
+            return col with { W = 1 };
+        });
+        return c;
     }
 
     /// <summary>Glossy card wrap for tubes and pots: a pale field, two darker bands and a row of stars; tiles round a tube.</summary>
@@ -32,23 +131,6 @@ internal static class Articles
         });
         for (int i = 0; i < 4; i++)
             c.Fill(Shape.Star(V(16 + 32 * i, 64), 11, 4.5f, 5, -MathF.PI / 2), new Vector4(1, 0.93f, 0.6f, 1));
-        return c;
-    }
-
-    /// <summary>A cake's cardboard box: pale board with a darker rim at the edges of every face and a star seal.</summary>
-    private static Canvas CakeWrap()
-    {
-        var c = new Canvas(128, 128);
-        var grain = new Noise(42, 64);
-        c.Shade(p =>
-        {
-            float edge = MathF.Min(MathF.Min(p.X, 127 - p.X), MathF.Min(p.Y, 127 - p.Y));
-            float rim = edge < 8 ? 0.7f : 1f;
-            float g = 0.9f + 0.1f * grain.Fractal(p / 3, 2);
-            return new Vector4(new Vector3(rim * g), 1);
-        });
-        c.Fill(Shape.Circle(V(64, 64), 26), new Vector4(1, 0.9f, 0.45f, 1));
-        c.Fill(Shape.Star(V(64, 64), 21, 9, 5, -MathF.PI / 2), new Vector4(0.95f, 0.25f, 0.15f, 1));
         return c;
     }
 
@@ -108,19 +190,6 @@ internal static class Articles
                 return new Vector4((stripe ? new Vector3(0.12f) : new Vector3(0.95f, 0.88f, 0.7f)) * g, 1);
             }
             return new Vector4(new Vector3(0.74f, 0.08f, 0.06f) * g, 1);
-        });
-        return c;
-    }
-
-    /// <summary>A spinner's wound paper: pale diagonal bands (tinted per article) that blur into rings when it spins.</summary>
-    private static Canvas SpinnerPaper()
-    {
-        var c = new Canvas(128, 32);
-        c.Shade(p =>
-        {
-            float u = (p.X + p.Y * 2) % 32;
-            float k = u < 16 ? 1f : 0.55f;
-            return new Vector4(new Vector3(k), 1);
         });
         return c;
     }

@@ -109,14 +109,21 @@ internal static class World
         return c;
     }
 
-    /// <summary>Diagonal stripes whose period divides both sides, so the paper wraps round a tube without a seam.</summary>
+    /// <summary>
+    /// The rocket tube's wrap, in proportion to the tube (round 0.28 m, along 0.8 m; v runs up from the nozzle): red,
+    /// cream and blue diagonal stripes whose period divides the width, so the paper meets itself round the tube; gold
+    /// bands at the nozzle and under the nose; two cream labels, one on each side, with a red star and print lines
+    /// (painted upside down, as v runs up the tube).
+    /// </summary>
     private static Canvas RocketPaper()
     {
-        var c = new Canvas(256, 64);
+        var c = new Canvas(128, 352);
         Vector4[] bands = [Colours.Hex("e8283c"), Colours.Hex("fff4e0"), Colours.Hex("1f5fd0"), Colours.Hex("fff4e0")];
         const float period = 64, bandWidth = period / 4;
+        var gold = Colours.Hex("f0b020");
         c.Shade(p =>
         {
+            if (p.Y < 10 || (p.Y > 330 && p.Y < 342)) return gold;
             float u = ((p.X + p.Y) % period + period) % period;
             int band = (int)(u / bandWidth);
             float inBand = u - band * bandWidth;
@@ -125,9 +132,18 @@ internal static class World
             Vector4 col = Vector4.Lerp(bands[band], bands[(band + 1) % bands.Length], mix);
             float line = MathF.Abs(inBand - bandWidth / 2);
             if (band % 2 == 1 && line < 1.2f)
-                col = Vector4.Lerp(col, Colours.Hex("f0b020"), 1.2f - line);
+                col = Vector4.Lerp(col, gold, 1.2f - line);
             return col;
         });
+        for (int i = 0; i < 2; i++)
+        {
+            float cx = 32 + 64 * i, top = 150, h = 110, w = 40;
+            c.Fill(Shape.RoundRect(cx - w / 2 - 2, top - 2, w + 4, h + 4, 5), gold);
+            c.Fill(Shape.RoundRect(cx - w / 2, top, w, h, 4), Colours.Hex("fff4e0"));
+            c.Fill(Shape.Star(V(cx, top + h * 0.68f), 14, 6, 5, MathF.PI / 2), Colours.Hex("e8283c"));
+            for (int k = 0; k < 3; k++)
+                c.Fill(Shape.RoundRect(cx - 13, top + h * (0.38f - 0.11f * k) - 2, k == 2 ? 16 : 26, 4, 2), Colours.Hex("1f5fd0"));
+        }
         return c;
     }
 

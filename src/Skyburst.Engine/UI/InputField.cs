@@ -42,6 +42,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
         Show();
     }
 
+    /// <summary>The value is shown on the frame the field appears, not a frame later.</summary>
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Show();
+    }
+
     protected internal override void OnDisable()
     {
         base.OnDisable();

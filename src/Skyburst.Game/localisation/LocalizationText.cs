@@ -1,5 +1,6 @@
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.UI;
+using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Localisation;
 
@@ -13,13 +14,30 @@ internal sealed class LocalizationText : Component
     private string? _raw;
     private string? _shown;
 
+    // Filled as the object is shown, not at its first frame call: a page opened during a frame is drawn at the end
+    // of that same frame, before any component on it has started. Only a manager that exists already is asked: the
+    // first one is made at the starts of the first scene, once the channel has chosen the language.
+    protected override void OnEnable()
+    {
+        _text ??= GetComponent<Text>();
+        if (GameSlots.Of(World).Localization is not null) Apply();
+    }
+
     protected override void OnStart()
     {
-        _text = GetComponent<Text>();
+        _text ??= GetComponent<Text>();
         Apply();
     }
 
     protected override void OnUpdate() => Apply();
+
+    /// <summary>Shows the text of another key at once (a row bound to a new article is drawn with its name).</summary>
+    public void SetKey(string newKey)
+    {
+        key = newKey;
+        _text ??= GetComponent<Text>();
+        Apply();
+    }
 
     private void Apply()
     {

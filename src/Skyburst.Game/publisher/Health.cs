@@ -17,6 +17,9 @@ internal sealed class Health : Component
     {
         var bridge = Constant.Live;
         if (bridge is null) return;
+        // Overwrites a language chosen earlier; the localisation manager reads it only when it is created, which may be
+        // right below (the loading overlay's words), so it is stored first.
+        World.Preferences.SetString("lang", bridge.getChannel() == "overseas" ? "en" : "zh");
         if (bridge.getChannel() == "none" || bridge.getChannel() == "overseas" || bridge.getChannel() == "hwedu")
         {
             if (health != null) health.SetActive(false);
@@ -27,8 +30,6 @@ internal sealed class Health : Component
             if (health != null) health.SetActive(true);
             Invoke(DownHealth, NoticeSeconds);
         }
-        // Overwrites a language chosen earlier; the localisation manager reads it only when it is created later.
-        World.Preferences.SetString("lang", bridge.getChannel() == "overseas" ? "en" : "zh");
     }
 
     public void DownHealth()

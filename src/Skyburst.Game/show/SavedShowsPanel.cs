@@ -35,9 +35,10 @@ internal sealed class SavedShowsPanel : Component
     public void Open()
     {
         if (Panel == null) return;
+        // The name first: the field shows its value as the panel appears.
+        if (NameField != null && NameField.Value.Length == 0) NameField.Value = SuggestedName();
         Panel.SetActive(true);
         _deleteArmed = null;
-        if (NameField != null && NameField.Value.Length == 0) NameField.Value = SuggestedName();
         Refresh();
     }
 

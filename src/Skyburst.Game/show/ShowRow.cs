@@ -33,7 +33,7 @@ internal sealed class ShowRow : Component
     {
         Entry = entry;
         if (Icon != null) Icon.Sprite = entry.Article != null ? entry.Article.Sprite : null;
-        if (NameText != null) NameText.key = "pyro_" + entry.Id.ToString(CultureInfo.InvariantCulture);
+        NameText?.SetKey("pyro_" + entry.Id.ToString(CultureInfo.InvariantCulture));
         Refresh();
     }
 

@@ -29,10 +29,15 @@ internal sealed class LoadingAnimation : Component
         StartRoutine(Animate());
     }
 
-    /// <summary>Shown again, the text stays still (its routine ended when it was hidden) but speaks the current language.</summary>
+    /// <summary>
+    /// The words are there on the frame the overlay is first drawn (its routine only starts on the next frame); shown
+    /// again, the text stays still (its routine ended when it was hidden) but speaks the current language.
+    /// </summary>
     protected override void OnEnable()
     {
-        if (_started && key.Length > 0 && loadingText != null) loadingText.text = CurrentWords() + Dots[^1];
+        if (loadingText == null) return;
+        if (!_started) loadingText.text = CurrentWords() + Dots[0];
+        else if (key.Length > 0) loadingText.text = CurrentWords() + Dots[^1];
     }
 
     private IEnumerator Animate()

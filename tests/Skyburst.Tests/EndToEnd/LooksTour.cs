@@ -72,6 +72,7 @@ public sealed class LooksTour : IDisposable
         Frames(5);
         Shoot("catalogue");
 
+        FollowKinds();
         NightLaunch();
         Finale();
         DayBurst();
@@ -148,6 +149,8 @@ public sealed class LooksTour : IDisposable
                     Frames(3);
                 }
                 Frames(120);
+                // Water mirrors the frame drawn before it: draw one at this pose, as a running game always has.
+                _backend.Present(_world);
                 Shoot($"edge-{scene}-{mode}-{h * 90}");
             }
         }
@@ -179,6 +182,57 @@ public sealed class LooksTour : IDisposable
             if (t > seconds) throw new TimeoutException($"{what} did not happen within {seconds} s of game time");
             Frames(1);
         }
+    }
+
+    /// <summary>One article of each kind of the catalogue and the catalogue id that shows it.</summary>
+    public static readonly (string Kind, int Id)[] Kinds =
+    [
+        ("rocket", 1), ("battery", 7), ("candle", 10), ("sparkler", 13), ("firecracker", 16),
+        ("dynamite", 19), ("spinner", 22), ("smoke", 25), ("confetti", 28),
+    ];
+
+    /// <summary>
+    /// Each kind just placed, as the follow camera first shows it at night (the rig's start distance and angle), before
+    /// it is lit; each is cleared before the next.
+    /// </summary>
+    private void FollowKinds()
+    {
+        foreach (var (kind, id) in Kinds)
+        {
+            Catalogue.SelectAndSpawnPref(id);
+            Ui.ToGame();
+            var placed = Catalogue.SpawnedPyro ?? throw new InvalidOperationException($"article {id} was not placed");
+            Frames(90);
+            Shoot($"follow-{kind}", placed.Transform.Position);
+            _articleBoxes[$"follow-{kind}"] = ScreenBox(placed.Owner);
+            Catalogue.DestroySpawnedPyro();
+            Frames(2);
+        }
+    }
+
+    private readonly Dictionary<string, (int X0, int Y0, int X1, int Y1)> _articleBoxes = new();
+
+    /// <summary>The rectangle the article's meshes cover on the follow pictures (picture pixels, top-left origin).</summary>
+    public IReadOnlyDictionary<string, (int X0, int Y0, int X1, int Y1)> ArticleBoxes => _articleBoxes;
+
+    /// <summary>The picture rectangle round every corner of every mesh the object and its children draw.</summary>
+    private (int, int, int, int) ScreenBox(SceneObject article)
+    {
+        var camera = Skyburst.Engine.Rendering.Camera.GetMain(_world)!;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in article.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Mesh is not { } mesh) continue;
+            var (min, max) = mesh.Bounds;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+                var p = camera.WorldToScreenPoint(r.Transform.TransformPoint(corner));
+                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, Height - p.Y); y1 = MathF.Max(y1, Height - p.Y);
+            }
+        }
+        return ((int)x0, (int)y0, (int)MathF.Ceiling(x1), (int)MathF.Ceiling(y1));
     }
 
     /// <summary>A rocket at night from its nearest follow distance: the fuse burning, then the jet as it lifts off.</summary>

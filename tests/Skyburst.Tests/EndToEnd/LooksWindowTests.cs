@@ -150,6 +150,39 @@ public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClass
         Assert.True(widest < 50, "the launch is a wide column of light: " + summary);
     }
 
+    /// <summary>Each kind's body colour as the follow camera shows it (hue sixths, see <see cref="HueSixth"/>); the sparkler's grey coat has none.</summary>
+    public static TheoryData<string, int[]> KindColours => new()
+    {
+        { "rocket", [0, 4] }, { "battery", [0] }, { "candle", [4] }, { "firecracker", [0] },
+        { "dynamite", [0] }, { "spinner", [0, 1] }, { "smoke", [0] }, { "confetti", [0, 1] },
+    };
+
+    /// <summary>
+    /// A placed article keeps the colour of its paper wrap under the follow camera's first view at night: placing tints
+    /// the body's material white, which once washed every coloured body to grey.
+    /// </summary>
+    [SkippableTheory]
+    [MemberData(nameof(KindColours))]
+    public void APlacedArticleShowsItsColouredWrapToTheFollowCamera(string kind, int[] hues)
+    {
+        Skip.If(tour.SkipReason is not null, tour.SkipReason);
+        var img = tour[$"follow-{kind}"];
+        var (x0, y0, x1, y1) = tour.ArticleBoxes[$"follow-{kind}"];
+        int area = 0, coloured = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(img.Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(img.Width, x1); x++)
+            {
+                int i = (y * img.Width + x) * 3;
+                int r = img.Rgb[i], g = img.Rgb[i + 1], b = img.Rgb[i + 2];
+                area++;
+                if (Math.Max(r, Math.Max(g, b)) >= 60 && hues.Contains(HueSixth(r, g, b))) coloured++;
+            }
+        string summary = $"{kind}: {coloured} of {area} px in the article's box [{x0},{y0}]-[{x1},{y1}] have its colour";
+        output.WriteLine(summary);
+        Assert.True(area > 0, summary);
+        Assert.True(coloured >= Math.Max(6, area / 25), summary);
+    }
+
     [SkippableFact]
     public void DayBurstsAreColouredSparksAgainstTheSky()
     {

@@ -47,9 +47,16 @@ internal sealed class ShippedGame
     public List<string> Log => Capture.Messages.ToList();
     public AudioSystem Audio => World.GetSystem<AudioSystem>()!;
 
+    /// <summary>Called after every frame, where the window would draw it.</summary>
+    public Action? AfterFrame { get; set; }
+
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) World.Step(Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            World.Step(Frame);
+            AfterFrame?.Invoke();
+        }
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of time.</summary>
