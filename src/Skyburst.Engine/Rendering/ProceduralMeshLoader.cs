@@ -9,7 +9,7 @@ namespace Skyburst.Engine.Rendering;
 /// <summary>
 /// Builds meshes from small JSON descriptions ("meshes/rocket"): one primitive
 /// (<c>{ "kind": "cylinder", "radius": 0.04, "height": 0.6, "segments": 16 }</c>; kinds box, cylinder, cone, sphere,
-/// plane, quad, and the far scenery of <see cref="SceneryMeshes"/>: hills, skyline, trees) or <c>"parts"</c>, each a primitive or another mesh file placed by position, Euler angles and scale,
+/// plane, quad, and the scenery of <see cref="SceneryMeshes"/>: hills, mound, skyline, trees) or <c>"parts"</c>, each a primitive or another mesh file placed by position, Euler angles and scale,
 /// composed into one mesh with a sub-mesh (one material) per part. Each file is built once and shared.
 /// </summary>
 internal sealed class ProceduralMeshLoader
@@ -85,9 +85,10 @@ internal sealed class ProceduralMeshLoader
             "skyline" => SceneryMeshes.Skyline(Positive(e, "radius", 900f), Number(e, "from", -30f), Number(e, "to", 30f), Size(e, "count", 40, 1, Limits.MeshPieces),
                 Positive(e, "minWidth", 10f), Positive(e, "maxWidth", 30f), Positive(e, "minHeight", 12f), Positive(e, "maxHeight", 60f),
                 Math.Clamp(Number(e, "lit", 0.3f), 0f, 1f), Int(e, "seed", 1, 0)),
+            "mound" => SceneryMeshes.Mound(segments, Size(e, "rings", 12, 2, Limits.MeshDivisions)),
             "trees" => SceneryMeshes.Trees(Positive(e, "radius", 400f), Positive(e, "band", 60f), Number(e, "from", 0f), Number(e, "to", 360f),
                 Size(e, "count", 200, 1, Limits.MeshPieces), Positive(e, "minHeight", 8f), Positive(e, "maxHeight", 16f), Int(e, "seed", 1, 0)),
-            _ => throw new FormatException($"unknown kind \"{kind}\" (box, cylinder, cone, sphere, plane, quad, hills, skyline, trees)"),
+            _ => throw new FormatException($"unknown kind \"{kind}\" (box, cylinder, cone, sphere, plane, quad, hills, mound, skyline, trees)"),
         };
     }
 

@@ -64,6 +64,43 @@ internal static class SceneryMeshes
     }
 
     /// <summary>
+    /// A near hill or dune of unit radius and height, sized by its object's scale: a smooth bump (a raised cosine of the
+    /// distance from its centre) whose slope comes to nothing at the crest and at the foot, so it meets the ground
+    /// without a crease. The foot ring sits 2 % of the height under the ground so the two never fight over pixels.
+    /// Texture coordinates run across it from above (0..1 over the diameter), like the ground's.
+    /// </summary>
+    public static Mesh Mound(int segments, int rings)
+    {
+        segments = Math.Max(8, segments);
+        rings = Math.Max(2, rings);
+        var b = new MeshBuilder();
+        const float sink = 0.02f;
+        for (int r = 0; r <= rings; r++)
+        {
+            float d = (float)r / rings;
+            float y = (1f + sink) * 0.5f * (1f + MathF.Cos(MathF.PI * d)) - sink;
+            // d/dd of the height: the slope outward.
+            float slope = -(1f + sink) * 0.5f * MathF.PI * MathF.Sin(MathF.PI * d);
+            for (int i = 0; i <= segments; i++)
+            {
+                float angle = MathF.Tau * i / segments;
+                var radial = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+                var n = Vector3.Normalize(-radial * slope + Vector3.UnitY);
+                var p = radial * d + Vector3.UnitY * y;
+                b.Add(p, n, new Vector2(0.5f + 0.5f * p.X, 0.5f + 0.5f * p.Z));
+            }
+        }
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int i = 0; i < segments; i++)
+            {
+                int a = r * row + i, c = (r + 1) * row + i;
+                b.Quad(a, c, c + 1, a + 1);
+            }
+        return b.Build("Mound");
+    }
+
+    /// <summary>
     /// Houses and towers along an arc at <paramref name="radius"/>: sub-mesh 0 the walls and roofs, sub-mesh 1 the lit
     /// windows (<paramref name="litShare"/> of a 3.5 m grid on each front), set a little in front of the wall.
     /// </summary>

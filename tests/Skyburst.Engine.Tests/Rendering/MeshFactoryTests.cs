@@ -53,6 +53,23 @@ public class MeshFactoryTests
     }
 
     [Fact]
+    public void AMoundRisesFromJustUnderTheGroundWithoutACreaseAtItsFootOrCrest()
+    {
+        var mound = SceneryMeshes.Mound(24, 10);
+        AssertOutwardClockwise(mound, mound.SubMeshes[0], new Vector3(0, -1, 0));
+        Assert.All(mound.Normals, n => Assert.Equal(1f, n.Length(), 4));
+        var foot = mound.Vertices.Select((v, i) => (v, n: mound.Normals[i])).Where(p => new Vector2(p.v.X, p.v.Z).Length() > 0.999f).ToList();
+        Assert.Equal(25, foot.Count);
+        // The foot lies just under the ground and slopes like it: the ground and the mound meet without a visible line.
+        Assert.All(foot, p => Assert.InRange(p.v.Y, -0.05f, -0.001f));
+        Assert.All(foot, p => Assert.True(p.n.Y > 0.9999f, $"the foot's normal {p.n} is not the ground's"));
+        Assert.Equal(1f, mound.Vertices.Max(v => v.Y), 4);
+        var crest = Enumerable.Range(0, mound.Vertices.Length).Where(i => mound.Vertices[i].Y > 0.9999f).ToList();
+        Assert.NotEmpty(crest);
+        Assert.All(crest, i => Assert.True(mound.Normals[i].Y > 0.9999f, "the crest is pointed"));
+    }
+
+    [Fact]
     public void ComposeKeepsOnePartPerSubMeshAndFixesWindingUnderAMirror()
     {
         var box = MeshFactory.Box(1f);

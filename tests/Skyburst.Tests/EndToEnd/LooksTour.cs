@@ -149,6 +149,8 @@ public sealed class LooksTour : IDisposable
                     Frames(3);
                 }
                 Frames(120);
+                // Water mirrors the frame drawn before it: draw one at this pose, as a running game always has.
+                _backend.Present(_world);
                 Shoot($"edge-{scene}-{mode}-{h * 90}");
             }
         }
