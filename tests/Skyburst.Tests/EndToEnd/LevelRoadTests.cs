@@ -106,6 +106,22 @@ public class LevelRoadTests
     }
 
     [Fact]
+    public void WithoutAHostEveryLevelIsOpenAndTheMenuOffersNoGiftItCannotGive()
+    {
+        // The desktop: no host, so no video could ever unlock a level, and no reward panel would open.
+        var g = new ShippedGame();
+        g.Wait(1.4);
+        Assert.False(g.Shown($"{Levels}/Level3/Lock"));
+        Assert.False(g.Shown("UI/MainMenu/Gift/Button"));
+        var log = g.LogOf(() =>
+        {
+            g.Tap($"{Levels}/Level3");
+            g.Step();
+        });
+        Assert.Contains("Scene entered: 3", log);
+    }
+
+    [Fact]
     public void OnXiaomiAVideoUnlocksTheNextLevelAndALevelFurtherOnGetsATip()
     {
         var g = new ShippedGame(["--channel", "xiaomi"]);
