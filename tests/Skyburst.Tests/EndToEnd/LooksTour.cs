@@ -193,10 +193,11 @@ public sealed class LooksTour : IDisposable
 
     /// <summary>
     /// Each kind just placed, as the follow camera first shows it at night (the rig's start distance and angle), before
-    /// it is lit; each is cleared before the next.
+    /// it is lit, and zoomed in as near as the player can; each is cleared before the next.
     /// </summary>
     private void FollowKinds()
     {
+        var rig = CamController.Instance ?? throw new InvalidOperationException("no camera rig");
         foreach (var (kind, id) in Kinds)
         {
             Catalogue.SelectAndSpawnPref(id);
@@ -205,6 +206,10 @@ public sealed class LooksTour : IDisposable
             Frames(90);
             Shoot($"follow-{kind}", placed.Transform.Position);
             _articleBoxes[$"follow-{kind}"] = ScreenBox(placed.Owner);
+            // The nearest the player can zoom.
+            rig.Zoom(100f, placed.MinDistance, placed.MaxDistance, placed.ZoomSpeed);
+            Frames(60);
+            Shoot($"close-{kind}", placed.Transform.Position);
             Catalogue.DestroySpawnedPyro();
             Frames(2);
         }
