@@ -36,20 +36,42 @@ public static class SoakRatios
 
         Action frameEmpty = window ? empty.Frame : empty.Step;
         Action frameSoaked = window ? soaked.Frame : soaked.Step;
-        var run = new RatioRun($"Soak, {(window ? "window 1280x720" : "headless")}", window ? 30 : 120)
-            .Case("empty field", frameEmpty)
-            .Case($"after {articles} spent articles", frameSoaked)
-            .Measure(rounds);
+        var run = new RatioRun($"Soak, {(window ? "window 1280x720" : "headless")}", window ? 10 : 120);
+        // The window shows one world at a time: untimed frames bring a field back to its steady state (its picture
+        // kept) after the other's. A camera turning a little every frame draws the whole field every frame.
+        float turn = 0.05f;
+        Action Steady(GameSession s) => () => { s.Frame(); s.Frame(); s.Frame(); };
+        Action Turning(GameSession s) => () =>
+        {
+            turn = -turn;
+            Engine.Rendering.Camera.GetMain(s.World)!.Transform.Rotate(0f, turn, 0f);
+            s.Frame();
+        };
+        if (window)
+        {
+            run.Case("empty field", Steady(empty), frameEmpty)
+                .Case($"after {articles} spent articles", Steady(soaked), frameSoaked)
+                .Case("empty field, camera turning", Steady(empty), Turning(empty))
+                .Case($"after {articles} spent articles, camera turning", Steady(soaked), Turning(soaked));
+        }
+        else
+        {
+            run.Case("empty field", frameEmpty)
+                .Case($"after {articles} spent articles", frameSoaked);
+        }
+        run.Measure(rounds);
         run.PrintTimes(output);
         output.WriteLine("  " + spent);
         if (window)
         {
-            empty.Frame();
+            Turning(empty)();
             int emptyCalls = backend.Stats.DrawCalls;
-            soaked.Frame();
-            output.WriteLine($"  draw calls: empty field {emptyCalls}, after the soak {backend.Stats.DrawCalls}");
+            Turning(soaked)();
+            output.WriteLine($"  draw calls of a frame drawn anew (camera turning): empty field {emptyCalls}, after the soak {backend.Stats.DrawCalls}");
         }
         run.PrintRatio(output, "soaked frame / empty frame", $"after {articles} spent articles", "empty field", "≤ 1.20");
+        if (window)
+            run.PrintRatio(output, "camera turning: soaked / empty", $"after {articles} spent articles, camera turning", "empty field, camera turning", "≤ 1.20");
     }
 
     /// <summary>Places and lights the articles, runs until no particle is left and nothing plays; describes what is left.</summary>

@@ -41,8 +41,16 @@ public static class FramePasses
             "glow (bright pass, two blurs at 320x180)", "tone map + glow + edge smoothing", "tone map + glow, no smoothing",
             "UI (overlays)", "swap", "whole frame as the window draws it",
             "3D scene without the 3D passes", "3D: sky only (no meshes, no passes)", "3D passes alone (particles)",
+            "3D passes alone, stars drawn into the target", "whole frame, stars drawn into the target",
         };
         var passes = new List<I3DPass>(scene.Passes);
+        // As in the window, the stars' light is left to the glow and tone-map passes.
+        var deferring = passes.OfType<IDeferredLightPass>().FirstOrDefault();
+        void Defer(bool on)
+        {
+            if (deferring is not null) deferring.DeferLight = on;
+        }
+        DeferredLight? Stars() => deferring?.LeftLight;
         var renderers = Engine.Rendering.RenderRegistry.Of(world).Renderers.ToList();
         var times = names.Select(_ => new double[rounds]).ToArray();
         var clock = new Stopwatch();
@@ -63,6 +71,7 @@ public static class FramePasses
             double step = Lap();
             scene.Collect(world);
             double collect = Lap();
+            Defer(true);
             Raylib.BeginTextureMode(target);
             scene.Draw(world, w, h, stats);
             Raylib.EndTextureMode();
@@ -76,12 +85,12 @@ public static class FramePasses
             scene.Draw(world, w, h, stats);
             Raylib.EndTextureMode();
             Lap();
-            bloom.Build(target.Texture, 0.6f);
+            bloom.Build(target.Texture, 0.6f, Stars());
             double glow = Lap();
             Raylib.BeginDrawing();
-            post.Draw(target.Texture, bloom.Texture, 1.1f, 1f, antialias: true, w, h);
+            post.Draw(target.Texture, bloom.Texture, 1.1f, 1f, antialias: true, w, h, Stars());
             double postAa = Lap();
-            post.Draw(target.Texture, bloom.Texture, 1.1f, 1f, antialias: false, w, h);
+            post.Draw(target.Texture, bloom.Texture, 1.1f, 1f, antialias: false, w, h, Stars());
             double postPlain = Lap();
             foreach (var pass in game.OverlayPasses) pass.Draw(world, w, h);
             double ui = Lap();
@@ -89,6 +98,10 @@ public static class FramePasses
             double swap = Lap();
             game.Frame();
             double whole = Lap();
+            backend.DeferStars = false;
+            game.Frame();
+            double wholeComposited = Lap();
+            backend.DeferStars = true;
             scene.Passes.Clear();
             scene.Collect(world);
             Lap();
@@ -97,10 +110,16 @@ public static class FramePasses
             Raylib.EndTextureMode();
             double noPasses = Lap();
             scene.Passes.AddRange(passes);
+            Defer(true);
             Raylib.BeginTextureMode(target);
             scene.Draw(world, w, h, stats, scene: false);
             Raylib.EndTextureMode();
             double passesOnly = Lap();
+            Defer(false);
+            Raylib.BeginTextureMode(target);
+            scene.Draw(world, w, h, stats, scene: false);
+            Raylib.EndTextureMode();
+            double passesComposited = Lap();
             scene.Passes.Clear();
             foreach (var mr in renderers) mr.Enabled = false;
             scene.Collect(world);
@@ -112,7 +131,7 @@ public static class FramePasses
             foreach (var mr in renderers) mr.Enabled = true;
             scene.Passes.AddRange(passes);
             if (r < 0) continue;
-            var row = new[] { step, collect, draw3D, clear, glow, postAa, postPlain, ui, swap, whole, noPasses, skyOnly, passesOnly };
+            var row = new[] { step, collect, draw3D, clear, glow, postAa, postPlain, ui, swap, whole, noPasses, skyOnly, passesOnly, passesComposited, wholeComposited };
             for (int k = 0; k < row.Length; k++) times[k][i] = row[k];
         }
         Raylib.UnloadRenderTexture(target);

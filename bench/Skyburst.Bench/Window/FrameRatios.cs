@@ -35,22 +35,49 @@ public static class FrameRatios
         var gamePasses = new List<I3DPass>(finale.ScenePasses);
         var billboards = new BillboardPass();
         var perStarPasses = new List<I3DPass> { billboards };
+        var lens = Camera.GetMain(finale.World)!;
+        float turn = 0.05f;
+        // The window shows one world at a time: three untimed frames bring a world back to its steady state after the
+        // other's (the field's picture kept; under the finale, the still field copied from its layer).
+        void Steady(GameSession s, List<I3DPass>? passes = null)
+        {
+            if (passes is not null) s.ScenePasses = passes;
+            s.Frame();
+            s.Frame();
+            s.Frame();
+        }
+        // A camera turning a little every frame draws the whole scene every frame (an orbiting player).
+        void Turning()
+        {
+            turn = -turn;
+            lens.Transform.Rotate(0f, turn, 0f);
+            finale.Frame();
+        }
         var run = new RatioRun("Game frame, 1280x720, night, bloom, UI", 5)
-            // The window shows one world: two untimed frames bring the field back to its steady state after the other world's frames.
-            .Case("empty field (base frame)", () => { field.Frame(); field.Frame(); }, field.Frame)
-            .Case("200k finale, game's particle pass", () => { finale.ScenePasses = gamePasses; finale.Frame(); })
-            .Case("200k finale, a billboard per star", () => { finale.ScenePasses = perStarPasses; finale.Frame(); })
+            .Case("empty field (base frame)", () => Steady(field), field.Frame)
+            .Case("200k finale, game's particle pass", () => Steady(finale, gamePasses), finale.Frame)
+            .Case("200k finale, a billboard per star", () => Steady(finale, perStarPasses), finale.Frame)
+            .Case("200k finale, camera turning", () => Steady(finale, gamePasses), Turning)
+            .Case("empty field, camera turning", () => Steady(field), () =>
+            {
+                turn = -turn;
+                Camera.GetMain(field.World)!.Transform.Rotate(0f, turn, 0f);
+                field.Frame();
+            })
             .Measure(rounds, warmRounds: 1);
         finale.ScenePasses = gamePasses;
         run.PrintTimes(output);
-        finale.Frame();
-        output.WriteLine($"  live stars in the finale: {ParticleSystemWorld.Of(finale.World).LiveParticleCount:N0}; draw calls {backend.Stats.DrawCalls}");
-        field.Frame();
-        field.Frame();
-        field.Frame();
+        Steady(finale);
+        output.WriteLine($"  live stars in the finale: {ParticleSystemWorld.Of(finale.World).LiveParticleCount:N0}; draw calls {backend.Stats.DrawCalls}; " +
+                         $"the still field copied from its layer: {backend.Stats.SceneFromLayer}");
+        Turning();
+        output.WriteLine($"  camera turning: the field drawn anew: {!backend.Stats.SceneFromLayer}");
+        Steady(field);
         output.WriteLine($"  base frame: the field's picture kept and shown again: {backend.Stats.PictureKept}");
-        output.WriteLine($"  goals: base frame ≤ 5 ms (median {Stats.Format(run.Median("empty field (base frame)"))}), " +
-                         $"finale frame ≤ 16.7 ms (median {Stats.Format(run.Median("200k finale, game's particle pass"))})");
+        output.WriteLine($"  goals: base frame ≤ 5 ms (median {Stats.Format(run.Median("empty field (base frame)"))}; " +
+                         $"drawn anew {Stats.Format(run.Median("empty field, camera turning"))}), " +
+                         $"finale frame ≤ 16.7 ms (median {Stats.Format(run.Median("200k finale, game's particle pass"))}; " +
+                         $"drawn anew {Stats.Format(run.Median("200k finale, camera turning"))})");
         run.PrintRatio(output, "billboard per star / game's pass", "200k finale, a billboard per star", "200k finale, game's particle pass", "≥ 8");
         billboards.Dispose();
     }

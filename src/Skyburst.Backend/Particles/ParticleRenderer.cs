@@ -17,7 +17,8 @@ namespace Skyburst.Backend.Particles;
 /// By day, star light also hides part of the bright sky behind it (<see cref="Daylight"/>), so sparks stay coloured
 /// points instead of adding up to white over the sky.
 /// </summary>
-public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skyburst.Backend.Rendering.IDaylightPass, IDisposable
+public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skyburst.Backend.Rendering.IDaylightPass,
+    Skyburst.Backend.Rendering.IDeferredLightPass, IDisposable
 {
     private const int QuadsPerBatch = 4096;
     private const uint GlRenderer = 0x1F01;
@@ -57,6 +58,15 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
 
     public ParticleRenderPath Path { get; private set; }
 
+    /// <summary>
+    /// On the CPU path, leave the splatted stars in <see cref="LeftLight"/> for the frame's last full-screen passes instead
+    /// of compositing them over the target (the window then saves a full-screen blend).
+    /// </summary>
+    public bool DeferLight { get; set; }
+
+    /// <summary>The stars the last <see cref="Draw"/> left with <see cref="DeferLight"/>, or null.</summary>
+    public Skyburst.Backend.Rendering.DeferredLight? LeftLight { get; private set; }
+
     /// <summary>Batches submitted by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
@@ -75,6 +85,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
     public void Draw(World world, Camera camera, int width, int height)
     {
         DrawCalls = 0;
+        LeftLight = null;
         var system = world.GetSystem<ParticleSystemWorld>();
         if (system is null || system.Awake.Count == 0) return;
         EnsureLoaded();
@@ -158,6 +169,11 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         // the picture at the lit rows' edge.
         int u0 = Math.Max(0, r0 - 1), u1 = Math.Min(h, r1 + 1);
         Raylib.UpdateTextureRec(_splatTexture, new Rectangle(0, u0, w, u1 - u0), new ReadOnlySpan<byte>(_pixels, u0 * w * 4, (u1 - u0) * w * 4));
+        if (DeferLight)
+        {
+            LeftLight = new Skyburst.Backend.Rendering.DeferredLight(_splatTexture, (float)r0 / h, (float)r1 / h);
+            return;
+        }
         float sy = (float)height / h;
         // Premultiplied: the stars' light is added, and by day their alpha hides that share of the sky behind them.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);

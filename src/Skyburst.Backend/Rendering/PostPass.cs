@@ -10,8 +10,10 @@ namespace Skyburst.Backend.Rendering;
 internal sealed class PostPass : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _locBloom, _locStrength, _locExposure, _locKnee, _locBleach, _locTexel, _locAntialias;
+    private readonly int _locBloom, _locStrength, _locExposure, _locKnee, _locBleach, _locTexel, _locAntialias, _locStars, _locStarRows;
     private readonly Texture2D _black;
+    // A texture of its own: a sampler given a texture another sampler already has is not set at all.
+    private readonly Texture2D _noStars;
 
     public PostPass()
     {
@@ -23,8 +25,11 @@ internal sealed class PostPass : IDisposable
         _locBleach = Raylib.GetShaderLocation(_shader, "bleach");
         _locTexel = Raylib.GetShaderLocation(_shader, "texel");
         _locAntialias = Raylib.GetShaderLocation(_shader, "antialias");
+        _locStars = Raylib.GetShaderLocation(_shader, "starTexture");
+        _locStarRows = Raylib.GetShaderLocation(_shader, "starRows");
         var img = Raylib.GenImageColor(1, 1, RlColor.Black);
         _black = Raylib.LoadTextureFromImage(img);
+        _noStars = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
     }
 
@@ -42,10 +47,15 @@ internal sealed class PostPass : IDisposable
     /// <param name="antialias">Whether the edge smoothing pass runs.</param>
     /// <param name="width">Screen width in pixels.</param>
     /// <param name="height">Screen height in pixels.</param>
-    public void Draw(Texture2D scene, Texture2D? bloom, float bloomStrength, float exposure, bool antialias, int width, int height)
+    /// <param name="stars">Star light laid over the scene before the glow is added (after the edges are smoothed), or null.</param>
+    public void Draw(Texture2D scene, Texture2D? bloom, float bloomStrength, float exposure, bool antialias, int width, int height,
+        DeferredLight? stars = null)
     {
         Raylib.BeginShaderMode(_shader);
         Raylib.SetShaderValueTexture(_shader, _locBloom, bloom ?? _black);
+        var s = stars ?? new DeferredLight(_noStars, 0f, 0f);
+        Raylib.SetShaderValueTexture(_shader, _locStars, s.Texture);
+        Raylib.SetShaderValue(_shader, _locStarRows, new Vector2(s.From, s.To), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _locStrength, bloom is null ? 0f : bloomStrength, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locExposure, exposure, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locKnee, Knee, ShaderUniformDataType.Float);
@@ -60,6 +70,7 @@ internal sealed class PostPass : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(_black);
+        Raylib.UnloadTexture(_noStars);
         Raylib.UnloadShader(_shader);
     }
 }

@@ -222,14 +222,32 @@ internal static class Shaders
     /// <summary>
     /// The part of each pixel's light above the threshold, with a soft knee so the glow grows in rather than switching on.
     /// </summary>
+
+    /// <summary>
+    /// GLSL: deferred star light laid over the scene's light as the premultiplied composite into the 8-bit scene target
+    /// would have (light added, its alpha covering that share of what is behind, clipped at 1). The light texture spans
+    /// the screen top down; only its lit rows are read.
+    /// </summary>
+    private const string WithStars = """
+        uniform sampler2D starTexture;
+        uniform vec2 starRows;
+        vec3 withStars(vec3 c, vec2 uv) {
+            vec2 s = vec2(uv.x, 1.0 - uv.y);
+            if (s.y < starRows.x || s.y >= starRows.y) return c;
+            vec4 st = texture(starTexture, s);
+            return min(st.rgb + c * (1.0 - st.a), vec3(1.0));
+        }
+        """;
+
     public const string BrightFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform float threshold;
         out vec4 finalColor;
+        """ + WithStars + """
         void main() {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec3 c = withStars(texture(texture0, fragTexCoord).rgb, fragTexCoord);
             float l = max(c.r, max(c.g, c.b));
             float knee = 0.5 * threshold;
             float soft = clamp(l - threshold + knee, 0.0, 2.0 * knee);
@@ -274,6 +292,7 @@ internal static class Shaders
         uniform vec2 texel;
         uniform int antialias;
         out vec4 finalColor;
+        """ + WithStars + """
 
         vec3 toneMap(vec3 hdr) {
             hdr = max(hdr * exposure, vec3(0.0));
@@ -295,7 +314,8 @@ internal static class Shaders
             // The glow is smooth: it is added once, after the edges are smoothed.
             vec3 glow = bloomStrength * texture(bloomTexture, uv).rgb;
             vec3 m = scene(uv);
-            if (antialias == 0) { finalColor = vec4(toneMap(m + glow), 1.0); return; }
+            // Deferred stars are soft: they are laid over after the edges are smoothed.
+            if (antialias == 0) { finalColor = vec4(toneMap(withStars(m, uv) + glow), 1.0); return; }
             vec3 nw = scene(uv + vec2(-1.0, -1.0) * texel);
             vec3 ne = scene(uv + vec2(1.0, -1.0) * texel);
             vec3 sw = scene(uv + vec2(-1.0, 1.0) * texel);
@@ -304,7 +324,7 @@ internal static class Shaders
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
             // Flat areas keep their pixel; only edges with real contrast are smoothed.
-            if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(toneMap(m + glow), 1.0); return; }
+            if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(toneMap(withStars(m, uv) + glow), 1.0); return; }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
@@ -312,7 +332,7 @@ internal static class Shaders
             vec3 a = 0.5 * (scene(uv + dir * (1.0 / 3.0 - 0.5)) + scene(uv + dir * (2.0 / 3.0 - 0.5)));
             vec3 b = a * 0.5 + 0.25 * (scene(uv - dir * 0.5) + scene(uv + dir * 0.5));
             float lb = luma(b);
-            finalColor = vec4(toneMap(((lb < lo || lb > hi) ? a : b) + glow), 1.0);
+            finalColor = vec4(toneMap(withStars((lb < lo || lb > hi) ? a : b, uv) + glow), 1.0);
         }
         """;
 }

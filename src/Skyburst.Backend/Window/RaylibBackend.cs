@@ -160,15 +160,21 @@ public sealed class RaylibBackend : IPlatformBackend
             return;
         }
         EnsureTarget(w, h);
+        // Stars are laid over in the glow and tone-map passes, which read every pixel anyway; water mirrors the target,
+        // so over water they are drawn into it.
+        var deferred = DeferStars ? DeferringPass() : null;
+        if (deferred is not null) deferred.DeferLight = !SceneRendering.DrewWater;
         DrawIntoTarget(world, w, h, sceneKept: SceneRendering.Unchanged && key == (_layerFor ?? default));
         _layerFor = SceneRendering.Unchanged ? key : null;
+        var stars = deferred is { DeferLight: true } ? deferred.LeftLight : null;
+        if (deferred is not null) deferred.DeferLight = false;
         KeepReflection();
-        if (bloom) Bloom.Build(_target.Texture, sky?.BloomThreshold ?? (night ? 0.6f : 0.85f));
+        if (bloom) Bloom.Build(_target.Texture, sky?.BloomThreshold ?? (night ? 0.6f : 0.85f), stars);
         if (unchanged) Raylib.BeginTextureMode(_kept);
         else Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         Post.Draw(_target.Texture, bloom ? Bloom.Texture : null, sky?.BloomStrength ?? (night ? 1.1f : 0.25f), sky?.Exposure ?? 1f,
-            Settings.Antialias, w, h);
+            Settings.Antialias, w, h, stars);
         if (unchanged)
         {
             Raylib.EndTextureMode();
@@ -304,6 +310,17 @@ public sealed class RaylibBackend : IPlatformBackend
     private RenderTexture2D _kept;
     private bool _hasKept, _pictureKept;
     private (World? World, int W, int H, bool Bloom, bool Antialias) _pictureKey;
+
+    /// <summary>Whether a pass's star light is left to the glow and tone-map passes (off: drawn into the target, for comparing).</summary>
+    internal bool DeferStars { get; set; } = true;
+
+    /// <summary>The first 3D pass that can leave its light to the last passes, if any.</summary>
+    private IDeferredLightPass? DeferringPass()
+    {
+        foreach (var pass in _passes)
+            if (pass is IDeferredLightPass d) return d;
+        return null;
+    }
 
     private bool PassesIdle(World world)
     {

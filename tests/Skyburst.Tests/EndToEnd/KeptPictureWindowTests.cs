@@ -99,6 +99,11 @@ public class KeptPictureWindowTests
             Assert.True(game.Stats.SceneFromLayer, "the still field was drawn again under the burst");
             Assert.True(overLayer.Brightest(0, 0, 1, 1) > 200, "no burst to see");
             AssertSame(DrawnWhole("burst-drawn-whole"), overLayer);
+            // The stars left to the glow and tone-map passes give the picture that drawing them into the target gives.
+            game.Backend.DeferStars = false;
+            var composited = DrawnWhole("burst-composited");
+            game.Backend.DeferStars = true;
+            AssertClose(composited, overLayer);
 
             // A turned camera draws the field anew, and the layer then kept under the burst is the turned field's.
             Shot("burst-turned", () => lens.Transform.Rotate(0f, 3f, 0f));
@@ -123,6 +128,21 @@ public class KeptPictureWindowTests
         {
             if (string.IsNullOrEmpty(keep)) Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>Nearly the same picture: the stars' glow is sampled a little differently and their soft edges are not smoothed.</summary>
+    private static void AssertClose(RgbImage expected, RgbImage actual)
+    {
+        long sum = 0;
+        int off = 0;
+        for (int i = 0; i < expected.Rgb.Length; i++)
+        {
+            int d = Math.Abs(expected.Rgb[i] - actual.Rgb[i]);
+            sum += d;
+            if (d > 8) off++;
+        }
+        double mean = (double)sum / expected.Rgb.Length;
+        Assert.True(mean < 0.2 && off < expected.Rgb.Length / 300, $"mean difference {mean:F3}, {off} channels off by more than 8");
     }
 
     /// <summary>The same picture up to rounding: the window and a kept copy may round a channel differently.</summary>

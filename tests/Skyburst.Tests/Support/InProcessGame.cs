@@ -78,6 +78,9 @@ public sealed class InProcessGame : IDisposable
         }
     }
 
+    /// <summary>The window itself (its internal switches, for comparing ways of drawing).</summary>
+    internal Backend.Window.RaylibBackend Backend => _backend;
+
     /// <summary>The window's drawing settings.</summary>
     public Backend.Rendering.RenderSettings Settings => _backend.Settings;
 
