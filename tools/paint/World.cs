@@ -112,7 +112,8 @@ internal static class World
     /// <summary>
     /// The rocket tube's wrap, in proportion to the tube (round 0.28 m, along 0.8 m): red, cream and blue diagonal
     /// stripes whose period divides the width, so the paper meets itself round the tube; gold bands at both ends; two
-    /// cream labels, one on each side, with a red star and print lines.
+    /// labels of a duller cream than the stripes, one on each side, with a red star and print lines (the spot light
+    /// on the placed rocket leaves them paper, not a light of their own).
     /// </summary>
     private static Canvas RocketPaper()
     {
@@ -139,7 +140,7 @@ internal static class World
         {
             float top = 96, h = 110, w = 40;
             c.Fill(Shape.RoundRect(cx - w / 2 - 2, top - 2, w + 4, h + 4, 5), gold);
-            c.Fill(Shape.RoundRect(cx - w / 2, top, w, h, 4), Colours.Hex("fff4e0"));
+            c.Fill(Shape.RoundRect(cx - w / 2, top, w, h, 4), Colours.Hex("e6d8bc"));
             c.Fill(Shape.Star(V(cx, top + h * 0.32f), 14, 6, 5, -MathF.PI / 2), Colours.Hex("e8283c"));
             for (int k = 0; k < 3; k++)
                 c.Fill(Shape.RoundRect(cx - 13, top + h * (0.62f + 0.11f * k) - 2, k == 2 ? 16 : 26, 4, 2), Colours.Hex("1f5fd0"));
