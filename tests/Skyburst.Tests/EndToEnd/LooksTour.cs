@@ -253,6 +253,9 @@ public sealed class LooksTour : IDisposable
         Until(() => rocket.Transform.Position.Y > foot + 0.4f, 10f, "the rocket lifting off");
         // The nozzle: the tube's foot, 0.3 below the rocket's root.
         Shoot("night-launch", rocket.Transform.Position - 0.3f * rocket.Transform.Up);
+        // The next two frames, to see the jet flicker (kept with SKYBURST_LOOK_SHOTS).
+        Shoot("night-launch-2", rocket.Transform.Position - 0.3f * rocket.Transform.Up);
+        Shoot("night-launch-3", rocket.Transform.Position - 0.3f * rocket.Transform.Up);
         Until(() => Bursts > 0, 10f, "the night rocket's burst");
         Until(() => !AnyLiveParticles(), 20f, "the night rocket's stars and smoke dying out");
     }
