@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Skyburst.Tests.Shared;
 using Skyburst.Tests.Support;
 
@@ -144,13 +145,19 @@ public class WindowRunTests
         program.WaitForFile(rec, r => r.Contains(" quit"), "the quit in the recording");
         var (code, _, err) = program.Finish();
         Assert.True(code == 0, $"exit {code}: {err}");
-        // Each is a press and a release in one frame, where it was clicked.
+        // Each is a press followed by its release where it was clicked. Both usually land between two frames (the
+        // window would lose that press without its click latch); on a loaded machine the frame may poll between them,
+        // so the release may come a frame later, never earlier.
         var lines = File.ReadAllLines(rec);
         for (int i = 0; i < 5; i++)
         {
             int at = Array.FindIndex(lines, l => l.EndsWith($" down {400 + 100 * i} 300 left", StringComparison.Ordinal));
             Assert.True(at >= 0, $"click {i + 1} is not in the recording");
-            Assert.Equal(lines[at].Split(' ')[0] + $" up {400 + 100 * i} 300 left", lines[at + 1]);
+            string next = lines.Skip(at + 1).First(l => l.Contains(" up ", StringComparison.Ordinal) || l.Contains(" down ", StringComparison.Ordinal));
+            var up = next.Split(' ');
+            Assert.Equal($"up {400 + 100 * i} 300 left", string.Join(' ', up[1..]));
+            Assert.True(double.Parse(up[0], CultureInfo.InvariantCulture) >= double.Parse(lines[at].Split(' ')[0], CultureInfo.InvariantCulture),
+                $"click {i + 1} was released before it was pressed: {lines[at]} / {next}");
         }
     }
 

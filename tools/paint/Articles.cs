@@ -20,9 +20,9 @@ internal static class Articles
         foreach (var (name, paper, ink) in CakeColours)
             yield return ("cake_wrap_" + name, CakeWrap(Colours.Hex(paper), Colours.Hex(ink)));
         foreach (var (name, paper, ink) in TubeColours)
-            yield return ("tube_wrap_" + name, ColouredTubeWrap(Colours.Hex(paper), Colours.Hex(ink), 128, 128, labels: 2));
+            yield return ("tube_wrap_" + name, ColouredTubeWrap(Colours.Hex(paper), Colours.Hex(ink), 128, 128, labels: 2, labelShare: 0.36f, labelHeight: 0.46f));
         foreach (var (name, paper, ink) in PotColours)
-            yield return ("pot_wrap_" + name, ColouredTubeWrap(Colours.Hex(paper), Colours.Hex(ink), 256, 112, labels: 3));
+            yield return ("pot_wrap_" + name, ColouredTubeWrap(Colours.Hex(paper), Colours.Hex(ink), 256, 112, labels: 3, labelShare: 0.52f, labelHeight: 0.56f));
         foreach (var (name, paper, ink) in SpinnerColours)
             yield return ("spinner_paper_" + name, SpinnerPaper(Colours.Hex(paper), Colours.Hex(ink)));
     }
@@ -71,10 +71,11 @@ internal static class Articles
 
     /// <summary>
     /// A tube's or a pot's coloured paper wrap (u round the tube, v along it): ink bands at both ends, faint spiral
-    /// stripes, and <paramref name="labels"/> cream labels round the tube, each with a star in the ink and print lines,
-    /// so one faces the camera from any side. A tube's v runs up from its foot, so the label is painted upside down.
+    /// stripes, and <paramref name="labels"/> cream labels round the tube (each <paramref name="labelShare"/> of its
+    /// share of the round wide, <paramref name="labelHeight"/> of the height tall), each with a star in the ink and print
+    /// lines, so one faces the camera from any side; on a thin tube the labels stay narrow so the paper's colour shows.
     /// </summary>
-    private static Canvas ColouredTubeWrap(Vector4 paper, Vector4 ink, int width, int height, int labels)
+    private static Canvas ColouredTubeWrap(Vector4 paper, Vector4 ink, int width, int height, int labels, float labelShare, float labelHeight)
     {
         var c = new Canvas(width, height);
         var grain = new Noise(48, 32);
@@ -88,20 +89,23 @@ internal static class Articles
             return new Vector4(new Vector3(col.X, col.Y, col.Z) * g * (end ? 1 : spiral), 1);
         });
         var cream = Colours.Hex("fff2d8");
-        float lw = width / (float)labels * 0.52f, lh = height * 0.56f, ly = (height - lh) / 2;
+        float lw = width / (float)labels * labelShare, lh = height * labelHeight, ly = (height - lh) / 2;
+        // One label is centred at u = 0.5, the side a tube shows the camera that looks along +z; the others spread
+        // evenly round it, each drawn again a width over so a label across the seam meets itself.
         for (int i = 0; i < labels; i++)
-        {
-            float cx = (i + 0.5f) * width / labels;
-            c.Fill(Shape.RoundRect(cx - lw / 2 - 2, ly - 2, lw + 4, lh + 4, 5), ink);
-            c.Fill(Shape.RoundRect(cx - lw / 2, ly, lw, lh, 4), cream);
-            float r = MathF.Min(lw, lh) * 0.3f;
-            c.Fill(Shape.Star(V(cx, ly + lh * 0.64f), r, r * 0.42f, 5, MathF.PI / 2), paper.Shade(-0.1f));
-            for (int k = 0; k < 2; k++)
+            foreach (float wrap in new[] { -width, 0f, width })
             {
-                float y = ly + lh * (0.28f - 0.13f * k);
-                c.Fill(Shape.RoundRect(cx - lw * 0.36f, y - 1.5f, lw * (k == 0 ? 0.72f : 0.5f), 3, 1.5f), Colours.Hex("3a2a20"));
+                float cx = (0.5f + (float)i / labels) % 1f * width + wrap;
+                c.Fill(Shape.RoundRect(cx - lw / 2 - 2, ly - 2, lw + 4, lh + 4, 5), ink);
+                c.Fill(Shape.RoundRect(cx - lw / 2, ly, lw, lh, 4), cream);
+                float r = MathF.Min(lw, lh) * 0.3f;
+                c.Fill(Shape.Star(V(cx, ly + lh * 0.36f), r, r * 0.42f, 5, -MathF.PI / 2), paper.Shade(-0.1f));
+                for (int k = 0; k < 2; k++)
+                {
+                    float y = ly + lh * (0.72f + 0.13f * k);
+                    c.Fill(Shape.RoundRect(cx - lw * 0.36f, y - 1.5f, lw * (k == 0 ? 0.72f : 0.5f), 3, 1.5f), Colours.Hex("3a2a20"));
+                }
             }
-        }
         return c;
     }
 

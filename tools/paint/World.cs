@@ -110,10 +110,10 @@ internal static class World
     }
 
     /// <summary>
-    /// The rocket tube's wrap, in proportion to the tube (round 0.28 m, along 0.8 m; v runs up from the nozzle): red,
-    /// cream and blue diagonal stripes whose period divides the width, so the paper meets itself round the tube; gold
-    /// bands at the nozzle and under the nose; two cream labels, one on each side, with a red star and print lines
-    /// (painted upside down, as v runs up the tube).
+    /// The rocket tube's wrap, in proportion to the tube (round 0.28 m, along 0.8 m): red, cream and blue diagonal
+    /// stripes whose period divides the width, so the paper meets itself round the tube; gold bands at both ends; two
+    /// labels of a duller cream than the stripes, one on each side, with a red star and print lines (the spot light
+    /// on the placed rocket leaves them paper, not a light of their own).
     /// </summary>
     private static Canvas RocketPaper()
     {
@@ -135,14 +135,15 @@ internal static class World
                 col = Vector4.Lerp(col, gold, 1.2f - line);
             return col;
         });
-        for (int i = 0; i < 2; i++)
+        // Labels at u = 0.5 (the side the follow camera first sees) and u = 0, drawn again a width over at the seam.
+        foreach (float cx in new[] { -64f, 0f, 64f, 128f, 192f })
         {
-            float cx = 32 + 64 * i, top = 150, h = 110, w = 40;
+            float top = 96, h = 110, w = 40;
             c.Fill(Shape.RoundRect(cx - w / 2 - 2, top - 2, w + 4, h + 4, 5), gold);
-            c.Fill(Shape.RoundRect(cx - w / 2, top, w, h, 4), Colours.Hex("fff4e0"));
-            c.Fill(Shape.Star(V(cx, top + h * 0.68f), 14, 6, 5, MathF.PI / 2), Colours.Hex("e8283c"));
+            c.Fill(Shape.RoundRect(cx - w / 2, top, w, h, 4), Colours.Hex("e6d8bc"));
+            c.Fill(Shape.Star(V(cx, top + h * 0.32f), 14, 6, 5, -MathF.PI / 2), Colours.Hex("e8283c"));
             for (int k = 0; k < 3; k++)
-                c.Fill(Shape.RoundRect(cx - 13, top + h * (0.38f - 0.11f * k) - 2, k == 2 ? 16 : 26, 4, 2), Colours.Hex("1f5fd0"));
+                c.Fill(Shape.RoundRect(cx - 13, top + h * (0.62f + 0.11f * k) - 2, k == 2 ? 16 : 26, 4, 2), Colours.Hex("1f5fd0"));
         }
         return c;
     }

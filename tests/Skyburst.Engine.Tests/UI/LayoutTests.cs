@@ -25,6 +25,19 @@ public class LayoutTests
         Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
     }
 
+    [Theory]
+    [InlineData(1800, 500, 0.66667f)]  // wide: the height of 750 units must fit
+    [InlineData(600, 1000, 0.63830f)]  // tall: the width of 940 units must fit
+    [InlineData(1334, 750, 1f)]        // the blended scale already fits both
+    public void AMinimumSizeAlwaysFitsTheScreen(float w, float h, float expected)
+    {
+        var ui = new UiFixture(w, h, 0.5f);
+        ui.Canvas.MinimumSize = new Vector2(940, 750);
+        Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
+        ui.Canvas.GetRootFrame(out _, out var size);
+        Assert.True(size.X >= 940 - 0.01f && size.Y >= 750 - 0.01f, $"{size}");
+    }
+
     [Fact]
     public void AnchorsAndPivotFollowTheScreenAtTwoSizes()
     {

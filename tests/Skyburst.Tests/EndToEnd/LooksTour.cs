@@ -193,10 +193,11 @@ public sealed class LooksTour : IDisposable
 
     /// <summary>
     /// Each kind just placed, as the follow camera first shows it at night (the rig's start distance and angle), before
-    /// it is lit; each is cleared before the next.
+    /// it is lit, and zoomed in as near as the player can; each is cleared before the next.
     /// </summary>
     private void FollowKinds()
     {
+        var rig = CamController.Instance ?? throw new InvalidOperationException("no camera rig");
         foreach (var (kind, id) in Kinds)
         {
             Catalogue.SelectAndSpawnPref(id);
@@ -205,6 +206,10 @@ public sealed class LooksTour : IDisposable
             Frames(90);
             Shoot($"follow-{kind}", placed.Transform.Position);
             _articleBoxes[$"follow-{kind}"] = ScreenBox(placed.Owner);
+            // The nearest the player can zoom.
+            rig.Zoom(100f, placed.MinDistance, placed.MaxDistance, placed.ZoomSpeed);
+            Frames(60);
+            Shoot($"close-{kind}", placed.Transform.Position);
             Catalogue.DestroySpawnedPyro();
             Frames(2);
         }
@@ -248,6 +253,9 @@ public sealed class LooksTour : IDisposable
         Until(() => rocket.Transform.Position.Y > foot + 0.4f, 10f, "the rocket lifting off");
         // The nozzle: the tube's foot, 0.3 below the rocket's root.
         Shoot("night-launch", rocket.Transform.Position - 0.3f * rocket.Transform.Up);
+        // The next two frames, to see the jet flicker (kept with SKYBURST_LOOK_SHOTS).
+        Shoot("night-launch-2", rocket.Transform.Position - 0.3f * rocket.Transform.Up);
+        Shoot("night-launch-3", rocket.Transform.Position - 0.3f * rocket.Transform.Up);
         Until(() => Bursts > 0, 10f, "the night rocket's burst");
         Until(() => !AnyLiveParticles(), 20f, "the night rocket's stars and smoke dying out");
     }

@@ -22,7 +22,10 @@ internal sealed class ShippedGame
     /// <param name="settings">The settings file's values; the defaults without them.</param>
     /// <param name="preferences">The preference store the run starts from; an empty one without it.</param>
     /// <param name="contentRoot">A content folder in place of the shipped one.</param>
-    public ShippedGame(string[]? args = null, AppSettings? settings = null, PreferenceStore? preferences = null, string? contentRoot = null)
+    /// <param name="width">The virtual screen's width in pixels.</param>
+    /// <param name="height">The virtual screen's height in pixels.</param>
+    public ShippedGame(string[]? args = null, AppSettings? settings = null, PreferenceStore? preferences = null, string? contentRoot = null,
+        int width = 1280, int height = 720)
     {
         World = new World(new WorldOptions
         {
@@ -31,7 +34,7 @@ internal sealed class ShippedGame
             Preferences = preferences ?? new PreferenceStore(null, new Log()),
         });
         World.Log.AddSink(Capture);
-        var backend = new NullBackend(1280, 720);
+        var backend = new NullBackend(width, height);
         var options = OptionsParser.Parse(args ?? []);
         var context = new ProgramContext(World, backend, settings ?? new AppSettings(), options, new ScriptHooks(backend, World.Log));
         Wiring = GameWiring.Install(context);
