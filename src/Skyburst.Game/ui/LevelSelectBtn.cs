@@ -10,6 +10,7 @@ namespace Skyburst.Game.UI;
 /// <summary>
 /// A numbered level button with a lock picture: opens the level's scene (named by the number) when unlocked, offers a
 /// rewarded video for the level right after the highest unlocked one, and otherwise shows a tip through the host.
+/// Without a host every level is open.
 /// </summary>
 internal sealed class LevelSelectBtn : Component
 {
@@ -88,5 +89,9 @@ internal sealed class LevelSelectBtn : Component
         else host.showTip(zh ? "关卡还未解锁" : "Levels have not been unlocked");
     }
 
-    private int UnlockedLevel() => World.Preferences.GetInt(UnlockKey, 1);
+    /// <summary>
+    /// The highest unlocked level. Without a host (the bridge's test mode: no videos, no tips) there is no way to
+    /// unlock one, so every level is open, as the video-locked articles are there.
+    /// </summary>
+    private int UnlockedLevel() => Constant.Live is { isTest: true } ? int.MaxValue : World.Preferences.GetInt(UnlockKey, 1);
 }

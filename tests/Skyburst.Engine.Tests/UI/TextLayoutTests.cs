@@ -24,7 +24,9 @@ public class TextLayoutTests
     [InlineData("abcdefghij", 45, "abcd|efgh|ij")]       // one word wider than the line is cut
     [InlineData("正在进入场景", 50, "正在|进入|场景")]       // hanzi break anywhere
     [InlineData("Tap 开始游戏", 70, "Tap 开|始游戏")]
-    [InlineData("关卡@@还未解锁", 1000, "关卡@@还未解锁")]    // "@@" is only a line break once localisation replaces it
+    [InlineData("关卡@@还未解锁", 1000, "关卡@@还未解锁")]
+    [InlineData("适合玩家。", 80, "适合玩|家。")]             // a full stop never starts a line: the hanzi before it goes along
+    [InlineData("游戏设置（语言）", 100, "游戏设置|（语言）")]   // an opening bracket never ends one    // "@@" is only a line break once localisation replaces it
     public void BreaksAtNewlinesSpacesAndHanzi(string text, float width, string expected) =>
         Assert.Equal(expected.Split('|'), Lines(text, width));
 

@@ -69,6 +69,58 @@ public class LevelRoadTests
         Assert.Single(g.World.FindComponents<Game.Publisher.RewardController>(includeInactive: true));
     }
 
+    /// <summary>Where the launch pad (the level's spawn point) shows on the main camera's screen, in fractions of its size.</summary>
+    private static Vector3 PadOnScreen(ShippedGame g)
+    {
+        var camera = Camera.GetMain(g.World)!;
+        var p = camera.WorldToScreenPoint(PyrotechnicsController.Instance!.SpawnPoint);
+        return new Vector3(p.X / camera.PixelWidth, p.Y / camera.PixelHeight, p.Z);
+    }
+
+    [Fact]
+    public void EveryLevelOpensFacingItsLaunchPadAndBothCameraModesKeepItInView()
+    {
+        var g = new ShippedGame();
+        g.World.Preferences.SetInt(LevelSelectBtn.UnlockKey, 3);
+        g.Wait(1.4);
+        for (int level = 1; level <= 3; level++)
+        {
+            g.Tap($"{Levels}/Level{level}");
+            g.Step();
+            // From the first frame of the level on, behind the loading overlay and the catalogue.
+            var first = PadOnScreen(g);
+            Assert.True(first.Z > 0 && MathF.Abs(first.X - 0.5f) < 0.05f, $"level {level} opens facing away from its launch pad: {first}");
+            g.Wait(1.4);
+            g.Tap("UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry1");
+            g.Wait(1.5);
+            var follow = PadOnScreen(g);
+            Assert.True(follow.Z > 0 && MathF.Abs(follow.X - 0.5f) < 0.05f && follow.Y is > 0.2f and < 0.8f, $"level {level}: the follow camera does not frame the launch pad: {follow}");
+            g.Tap("UI/GamePanel/CamViewButton");
+            g.Wait(1.5);
+            var view = PadOnScreen(g);
+            Assert.True(view.Z > 0 && MathF.Abs(view.X - 0.5f) < 0.05f && view.Y is > 0f and < 0.5f, $"level {level}: the distant view does not show the launch pad: {view}");
+            g.Tap("UI/GamePanel/BackButton");
+            g.Tap("UI/MenuPanel/HomeButton");
+            g.Wait(1.4);
+        }
+    }
+
+    [Fact]
+    public void WithoutAHostEveryLevelIsOpenAndTheMenuOffersNoGiftItCannotGive()
+    {
+        // The desktop: no host, so no video could ever unlock a level, and no reward panel would open.
+        var g = new ShippedGame();
+        g.Wait(1.4);
+        Assert.False(g.Shown($"{Levels}/Level3/Lock"));
+        Assert.False(g.Shown("UI/MainMenu/Gift/Button"));
+        var log = g.LogOf(() =>
+        {
+            g.Tap($"{Levels}/Level3");
+            g.Step();
+        });
+        Assert.Contains("Scene entered: 3", log);
+    }
+
     [Fact]
     public void OnXiaomiAVideoUnlocksTheNextLevelAndALevelFurtherOnGetsATip()
     {
