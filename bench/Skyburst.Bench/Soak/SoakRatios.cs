@@ -97,7 +97,11 @@ public static class SoakRatios
         var physics = PhysicsWorld.Of(s.World);
         var renderers = Engine.Rendering.RenderRegistry.Of(s.World).Renderers;
         int hidden = renderers.Count(r => r.Mesh is not null && Backend.Rendering.SceneRenderer.TopOf(r.Mesh, r.Transform.LocalToWorld) < 0f);
-        return $"after the soak: {objects} objects, {renderers.Count} renderers ({hidden} below the ground), {particles.Emitters.Count} emitters, {physics.ColliderCount} colliders, " +
+        long shown = renderers.Where(r => r.Mesh is not null && r.IsActiveAndEnabled && Backend.Rendering.SceneRenderer.TopOf(r.Mesh, r.Transform.LocalToWorld) >= 0f)
+            .Sum(r => (long)r.Mesh!.SubMeshes.Sum(p => p.Length));
+        int distinct = renderers.Where(r => r.Mesh is not null && r.IsActiveAndEnabled && Backend.Rendering.SceneRenderer.TopOf(r.Mesh, r.Transform.LocalToWorld) >= 0f)
+            .Select(r => (r.Mesh, r.Transform.LocalToWorld)).Distinct().Count();
+        return $"after the soak: {objects} objects, {renderers.Count} renderers ({hidden} below the ground; {shown / 3:N0} triangles above it, {distinct} distinct mesh poses), {particles.Emitters.Count} emitters, {physics.ColliderCount} colliders, " +
                $"{physics.ContactCount} trigger contacts ({physics.RestingColliderCount} colliders at rest), {particles.LiveParticleCount} live particles";
     }
 

@@ -64,11 +64,18 @@ public static class StartupPhases
     public static void Run(TextWriter output)
     {
         var sw = Stopwatch.StartNew();
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
+        long methodsBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         void Mark(string what)
         {
-            output.WriteLine($"  {what,-40} {sw.Elapsed.TotalMilliseconds,8:F1} ms");
+            var jit = System.Runtime.JitInfo.GetCompilationTime();
+            long methods = System.Runtime.JitInfo.GetCompiledMethodCount();
+            output.WriteLine($"  {what,-40} {sw.Elapsed.TotalMilliseconds,8:F1} ms (of which compiling {methods - methodsBefore,5} methods {(jit - jitBefore).TotalMilliseconds,6:F1} ms)");
+            jitBefore = jit;
+            methodsBefore = methods;
             sw.Restart();
         }
+        output.WriteLine($"  before: {methodsBefore} methods compiled in {jitBefore.TotalMilliseconds:F1} ms");
         var log = new Engine.Logging.Log();
         var world = new Engine.Scene.World(new Engine.Scene.WorldOptions { Log = log, ContentRoot = App.ContentRoot });
         Mark("world");

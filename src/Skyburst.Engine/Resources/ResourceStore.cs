@@ -122,8 +122,9 @@ public sealed class ResourceStore
         string rootReal, real;
         try
         {
-            rootReal = RealPath(_root);
-            real = RealPath(full);
+            // The folders above the content root are resolved once: every file's walk below starts from there.
+            rootReal = _rootReal ??= RealPath(Path.GetPathRoot(_root) ?? "/", _root);
+            real = RealPath(rootReal, full[_root.Length..]);
         }
         catch (IOException)
         {
@@ -133,11 +134,14 @@ public sealed class ResourceStore
         return real.StartsWith(rootReal.EndsWith(Path.DirectorySeparatorChar) ? rootReal : rootReal + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
-    private static string RealPath(string path)
+    private string? _rootReal;
+
+    /// <summary><paramref name="start"/> (already resolved) followed by the segments of <paramref name="path"/>, links resolved.</summary>
+    private static string RealPath(string start, string path)
     {
         // Resolve links segment by segment so a linked folder anywhere in the chain is seen.
-        var parts = Path.GetFullPath(path).Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
-        string cur = Path.GetPathRoot(Path.GetFullPath(path)) ?? "/";
+        var parts = path.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        string cur = start;
         foreach (var p in parts)
         {
             var next = Path.Combine(cur, p);
