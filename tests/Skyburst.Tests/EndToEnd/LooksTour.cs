@@ -210,9 +210,29 @@ public sealed class LooksTour : IDisposable
             rig.Zoom(100f, placed.MinDistance, placed.MaxDistance, placed.ZoomSpeed);
             Frames(60);
             Shoot($"close-{kind}", placed.Transform.Position);
+            if (kind == "battery") Ghosts(placed);
             Catalogue.DestroySpawnedPyro();
             Frames(2);
         }
+    }
+
+    /// <summary>A hand-placed copy of the article beside it (free: green) and then over it (red), as the place button shows them.</summary>
+    private void Ghosts(Pyrotechnics placed)
+    {
+        var spawner = Skyburst.Game.Core.PyroSpawner.Instance ?? throw new InvalidOperationException("no spawner in the Main scene");
+        var ghost = spawner.CreateLayout(Catalogue.SelectedPyroPref ?? throw new InvalidOperationException("no article selected"));
+        ghost.Transform.Position = placed.Transform.Position + new Vector3(0.55f, 0, 0);
+        Frames(10);
+        Shoot("ghost-free", ghost.Transform.Position);
+        _articleBoxes["ghost-free"] = ScreenBox(ghost.Owner);
+        ghost.Transform.Position = placed.Transform.Position + new Vector3(0.25f, 0, 0);
+        Frames(10);
+        Shoot("ghost-blocked", ghost.Transform.Position);
+        _articleBoxes["ghost-blocked"] = ScreenBox(ghost.Owner);
+        _articleBoxes["ghost-blocked-placed"] = ScreenBox(placed.Owner);
+        spawner.LayoutActive = null;
+        _world.Destroy(ghost.Owner);
+        Frames(2);
     }
 
     private readonly Dictionary<string, (int X0, int Y0, int X1, int Y1)> _articleBoxes = new();

@@ -183,6 +183,38 @@ public class LooksWindowTests(LooksTour tour, ITestOutputHelper output) : IClass
         Assert.True(coloured >= Math.Max(6, area / 25), summary);
     }
 
+    /// <summary>
+    /// The place button's copy still shows where it may stand though the cake's wrap is coloured: green beside the
+    /// placed cake, red over it (the tint multiplies the printed wrap, which keeps light print to carry it).
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("ghost-free", 2)]
+    [InlineData("ghost-blocked", 0)]
+    public void AHandPlacedCopyShowsGreenWhereItMayStandAndRedOverAnother(string shot, int hue)
+    {
+        Skip.If(tour.SkipReason is not null, tour.SkipReason);
+        var img = tour[shot];
+        var (x0, y0, x1, y1) = tour.ArticleBoxes[shot];
+        // Over another article, only the columns past the placed one show the copy alone.
+        if (tour.ArticleBoxes.TryGetValue(shot + "-placed", out var under)) x0 = Math.Max(x0, under.X1 + 1);
+        int area = 0, tinted = 0, other = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(img.Height, y1); y++)
+            for (int x = Math.Max(0, x0); x < Math.Min(img.Width, x1); x++)
+            {
+                int i = (y * img.Width + x) * 3;
+                int r = img.Rgb[i], g = img.Rgb[i + 1], b = img.Rgb[i + 2];
+                area++;
+                if (Math.Max(r, Math.Max(g, b)) < 40) continue;
+                int h = HueSixth(r, g, b);
+                if (h == hue) tinted++;
+                else if (h >= 0) other++;
+            }
+        string summary = $"{shot}: {tinted} of {area} px in its box [{x0},{y0}]-[{x1},{y1}] tinted, {other} of another hue";
+        output.WriteLine(summary);
+        Assert.True(tinted >= area / 5, summary);
+        Assert.True(other < tinted / 10, summary);
+    }
+
     [SkippableFact]
     public void DayBurstsAreColouredSparksAgainstTheSky()
     {
