@@ -17,6 +17,7 @@ internal static class Articles
         yield return ("sparkler_stick", SparklerStick());
         yield return ("cracker_paper", CrackerPaper());
         yield return ("dynamite_paper", DynamitePaper());
+        yield return ("sparkler_wire", SparklerWire());
         foreach (var (name, paper, ink) in CakeColours)
             yield return ("cake_wrap_" + name, CakeWrap(Colours.Hex(paper), Colours.Hex(ink)));
         foreach (var (name, paper, ink) in TubeColours)
@@ -158,6 +159,22 @@ internal static class Articles
             float hot = MathF.Max(0, 1 - sinceBurn / 0.02f);
             Vector3 wire = new Vector3(0.16f + 0.06f * g);
             return new Vector4(Vector3.Lerp(wire, new Vector3(1, 0.55f, 0.15f), hot), 1);
+        });
+        return c;
+    }
+
+    /// <summary>
+    /// A sparkler's bare steel wire: grey with fine drawing marks along it. The wire is the body the placing tint turns
+    /// white, so its grey is in the picture.
+    /// </summary>
+    private static Canvas SparklerWire()
+    {
+        var c = new Canvas(16, 64);
+        var grain = new Noise(49, 16);
+        c.Shade(p =>
+        {
+            float streak = 0.9f + 0.1f * grain.At(new Vector2(p.X * 2, p.Y / 8));
+            return new Vector4(new Vector3(0.6f, 0.62f, 0.66f) * streak, 1);
         });
         return c;
     }

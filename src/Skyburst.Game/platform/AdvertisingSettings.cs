@@ -12,8 +12,6 @@ internal sealed class AdvertisingSettings
 {
     public const string ResourcePath = "settings/advertising.json";
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip };
-
     /// <summary>The application id the SDK starts with.</summary>
     public string ApplicationId = "";
     /// <summary>The ad unit the advert component prepares.</summary>
@@ -27,7 +25,7 @@ internal sealed class AdvertisingSettings
         if (!resources.Exists(ResourcePath)) return new AdvertisingSettings();
         try
         {
-            return JsonSerializer.Deserialize<AdvertisingSettings>(resources.LoadText(ResourcePath) ?? "", Options) ?? new AdvertisingSettings();
+            return JsonSerializer.Deserialize(resources.LoadText(ResourcePath) ?? "", AdvertisingSettingsJson.Default.AdvertisingSettings) ?? new AdvertisingSettings();
         }
         catch (JsonException e)
         {

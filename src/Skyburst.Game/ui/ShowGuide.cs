@@ -123,7 +123,8 @@ internal sealed class ShowGuide : Component
     private void ShowHint(string? key)
     {
         if (hint == null) return;
-        if (key is not null && hintText != null) hintText.key = key;
+        // The new words show on this frame, not the next one's text update.
+        if (key is not null && hintText != null && hintText.key != key) hintText.SetKey(key);
         if (hint.ActiveSelf != (key is not null)) hint.SetActive(key is not null);
     }
 }

@@ -8,14 +8,6 @@ namespace Skyburst.Settings;
 /// <summary>Reads the settings file, writing one with defaults on first run; an unreadable file is reported and left for the user to fix.</summary>
 internal static class SettingsFile
 {
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>settings.json in the user's config folder (XDG config home), folder "Skyburst".</summary>
     public static string DefaultPath()
     {
@@ -44,7 +36,7 @@ internal static class SettingsFile
         }
         try
         {
-            var s = JsonSerializer.Deserialize<AppSettings>(LocalFile.ReadAllText(path, Limits.SettingsFileBytes), Json) ?? throw new JsonException("the file holds null");
+            var s = JsonSerializer.Deserialize(LocalFile.ReadAllText(path, Limits.SettingsFileBytes), SettingsJson.Default.AppSettings) ?? throw new JsonException("the file holds null");
             var problem = s.Problem();
             if (problem is null) return s;
             log.Error($"Settings file {path}: {problem}; using defaults.");
@@ -56,5 +48,5 @@ internal static class SettingsFile
         return new AppSettings();
     }
 
-    public static string Serialize(AppSettings settings) => JsonSerializer.Serialize(settings, Json);
+    public static string Serialize(AppSettings settings) => JsonSerializer.Serialize(settings, SettingsJson.Default.AppSettings);
 }

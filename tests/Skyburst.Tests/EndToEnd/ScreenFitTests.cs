@@ -24,14 +24,15 @@ public class ScreenFitTests
         return null;
     }
 
-    private static bool Scrolled(Transform t)
+    /// <summary>The rectangle of the scroll area that clips <paramref name="t"/>, or null when none does.</summary>
+    private static ScreenRect? ClippedBy(Transform t)
     {
         for (var p = t.Parent; p != null; p = p.Parent)
-            if (p.Owner.GetComponent<ScrollArea>() != null || p.Parent?.Owner.GetComponent<ScrollArea>() != null) return true;
-        return false;
+            if (p.Owner.GetComponent<ScrollArea>() is { } area) return area.GetComponent<RectTransform>()!.GetScreenRect();
+        return null;
     }
 
-    /// <summary>The shown buttons and texts under <paramref name="root"/>, leaving out the content of scrolled (clipped) areas.</summary>
+    /// <summary>The shown buttons, plates and texts under <paramref name="root"/>; of a scrolled (clipped) area, those wholly in its view.</summary>
     private static List<Widget> Widgets(ShippedGame g, string root)
     {
         var list = new List<Widget>();
@@ -42,7 +43,8 @@ public class ScreenFitTests
             // Buttons, texts, and the framed plates panels and labels stand on.
             bool shows = t.Owner.GetComponent<Selectable>() is { Enabled: true } || t.Owner.GetComponent<Text>() is { Enabled: true, text.Length: > 0 }
                 || t.Owner.GetComponent<Image>() is { Enabled: true, ImageType: ImageType.Sliced, Sprite: not null };
-            if (rect != null && shows && !Scrolled(t)) list.Add(new Widget(PathOf(t), rect.GetScreenRect(), t.Owner, ButtonAbove(t)));
+            if (rect != null && shows && (ClippedBy(t) is not { } view || Inside(rect.GetScreenRect(), view)))
+                list.Add(new Widget(PathOf(t), rect.GetScreenRect(), t.Owner, ButtonAbove(t)));
             for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
         }
         Walk(g.Object(root).Transform);
@@ -134,7 +136,14 @@ public class ScreenFitTests
             g.Tap("UI/MainMenu/StartButton");
             g.Wait(0.5);
             Check(g, state + " catalogue", width, height, faults, "UI/MenuPanel");
-            g.Tap("UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry1");
+            // The pages with the locked entries and the longest names; the last one's longest name goes onto the board.
+            for (int page = 2; page <= 5; page++)
+            {
+                g.Tap("UI/MenuPanel/Catalogue/NextPage");
+                g.Wait(0.6);
+                Check(g, $"{state} catalogue page {page}", width, height, faults, "UI/MenuPanel");
+            }
+            g.Tap("UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry30");
             g.Wait(0.5);
             Check(g, state + " game", width, height, faults, "UI/GamePanel");
             g.Tap("UI/GamePanel/ShowUI/BoardButton");
