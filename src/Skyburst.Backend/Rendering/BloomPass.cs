@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Skyburst.Backend.Rendering;
 
 /// <summary>
-/// The glow of bright light: the light above a threshold into a small floating-point buffer, then a separable blur. The
-/// result is added to the scene in the last pass (<see cref="PostPass"/>), under its gentle curve.
+/// The glow of bright light: the light above a threshold into a small floating-point buffer, blurred across in the same
+/// pass, then blurred down. The result is added to the scene in the last pass (<see cref="PostPass"/>), under its
+/// gentle curve.
 /// </summary>
 internal sealed class BloomPass : IDisposable
 {
@@ -14,15 +15,17 @@ internal sealed class BloomPass : IDisposable
 
     private readonly Shader _bright;
     private readonly Shader _blur;
-    private readonly int _locThreshold, _locStep, _locStars, _locStarRows;
+    private readonly int _locThreshold, _locBrightStep, _locEdge, _locStep, _locStars, _locStarRows;
     private readonly HdrTarget _a, _b;
     private readonly Texture2D _noStars;
 
     public BloomPass()
     {
-        _bright = Raylib.LoadShaderFromMemory(null, Shaders.BrightFragment);
+        _bright = Raylib.LoadShaderFromMemory(null, Shaders.BrightBlurFragment);
         _blur = Raylib.LoadShaderFromMemory(null, Shaders.BlurFragment);
         _locThreshold = Raylib.GetShaderLocation(_bright, "threshold");
+        _locBrightStep = Raylib.GetShaderLocation(_bright, "texelStep");
+        _locEdge = Raylib.GetShaderLocation(_bright, "edge");
         _locStep = Raylib.GetShaderLocation(_blur, "texelStep");
         _locStars = Raylib.GetShaderLocation(_bright, "starTexture");
         _locStarRows = Raylib.GetShaderLocation(_bright, "starRows");
@@ -42,10 +45,11 @@ internal sealed class BloomPass : IDisposable
     /// </summary>
     public void Build(Texture2D scene, float threshold, DeferredLight? stars = null)
     {
+        // The bright pass and the blur across in one pass, then the blur down.
         Raylib.SetShaderValue(_bright, _locThreshold, threshold, ShaderUniformDataType.Float);
-        Blit(scene, _a, _bright, stars ?? new DeferredLight(_noStars, 0f, 0f));
-        Raylib.SetShaderValue(_blur, _locStep, new Vector2(1f / BufferWidth, 0), ShaderUniformDataType.Vec2);
-        Blit(_a.Texture, _b, _blur, null);
+        Raylib.SetShaderValue(_bright, _locBrightStep, new Vector2(1f / BufferWidth, 0), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_bright, _locEdge, new Vector2(0.5f / BufferWidth, 0.5f / BufferHeight), ShaderUniformDataType.Vec2);
+        Blit(scene, _b, _bright, stars ?? new DeferredLight(_noStars, 0f, 0f));
         Raylib.SetShaderValue(_blur, _locStep, new Vector2(0, 1f / BufferHeight), ShaderUniformDataType.Vec2);
         Blit(_b.Texture, _a, _blur, null);
     }

@@ -239,21 +239,39 @@ internal static class Shaders
         }
         """;
 
-    public const string BrightFragment = """
+    /// <summary>
+    /// The glow's first pass: the light above the threshold (stars laid over the scene first), blurred across in the
+    /// same pass. Each tap reads the scene where the glow buffer's own texel centre lies, so the result is that of a
+    /// bright pass into the buffer followed by a blur across it, with one full pass less.
+    /// </summary>
+    public const string BrightBlurFragment = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform float threshold;
+        uniform vec2 texelStep;
+        uniform vec2 edge;
         out vec4 finalColor;
         """ + WithStars + """
-        void main() {
-            vec3 c = withStars(texture(texture0, fragTexCoord).rgb, fragTexCoord);
+        vec3 bright(vec2 uv) {
+            // The buffer's edge texels stand for what lies past them, as a clamped buffer would read.
+            uv = clamp(uv, edge, vec2(1.0) - edge);
+            vec3 c = withStars(texture(texture0, uv).rgb, uv);
             float l = max(c.r, max(c.g, c.b));
             float knee = 0.5 * threshold;
             float soft = clamp(l - threshold + knee, 0.0, 2.0 * knee);
             soft = soft * soft / (4.0 * knee + 1e-4);
             float part = max(soft, l - threshold) / max(l, 1e-4);
-            finalColor = vec4(c * part, 1.0);
+            return c * part;
+        }
+        void main() {
+            float w[5] = float[](0.227027, 0.1945946, 0.1216216, 0.054054, 0.016216);
+            vec3 c = bright(fragTexCoord) * w[0];
+            for (int i = 1; i < 5; i++) {
+                c += bright(fragTexCoord + texelStep * float(i)) * w[i];
+                c += bright(fragTexCoord - texelStep * float(i)) * w[i];
+            }
+            finalColor = vec4(c, 1.0);
         }
         """;
 
