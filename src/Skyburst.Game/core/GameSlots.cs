@@ -43,6 +43,8 @@ internal sealed class GameSlots
 
     /// <summary>Whether reward panels are enabled, or null without a reward controller (see <see cref="LevelSelectBtn.RewardEnabled"/>).</summary>
     public Func<bool?> RewardEnabled = LevelSelectBtn.DefaultRewardEnabled;
+    /// <summary>The frame in which something (photo mode, a text field) used the Esc key, so it does not also leave the level.</summary>
+    public int EscapeTakenFrame = -1;
 
     // ---- events ----
     public Action<PointerHandler>? PointerClick;

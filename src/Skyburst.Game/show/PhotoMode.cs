@@ -49,7 +49,11 @@ internal sealed class PhotoMode : Component
         // Keys typed into a text field are the field's.
         if (input.TextFocus != null) return;
         if (input.GetKeyDown(Key.P)) Toggle();
-        else if (IsOn && input.GetKeyDown(Key.Escape)) Leave();
+        else if (IsOn && input.GetKeyDown(Key.Escape))
+        {
+            Leave();
+            Core.GameSlots.Of(World).EscapeTakenFrame = World.Time.FrameCount;
+        }
     }
 
     protected override void OnDestroy() => Leave();

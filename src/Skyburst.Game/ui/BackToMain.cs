@@ -1,18 +1,21 @@
-using Skyburst.Engine.Input;
 using Skyburst.Engine.Scene;
-using Skyburst.Game.Platform;
 
 namespace Skyburst.Game.UI;
 
-/// <summary>The way back from a level to the "Main" scene: a button bound to <see cref="Load"/>, and the Esc key.</summary>
+/// <summary>
+/// The way back from a level to the "Main" scene: a button bound to <see cref="Load"/>, and the Esc key, unless that
+/// Esc was for something else (closing a host page, leaving photo mode, giving up a text field's keyboard).
+/// </summary>
 internal sealed class BackToMain : Component
 {
     public const string MainScene = "Main";
 
-    protected override void OnUpdate()
+    private EscapeKey _escape;
+
+    // After every frame call, so photo mode and the text fields have had this frame's Esc first.
+    protected override void OnLateUpdate()
     {
-        // Esc that closed a host page over the level is spent.
-        if (World.Input.GetKeyDown(Key.Escape) && !SimulatedHost.TookEscape(World)) Load();
+        if (_escape.PressedAndFree(World)) Load();
     }
 
     public void Load()

@@ -106,7 +106,11 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
 
             var bursts = Bursts(left, rightCh);
             string? spoilt = Spoilt(left, rightCh, bursts, starts);
-            if (spoilt is not null && attempt < 3)
+            // The engine starts a held-back voice in the frame its travel time runs out, so a starved test loop (frames
+            // of tens of milliseconds) moves the start by up to a frame: such a run cannot judge the delay either.
+            if (spoilt is null && starts.Count >= 2 && Math.Abs(starts[1] - starts[0] - 0.5) > 0.03)
+                spoilt = $"the far voice started {starts[1] - starts[0]:F4} s after the near one (the loop's frames were long)";
+            if (spoilt is not null && attempt < 4)
             {
                 output.WriteLine($"attempt {attempt}: {spoilt}; recording again");
                 continue;
@@ -337,6 +341,18 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent<Camera>();
         cam.AddComponent<AudioListener>();
+        // The first voice a process starts runs code for the first time inside that frame's step, after the frame's
+        // time was taken: warm that path up before recording, so a voice started "now" is not stamped late.
+        var warm = world.CreateObject("Warm-up").AddComponent<AudioSource>();
+        warm.Clip = clip;
+        warm.Volume = 0f;
+        warm.Play();
+        world.Step(0.01);
+        warm.Stop();
+        world.Step(0.01);
+        world.Destroy(warm.Owner);
+        world.Step(0.01);
+        device.Starts.Clear();
         place(at =>
         {
             var s = world.CreateObject("Speaker").AddComponent<AudioSource>();

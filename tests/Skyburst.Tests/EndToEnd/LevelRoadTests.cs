@@ -122,6 +122,54 @@ public class LevelRoadTests
     }
 
     [Fact]
+    public void InMainEscStepsBackFromTheGameToTheCatalogueAndFromTheCatalogueToTheMenu()
+    {
+        var g = new ShippedGame();
+        g.Wait(1.4);
+        g.Tap("UI/MainMenu/StartButton");
+        g.Tap("UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry1");
+        Assert.True(g.Shown("UI/GamePanel"));
+        g.Press(Key.Escape);
+        Assert.True(g.Shown("UI/MenuPanel/Catalogue"));
+        Assert.False(g.Shown("UI/GamePanel"));
+        Assert.False(g.Shown("UI/MainMenu"));
+        g.Press(Key.Escape);
+        Assert.True(g.Shown("UI/MainMenu/StartButton"));
+        g.Press(Key.Escape);
+        Assert.True(g.Shown("UI/MainMenu/StartButton"));
+        Assert.Equal("Main", g.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void EscThatLeavesPhotoModeOrATextFieldStaysInTheLevel()
+    {
+        var g = new ShippedGame();
+        g.Wait(1.4);
+        g.Tap($"{Levels}/Level1");
+        g.Wait(1.5);
+        g.Tap("UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry1");
+        g.Wait(0.5);
+        g.Tap("UI/GamePanel/ShowUI/TimeBar/Photo");
+        var photo = g.World.FindComponent<Game.Show.PhotoMode>()!;
+        Assert.True(photo.IsOn);
+        g.Press(Key.Escape);
+        Assert.Equal("1", g.World.Scenes.ActiveSceneName);
+        Assert.False(photo.IsOn, "Esc leaves photo mode");
+
+        g.Tap("UI/GamePanel/ShowUI/BoardButton");
+        g.Tap("UI/GamePanel/ShowUI/Board/ShowsButton");
+        g.Tap("UI/GamePanel/ShowUI/Shows/NameField");
+        Assert.NotNull(g.World.Input.TextFocus);
+        g.Press(Key.Escape);
+        Assert.Null(g.World.Input.TextFocus);
+        Assert.Equal("1", g.World.Scenes.ActiveSceneName);
+
+        // Nothing else wants it: Esc leads back to the menu.
+        var back = g.LogOf(() => g.Press(Key.Escape));
+        Assert.Contains("Back to Main", back);
+    }
+
+    [Fact]
     public void OnXiaomiAVideoUnlocksTheNextLevelAndALevelFurtherOnGetsATip()
     {
         var g = new ShippedGame(["--channel", "xiaomi"]);
