@@ -63,6 +63,9 @@ internal sealed class ArticleNumbers : Component
     {
         if (LabelTemplate == null) return;
         if (_numbers.Count > count) _numbers.RemoveRange(count, _numbers.Count - count);
-        CopyPool.Resize(World, _labels, count, LabelTemplate, Transform, _ => _numbers.Add(-1));
+        CopyPool.Resize(World, _labels, count, LabelTemplate, Transform, _madeLabel ??= _ => _numbers.Add(-1));
     }
+
+    // Made once: Sync runs every frame, and a new closure each time would be garbage every frame.
+    private Action<Text>? _madeLabel;
 }
