@@ -95,15 +95,25 @@ internal sealed class ButtonMgr : Component
         else Localisation.LocalizationManager.Of(World)?.setLang(lang);
     }
 
+    /// <summary>The watch-video button: a video watched to its end unlocks the next locked article.</summary>
     public void clickReward()
     {
-        var log = World.Log;
-        Constant.Live?.openVideo(() => log.Info("激励回调成功"));
+        var world = World;
+        Constant.Live?.openVideo(() =>
+        {
+            world.Log.Info("激励回调成功");
+            BonusArticles.Unlock(world, 1);
+        });
     }
 
+    /// <summary>The buy button: a purchase unlocks every locked article.</summary>
     public void clickBuy()
     {
-        var log = World.Log;
-        Constant.Live?.pay(0, () => log.Info("计费回调成功"));
+        var world = World;
+        Constant.Live?.pay(0, () =>
+        {
+            world.Log.Info("计费回调成功");
+            BonusArticles.Unlock(world, ShowVdieo.LockedNumbers.Count);
+        });
     }
 }

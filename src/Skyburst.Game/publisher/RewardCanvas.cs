@@ -79,20 +79,21 @@ internal sealed class RewardCanvas : Component
         bridge?.closeNativeIcon();
     }
 
-    public void OnGetRewardBtnClick(RewardPanel panel) => CloseAndReward(panel, "领取奖励");
+    public void OnGetRewardBtnClick(RewardPanel panel) => CloseAndReward(panel, "领取奖励", 1);
 
-    public void OnDoubleRewardBtnClick(RewardPanel panel) => CloseAndReward(panel, "领取双倍奖励");
+    public void OnDoubleRewardBtnClick(RewardPanel panel) => CloseAndReward(panel, "领取双倍奖励", 2);
 
-    /// <summary>Closes the panel, then plays a rewarded video; the reward itself is only its log lines.</summary>
-    private void CloseAndReward(RewardPanel panel, string firstLine)
+    /// <summary>Closes the panel, then plays a rewarded video; watched to its end, it unlocks <paramref name="articles"/> bonus articles.</summary>
+    private void CloseAndReward(RewardPanel panel, string firstLine, int articles)
     {
         OnCloseBtnClick(panel);
-        var log = World.Log;
+        var world = World;
         Constant.Live?.openVideo(() =>
         {
-            log.Info(firstLine);
-            if (panel.panelState == 1) log.Info("111");
-            else if (panel.panelState == 2) log.Info("222");
+            world.Log.Info(firstLine);
+            if (panel.panelState == 1) world.Log.Info("111");
+            else if (panel.panelState == 2) world.Log.Info("222");
+            BonusArticles.Unlock(world, articles);
         });
     }
 }

@@ -44,6 +44,9 @@ internal sealed class ShowVdieo : Component
         });
     }
 
+    /// <summary>Uncovers the entry: its article was unlocked by a gift or a purchase.</summary>
+    public void Unlock() => ShowLock(false);
+
     private void ShowLock(bool locked)
     {
         if (videoImage != null) videoImage.SetActive(locked);

@@ -119,13 +119,13 @@ public sealed class ChannelButtonTests : IDisposable
     }
 
     [Fact]
-    public void RewardAndBuyButtonsLogTheirCallbacksWithoutHost()
+    public void RewardAndBuyButtonsLogTheirCallbacksAndUnlockBonusArticlesWithoutHost()
     {
         var button = Button(BTN.REWARD);
         button.clickReward();
         button.clickBuy();
         var lines = _s.S.Log.Messages.SkipWhile(m => m != "openVideo").ToList();
-        Assert.Equal(new[] { "openVideo", "激励回调成功", "pay0", "计费回调成功" }, lines);
+        Assert.Equal(new[] { "openVideo", "激励回调成功", "bonus: unlocked 13", "pay0", "计费回调成功", "bonus: unlocked 14, 15, 25, 26, 27" }, lines);
     }
 
     private static SceneObject Child(ButtonMgr b, string name) => b.Transform.Find(name)!.Owner;

@@ -154,9 +154,9 @@ public sealed class RewardPanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 1, new[] { "领取奖励", "111" })]
-    [InlineData(true, 2, new[] { "领取双倍奖励", "222" })]
-    [InlineData(false, 5, new[] { "领取奖励" })]
+    [InlineData(false, 1, new[] { "领取奖励", "111", "bonus: unlocked 13" })]
+    [InlineData(true, 2, new[] { "领取双倍奖励", "222", "bonus: unlocked 13, 14" })]
+    [InlineData(false, 5, new[] { "领取奖励", "bonus: unlocked 13" })]
     public void TakingTheRewardClosesThenPlaysTheVideo(bool twice, int state, string[] lines)
     {
         Start();

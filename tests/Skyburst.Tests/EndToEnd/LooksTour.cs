@@ -83,6 +83,7 @@ public sealed class LooksTour : IDisposable
             // The loading overlay covers the level for its first second and a half.
             Frames(100);
             if (level == "1") LakeBurst();
+            else NightBurst($"night-burst-{level}");
             Ui.ChangleSkyboxToDay();
             _world.FindComponent<SkyboxSwitch>()?.ToDay();
             EdgePoses(level);
@@ -115,6 +116,18 @@ public sealed class LooksTour : IDisposable
         Shoot("lake-burst");
         Until(() => !AnyLiveParticles(), 20f, "the lake burst's stars and smoke dying out");
         _ = rocket;
+    }
+
+    /// <summary>A rocket's burst over a level at night, from the view camera.</summary>
+    private void NightBurst(string name)
+    {
+        PlaceAndLight(1, Catalogue.SpawnPoint.X, Catalogue.SpawnPoint.Z);
+        Ui.SetCamViewMode();
+        int before = Bursts;
+        Until(() => Bursts > before, 10f, $"the burst of {name}");
+        Frames(30);
+        Shoot(name);
+        Until(() => !AnyLiveParticles(), 20f, $"the stars and smoke of {name} dying out");
     }
 
     /// <summary>

@@ -77,6 +77,38 @@ public class PublisherRoadTests
         });
         Assert.Contains("host: openVideo()", reward);
         Assert.Equal(["RewardSuccess", "领取双倍奖励", "222"], reward.SkipWhile(l => l != "RewardSuccess").Take(3));
+        // The double gift is two bonus articles: the first two locked ones, uncovered in the catalogue and named in a tip.
+        Assert.Equal((1, 1, 0), (g.World.Preferences.GetInt("lock13"), g.World.Preferences.GetInt("lock14"), g.World.Preferences.GetInt("lock15")));
+        Assert.Equal("已解锁：金色仙女棒、双支仙女棒", g.TextOf("HostPages/Toast/Text"));
+        g.Tap($"{Menu}/StartButton");
+        g.Tap("UI/MenuPanel/Catalogue/NextPage");
+        g.Tap("UI/MenuPanel/Catalogue/NextPage");
+        g.Wait(0.6);
+        Assert.False(g.Shown("UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry13/VideoBtn"));
+        Assert.True(g.Shown("UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry15/VideoBtn"));
+    }
+
+    [Fact]
+    public void TheWatchVideoButtonUnlocksTheNextLockedArticleAndABuyUnlocksThemAll()
+    {
+        var settings = new AppSettings();
+        settings.Host.Purchase = true;
+        var g = new ShippedGame(["--channel", "overseas"], settings);
+        g.Wait(1.4);
+        g.Tap($"{Bar}/Reward");
+        g.Wait(2.2);
+        Assert.Equal(1, g.World.Preferences.GetInt("lock13"));
+        Assert.Equal(0, g.World.Preferences.GetInt("lock14"));
+        Assert.Equal("Unlocked: Gold Sparkler", g.TextOf("HostPages/Toast/Text"));
+        g.Tap($"{Bar}/Order");
+        g.Tap($"{Pages}/Purchase/Window/Confirm");
+        g.Step();
+        Assert.All(Game.Publisher.ShowVdieo.LockedNumbers, n => Assert.Equal(1, g.World.Preferences.GetInt("lock" + n)));
+        Assert.Equal("Unlocked 5 fireworks", g.TextOf("HostPages/Toast/Text"));
+        g.Wait(3);
+        g.Tap($"{Bar}/Reward");
+        g.Wait(2.2);
+        Assert.Equal("Every firework is unlocked already", g.TextOf("HostPages/Toast/Text"));
     }
 
     [Fact]

@@ -153,4 +153,18 @@ public class ScreenFitTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    [Theory]
+    [InlineData(1800, 500)]
+    [InlineData(600, 1000)]
+    public void TheLoadingPictureKeepsItsProportionsAndCoversTheWindow(int width, int height)
+    {
+        var g = new ShippedGame(width: width, height: height);
+        g.Step(3);
+        var picture = g.Object("Loading/Overlay/Picture");
+        var sprite = picture.GetComponent<Image>()!.ActiveSprite!;
+        var r = picture.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.Equal(sprite.Rect.Z / sprite.Rect.W, r.Width / r.Height, 2);
+        Assert.True(r.X <= 0.5f && r.Y <= 0.5f && r.XMax >= width - 0.5f && r.YMax >= height - 0.5f, $"the picture leaves the window bare: {r}");
+    }
 }
