@@ -293,7 +293,9 @@ internal sealed class CamController : Component
         var d = VectorMath.SafeNormalize(q - c);
         var pos = d * ViewModLastDistance;
         World.Log.Info("correctedCentr: " + VectorMath.Format(c) + "; correctedLastPos: " + VectorMath.Format(q) + "; pos: " + VectorMath.Format(pos));
-        return new Vector3(pos.X, _viewModeStartPosBehindTarget.Y, pos.Z);
+        // Measured from the view centre: a place whose launch area is off the world's vertical axis is framed as the
+        // home field is, not from an origin the player never sees.
+        return new Vector3(c.X + pos.X, _viewModeStartPosBehindTarget.Y, c.Z + pos.Z);
     }
 
     private Vector3 GetObjModePos()
@@ -302,7 +304,8 @@ internal sealed class CamController : Component
         var b = new Vector3(_viewModLastPos.X, _objectModeLastPos.Y, _viewModLastPos.Z);
         var d = VectorMath.SafeNormalize(b - a);
         var pos = d * ObjModLastDistance;
-        return new Vector3(pos.X, _objectModeLastPos.Y, pos.Z);
+        // From the view centre, as the view position: back from the view, the follow camera stands at its distance.
+        return new Vector3(a.X + pos.X, _objectModeLastPos.Y, a.Z + pos.Z);
     }
 
     private static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);
