@@ -38,7 +38,7 @@ public static class FramePasses
         var names = new[]
         {
             "engine step", "collect", "3D scene + passes into the target", "clear of the target only",
-            "glow (bright pass, two blurs at 320x180)", "tone map + glow + edge smoothing", "tone map + glow, no smoothing",
+            "glow (bright pass + blur across, blur down, 320x180)", "tone map + glow + edge smoothing", "tone map + glow, no smoothing",
             "UI (overlays)", "swap", "whole frame as the window draws it",
             "3D scene without the 3D passes", "3D: sky only (no meshes, no passes)", "3D passes alone (particles)",
             "3D passes alone, stars drawn into the target", "whole frame, stars drawn into the target",
