@@ -293,7 +293,10 @@ internal sealed class CamController : Component
         var d = VectorMath.SafeNormalize(q - c);
         var pos = d * ViewModLastDistance;
         World.Log.Info("correctedCentr: " + VectorMath.Format(c) + "; correctedLastPos: " + VectorMath.Format(q) + "; pos: " + VectorMath.Format(pos));
-        return new Vector3(pos.X, _viewModeStartPosBehindTarget.Y, pos.Z);
+        // Measured from the place's launch area (the catalogue's spawn point), not from the world's origin: a level whose
+        // launch area lies off the world's axis is framed as the home field, whose spawn point is the origin.
+        var pad = LaunchArea;
+        return new Vector3(pad.X + pos.X, _viewModeStartPosBehindTarget.Y, pad.Y + pos.Z);
     }
 
     private Vector3 GetObjModePos()
@@ -302,7 +305,19 @@ internal sealed class CamController : Component
         var b = new Vector3(_viewModLastPos.X, _objectModeLastPos.Y, _viewModLastPos.Z);
         var d = VectorMath.SafeNormalize(b - a);
         var pos = d * ObjModLastDistance;
-        return new Vector3(pos.X, _objectModeLastPos.Y, pos.Z);
+        // From the launch area, as the view position: back from the view, the follow camera stands at its distance.
+        var pad = LaunchArea;
+        return new Vector3(pad.X + pos.X, _objectModeLastPos.Y, pad.Y + pos.Z);
+    }
+
+    /// <summary>The ground position (x, z) of the catalogue's spawn point; the origin without a catalogue.</summary>
+    private static Vector2 LaunchArea
+    {
+        get
+        {
+            var controller = PyrotechnicsController.Instance;
+            return controller == null ? Vector2.Zero : new Vector2(controller._spawnPoint.X, controller._spawnPoint.Z);
+        }
     }
 
     private static string Num(float v) => v.ToString(CultureInfo.InvariantCulture);

@@ -1,10 +1,16 @@
 using System.Collections;
 using Skyburst.Engine.Routines;
+using Skyburst.Engine.Input;
 using Skyburst.Engine.Scene;
+using Skyburst.Engine.UI;
+using Skyburst.Game.Platform;
 
 namespace Skyburst.Game.Publisher;
 
-/// <summary>One reward panel: its state number, and its close button, shown after a delay each time the panel opens.</summary>
+/// <summary>
+/// One reward panel: its state number, and its close button, shown after a delay each time the panel opens; once it
+/// shows, Esc closes the panel as the button does.
+/// </summary>
 internal sealed class RewardPanel : Component
 {
     public const string CloseButtonName = "CloseBtn";
@@ -29,6 +35,14 @@ internal sealed class RewardPanel : Component
             closeBtn = found;
         }
         StartRoutine(ShowCloseButton(closeBtn));
+    }
+
+    /// <summary>Esc works as the close button, once the close button is there (the delay stays the panel's).</summary>
+    protected override void OnUpdate()
+    {
+        if (closeBtn == null || !closeBtn.ActiveInHierarchy || !World.Input.GetKeyDown(Key.Escape) || SimulatedHost.TookEscape(World)) return;
+        Core.GameSlots.Of(World).EscapeTakenFrame = World.Time.FrameCount;
+        closeBtn.GetComponent<Button>()?.OnClick.Invoke(World.Log);
     }
 
     /// <summary>Hidden, then after the delay (real time) grown from 0.1 to full size in 9 steps.</summary>

@@ -77,28 +77,51 @@ public class LevelRoadTests
         return new Vector3(p.X / camera.PixelWidth, p.Y / camera.PixelHeight, p.Z);
     }
 
+    /// <summary>Horizontal distance from the main camera to the launch pad.</summary>
+    private static float PadDistance(ShippedGame g)
+    {
+        var c = Camera.GetMain(g.World)!.Transform.Position;
+        var p = PyrotechnicsController.Instance!.SpawnPoint;
+        return new Vector2(c.X - p.X, c.Z - p.Z).Length();
+    }
+
     [Fact]
-    public void EveryLevelOpensFacingItsLaunchPadAndBothCameraModesKeepItInView()
+    public void EveryLevelOpensFacingItsLaunchPadAndFramesItAsTheHomeFieldDoesInBothCameraModes()
     {
         var g = new ShippedGame();
         g.World.Preferences.SetInt(LevelSelectBtn.UnlockKey, 3);
         g.Wait(1.4);
-        for (int level = 1; level <= 3; level++)
+        (float Follow, float View, float Back)? home = null;
+        for (int level = 0; level <= 3; level++)
         {
-            g.Tap($"{Levels}/Level{level}");
-            g.Step();
-            // From the first frame of the level on, behind the loading overlay and the catalogue.
-            var first = PadOnScreen(g);
-            Assert.True(first.Z > 0 && MathF.Abs(first.X - 0.5f) < 0.05f, $"level {level} opens facing away from its launch pad: {first}");
-            g.Wait(1.4);
+            if (level == 0) g.Tap("UI/MainMenu/StartButton");
+            else
+            {
+                g.Tap($"{Levels}/Level{level}");
+                g.Step();
+                // From the first frame of the level on, behind the loading overlay and the catalogue.
+                var first = PadOnScreen(g);
+                Assert.True(first.Z > 0 && MathF.Abs(first.X - 0.5f) < 0.05f, $"level {level} opens facing away from its launch pad: {first}");
+                g.Wait(1.4);
+            }
             g.Tap("UI/MenuPanel/Catalogue/Viewport/Grid/PyroEntry1");
             g.Wait(1.5);
             var follow = PadOnScreen(g);
             Assert.True(follow.Z > 0 && MathF.Abs(follow.X - 0.5f) < 0.05f && follow.Y is > 0.2f and < 0.8f, $"level {level}: the follow camera does not frame the launch pad: {follow}");
+            float followDistance = PadDistance(g);
             g.Tap("UI/GamePanel/CamViewButton");
             g.Wait(1.5);
             var view = PadOnScreen(g);
             Assert.True(view.Z > 0 && MathF.Abs(view.X - 0.5f) < 0.05f && view.Y is > 0f and < 0.5f, $"level {level}: the distant view does not show the launch pad: {view}");
+            float viewDistance = PadDistance(g);
+            g.Tap("UI/GamePanel/CamObjectButton");
+            g.Wait(2);
+            float backDistance = PadDistance(g);
+            // The home field (level 0, its launch pad on the world's axis) sets the distances every place keeps.
+            home ??= (followDistance, viewDistance, backDistance);
+            Assert.True(MathF.Abs(followDistance - home.Value.Follow) < 1f && MathF.Abs(viewDistance - home.Value.View) < 1f
+                && MathF.Abs(backDistance - home.Value.Back) < 1f,
+                $"level {level}: follow {followDistance:0.0} m, view {viewDistance:0.0} m, back {backDistance:0.0} m; home field {home}");
             g.Tap("UI/GamePanel/BackButton");
             g.Tap("UI/MenuPanel/HomeButton");
             g.Wait(1.4);

@@ -53,13 +53,16 @@ public class PublisherRoadTests
         Assert.True(g.Shown("HostPages/IconAdvert"));
         Assert.False(g.Shown($"{Menu}/Gift/Button"), "the gift waits 30 s before it is offered again");
         Assert.False(g.Shown($"{Gift}/CloseBtn"));
+        g.Press(Key.Escape);
+        Assert.True(g.Shown(Gift), "Esc waits for the close button");
         g.Wait(0.5);
         Assert.Equal(0.975f, g.Object(Gift).Transform.LocalScale.X, 3);
         Assert.Contains("changeState21", g.Log);
         g.Wait(1.8);
         Assert.True(g.Shown($"{Gift}/CloseBtn"));
 
-        var close = g.LogOf(() => g.Tap($"{Gift}/CloseBtn"));
+        // Esc closes it as its close button does, now that the button is there.
+        var close = g.LogOf(() => g.Press(Key.Escape));
         Assert.Contains("changeState2", close);
         Assert.Contains("closeNativeIcon", close);
         Assert.False(g.Shown(Gift));

@@ -51,10 +51,23 @@ public class ScreenFitTests
         return list;
     }
 
-    /// <summary>Glyph advances close to the shipped font's: Han characters a full em, Latin letters about half of one.</summary>
+    /// <summary>
+    /// Glyph advances close to the shipped font's (a little wide rather than narrow): Han characters a full em, Latin
+    /// letters about half of one, narrow and wide ones apart.
+    /// </summary>
     private sealed class RoughMeasure(float size) : ITextMeasurer
     {
-        public float Advance(int c) => size * (TextLayout.IsCjk((char)c) ? 1f : c == ' ' ? 0.26f : char.IsUpper((char)c) || char.IsDigit((char)c) ? 0.6f : 0.52f);
+        public float Advance(int c) => size * (char)c switch
+        {
+            ' ' => 0.26f,
+            'i' or 'l' or 'j' or '\'' or '.' or ',' or ':' or ';' or '!' or '|' => 0.27f,
+            'f' or 't' or 'r' or '-' or '(' or ')' => 0.36f,
+            'm' or 'w' => 0.86f,
+            'M' or 'W' => 0.9f,
+            var ch when TextLayout.IsCjk(ch) => 1f,
+            var ch when char.IsUpper(ch) => 0.64f,
+            _ => 0.56f,
+        };
     }
 
     /// <summary>Where a text's lines are drawn in its rectangle (y up), and whether they fit it.</summary>
