@@ -40,7 +40,13 @@ public static class SoakRatios
         // The window shows one world at a time: untimed frames bring a field back to its steady state (its picture
         // kept) after the other's. A camera turning a little every frame draws the whole field every frame.
         float turn = 0.05f;
-        Action Steady(GameSession s) => () => { s.Frame(); s.Frame(); s.Frame(); };
+        Action Steady(GameSession s) => () =>
+        {
+            s.Frame();
+            s.Frame();
+            s.Frame();
+            Gpu.Finish();
+        };
         Action Turning(GameSession s) => () =>
         {
             turn = -turn;
@@ -68,6 +74,32 @@ public static class SoakRatios
             int emptyCalls = backend.Stats.DrawCalls;
             Turning(soaked)();
             output.WriteLine($"  draw calls of a frame drawn anew (camera turning): empty field {emptyCalls}, after the soak {backend.Stats.DrawCalls}");
+            // What the steady frame still pays per renderer: collecting the field for the window.
+            using var collector = new Backend.Rendering.SceneRenderer();
+            double CollectTime(GameSession s)
+            {
+                for (int i = 0; i < 50; i++) collector.Collect(s.World);
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                for (int i = 0; i < 200; i++) collector.Collect(s.World);
+                return clock.Elapsed.TotalMicroseconds / 200;
+            }
+            output.WriteLine($"  collecting the field for the window: empty {CollectTime(empty):F0} µs, after the soak {CollectTime(soaked):F0} µs");
+            (int Picture, int Whole) Kept(GameSession s)
+            {
+                int picture = 0, whole = 0;
+                for (int i = 0; i < 120; i++)
+                {
+                    s.Frame();
+                    if (backend.Stats.PictureKept) picture++;
+                    if (backend.Stats.FrameKept) whole++;
+                }
+                return (picture, whole);
+            }
+            var (emptyPicture, emptyWhole) = Kept(empty);
+            var (soakedPicture, soakedWhole) = Kept(soaked);
+            // A UI that animates (a pulsing button) is drawn anew over the kept picture in the frames it changes.
+            output.WriteLine($"  of 120 steady frames: 3D picture kept: empty field {emptyPicture}, after the soak {soakedPicture}; " +
+                             $"whole frame kept (UI unchanged too): empty field {emptyWhole}, after the soak {soakedWhole}");
         }
         run.PrintRatio(output, "soaked frame / empty frame", $"after {articles} spent articles", "empty field", "≤ 1.20");
         if (window)

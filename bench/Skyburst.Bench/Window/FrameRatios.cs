@@ -45,6 +45,7 @@ public static class FrameRatios
             s.Frame();
             s.Frame();
             s.Frame();
+            Gpu.Finish();
         }
         // A camera turning a little every frame draws the whole scene every frame (an orbiting player).
         void Turning()

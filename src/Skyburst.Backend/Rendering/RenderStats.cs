@@ -8,6 +8,8 @@ public sealed class RenderStats
     public bool BloomUsed;
     /// <summary>The 3D picture was the last frame's, shown again: nothing in the scene had changed.</summary>
     public bool PictureKept;
+    /// <summary>The whole frame, overlays too, was the last frame's, shown again (the overlays drew nothing new).</summary>
+    public bool FrameKept;
     /// <summary>The scene under the 3D passes was the last frame's, copied from its kept layer (only the passes were drawn).</summary>
     public bool SceneFromLayer;
 }

@@ -106,6 +106,7 @@ public sealed class RaylibBackend : IPlatformBackend
         int w = Width, h = Height;
         Stats.DrawCalls = 0;
         Stats.SceneFromLayer = false;
+        Stats.FrameKept = false;
         if (CoveredByOverlay(world, w, h))
         {
             // The start notice or the loading overlay hides the scene: only it is drawn. The scene is drawn once off
@@ -276,6 +277,7 @@ public sealed class RaylibBackend : IPlatformBackend
             Raylib.EndTextureMode();
             _frameKept = true;
         }
+        Stats.FrameKept = true;
         Raylib.BeginDrawing();
         ShowKeptPicture(_keptFrame, w, h);
         while (_screenshots.Count > 0) SaveScreenshot(_screenshots.Dequeue());
