@@ -59,10 +59,10 @@ public static class TextLayout
     }
 
     /// <summary>Closing marks that stay at the end of the line before them.</summary>
-    public static bool NoLineStart(char c) => "。，、；：！？）」』】〉》〕”’…·．，！？：；）".Contains(c) || c is '.' or ',' or '!' or '?' or ';' or ':' or ')';
+    public static bool NoLineStart(char c) => "。，、；：！？）」』】〉》〕”’…·．".Contains(c) || c is '.' or ',' or '!' or '?' or ';' or ':' or ')';
 
     /// <summary>Opening marks that stay with the text after them.</summary>
-    public static bool NoLineEnd(char c) => "（「『【〈《〔“‘（".Contains(c);
+    public static bool NoLineEnd(char c) => "（「『【〈《〔“‘".Contains(c);
 
     /// <summary>Han characters, CJK punctuation and full-width forms: a line may break before or after them.</summary>
     public static bool IsCjk(char c) => c is >= '\u2E80' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';

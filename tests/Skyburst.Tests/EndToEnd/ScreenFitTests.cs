@@ -8,7 +8,7 @@ namespace Skyburst.Tests.EndToEnd;
 /// <summary>
 /// The menu, the catalogue, the game panel, the firing board, the daily gift and the host's pages laid out at wide,
 /// tall and usual window sizes: every button, framed plate and text of a page lies on the screen, none runs into
-/// another one (a panel's own buttons and texts lie on it), and no text is too long for its box.
+/// another one (a panel's own buttons and texts lie on it), no text is too long for its box, and no button does nothing.
 /// </summary>
 public class ScreenFitTests
 {
@@ -101,6 +101,10 @@ public class ScreenFitTests
             if (r.X < -1 || r.Y < -1 || r.XMax > width + 1 || r.YMax > height + 1)
                 faults.Add($"{width}x{height} {state}: {w.Path} runs off the screen ({r.X:0},{r.Y:0} to {r.XMax:0},{r.YMax:0})");
             widgets.Add(w with { Rect = r });
+            // A button that looks pressable does something when pressed: a wired or added click, or a pointer handler beside it.
+            if (w.Owner.GetComponent<Button>() is { Enabled: true } button && button.OnClick.Bindings.Count == 0 && button.OnClick.ListenerCount == 0
+                && !w.Owner.Components.Any(c => c is not Button && c is Engine.Events.IPointerClickHandler or Engine.Events.IPointerDownHandler or Engine.Events.IPointerUpHandler))
+                faults.Add($"{width}x{height} {state}: {w.Path} is a button that does nothing");
         }
         for (int i = 0; i < widgets.Count; i++)
             for (int j = i + 1; j < widgets.Count; j++)
