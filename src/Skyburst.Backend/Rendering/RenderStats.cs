@@ -10,8 +10,6 @@ public sealed class RenderStats
     public bool PictureKept;
     /// <summary>The whole frame, overlays too, was the last frame's, shown again (the overlays drew nothing new).</summary>
     public bool FrameKept;
-    /// <summary>The overlays were laid over from their kept layer (they drew nothing new).</summary>
-    public bool OverlaysKept;
     /// <summary>The scene under the 3D passes was the last frame's, copied from its kept layer (only the passes were drawn).</summary>
     public bool SceneFromLayer;
 }

@@ -107,7 +107,6 @@ public sealed class RaylibBackend : IPlatformBackend
         Stats.DrawCalls = 0;
         Stats.SceneFromLayer = false;
         Stats.FrameKept = false;
-        Stats.OverlaysKept = false;
         if (CoveredByOverlay(world, w, h))
         {
             // The start notice or the loading overlay hides the scene: only it is drawn. The scene is drawn once off
@@ -351,61 +350,11 @@ public sealed class RaylibBackend : IPlatformBackend
 
     private void FinishFrame(World world, int w, int h)
     {
-        DrawOverlays(world, w, h);
+        foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
         if (Settings.ShowStats) DrawStats(world);
         while (_screenshots.Count > 0) SaveScreenshot(_screenshots.Dequeue());
         Raylib.EndDrawing();
     }
-
-    // The overlays as last drawn, premultiplied and transparent where they drew nothing.
-    private RenderTexture2D _overlayLayer;
-    private bool _hasOverlayLayer, _overlayLayerValid;
-
-    /// <summary>Whether overlays are drawn once into a layer and laid over later frames while they stay the same (off: drawn every frame, for comparing).</summary>
-    internal bool KeepOverlays { get; set; } = true;
-
-    /// <summary>
-    /// Draws the overlays over the frame. While they would draw what they drew last time and only the picture under
-    /// them changed (a show, a turning camera), their kept layer is laid over in one full-screen blend instead of every
-    /// item being drawn again; when they change they are drawn into the layer first.
-    /// </summary>
-    private void DrawOverlays(World world, int w, int h)
-    {
-        if (!KeepOverlays)
-        {
-            _overlayLayerValid = false;
-            foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
-            return;
-        }
-        bool same = _overlayLayerValid && _overlayLayer.Texture.Width == w && _overlayLayer.Texture.Height == h;
-        foreach (var pass in OverlayPasses)
-            if (same && !pass.SameAsLastFrame(world, w, h)) same = false;
-        Stats.OverlaysKept = same;
-        if (!same)
-        {
-            if (!_hasOverlayLayer || _overlayLayer.Texture.Width != w || _overlayLayer.Texture.Height != h)
-            {
-                if (_hasOverlayLayer) Raylib.UnloadRenderTexture(_overlayLayer);
-                _overlayLayer = Raylib.LoadRenderTexture(w, h);
-                _hasOverlayLayer = true;
-            }
-            Raylib.BeginTextureMode(_overlayLayer);
-            Raylib.ClearBackground(RlColor.Blank);
-            // Colour blended as on the screen, coverage added: the layer is premultiplied, and laid over the picture it
-            // gives what drawing the items over it gives.
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-            _overlayLayerValid = true;
-        }
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(_overlayLayer.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
-        Raylib.EndBlendMode();
-    }
-
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     /// <summary>
     /// Water mirrors the picture above the horizon: a small copy of this frame is kept for the next frame's water
@@ -487,7 +436,6 @@ public sealed class RaylibBackend : IPlatformBackend
         if (_hasKept) Raylib.UnloadRenderTexture(_kept);
         if (_hasKeptFrame) Raylib.UnloadRenderTexture(_keptFrame);
         if (_hasLayer) Raylib.UnloadRenderTexture(_layer);
-        if (_hasOverlayLayer) Raylib.UnloadRenderTexture(_overlayLayer);
         _reflection?.Dispose();
         _postPass?.Dispose();
         _bloomPass?.Dispose();

@@ -130,67 +130,6 @@ public class KeptPictureWindowTests
         }
     }
 
-    [SkippableFact]
-    public void UnchangedOverlaysAreLaidOverAMovingPictureFromTheirLayerAsDrawingThemGives()
-    {
-        Skip.If(InProcessGame.SkipReason is not null, InProcessGame.SkipReason);
-        var folder = Path.Combine(Path.GetTempPath(), "skyburst-overlays-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(folder);
-        try
-        {
-            using var game = new InProcessGame(640, 360, seed: 5);
-            UIController.Instance!.clickStart();
-            UIController.Instance!.ToGame();
-            // The camera rig settles first; then the camera turns a little every frame, so the 3D picture changes.
-            game.DrawnFrames(120);
-            var lens = Camera.GetMain(game.World)!;
-            float turn = 0.5f;
-            RgbImage Turned(string name)
-            {
-                turn = -turn;
-                lens.Transform.Rotate(0f, turn, 0f);
-                return game.Picture(Path.Combine(folder, name + ".png"));
-            }
-            Turned("first");
-            var kept = Turned("overlays-kept");
-            Assert.False(game.Stats.PictureKept);
-            Assert.True(game.Stats.OverlaysKept, "unchanged overlays were drawn again");
-            AssertDrawnAlike(kept, "overlays-drawn");
-
-            // Changed overlays (here: none left) are drawn anew into the layer, and what it then lays over is the change.
-            foreach (var canvas in game.World.FindComponents<Canvas>()) canvas.Enabled = false;
-            Turned("overlay-hidden");
-            Assert.False(game.Stats.OverlaysKept);
-            var hiddenKept = Turned("overlay-hidden-kept");
-            Assert.True(game.Stats.OverlaysKept);
-            Assert.NotEqual(kept.Rgb, hiddenKept.Rgb);
-            AssertDrawnAlike(hiddenKept, "overlay-hidden-drawn");
-
-            // The same frame again (no step) with every overlay drawn over it.
-            void AssertDrawnAlike(RgbImage fromLayer, string name)
-            {
-                game.Backend.KeepOverlays = false;
-                var drawn = game.Picture(Path.Combine(folder, name + ".png"), step: false);
-                game.Backend.KeepOverlays = true;
-                Assert.False(game.Stats.OverlaysKept);
-                // The layer holds 8-bit premultiplied colour: see-through parts may round a level differently.
-                long sum = 0;
-                int worst = 0;
-                for (int i = 0; i < drawn.Rgb.Length; i++)
-                {
-                    int d = Math.Abs(drawn.Rgb[i] - fromLayer.Rgb[i]);
-                    sum += d;
-                    worst = Math.Max(worst, d);
-                }
-                Assert.True(worst <= 4 && sum < drawn.Rgb.Length, $"{name}: the kept overlays differ by up to {worst} (mean {(double)sum / drawn.Rgb.Length:F2})");
-            }
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
     /// <summary>Nearly the same picture: the stars' glow is sampled a little differently and their soft edges are not smoothed.</summary>
     private static void AssertClose(RgbImage expected, RgbImage actual)
     {
