@@ -209,7 +209,8 @@ internal static class Shaders
                         float seas = 0.78 + 0.22 * smoothstep(0.3, 0.7, fbm(q));
                         col = mix(col, moonColor * 2.2 * seas, disc);
                     }
-                    col += moonColor * (0.05 * pow(max(m, 0.0), 900.0) + 0.012 * pow(max(m, 0.0), 40.0));
+                    // The moon's halo: below 0.8 it adds less than a millionth, so the powers are not worked out there.
+                    if (m > 0.8) col += moonColor * (0.05 * pow(m, 900.0) + 0.012 * pow(m, 40.0));
                 }
             } else {
                 col = mix(horizon, below, smoothstep(0.0, 0.03, -d.y));
