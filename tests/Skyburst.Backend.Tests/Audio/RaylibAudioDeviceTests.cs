@@ -341,8 +341,8 @@ public class RaylibAudioDeviceTests(NullSoundServer server, ITestOutputHelper ou
         cam.Tag = Camera.MainCameraTag;
         cam.AddComponent<Camera>();
         cam.AddComponent<AudioListener>();
-        // The first voice a process starts runs code for the first time inside that frame's step, after the frame's
-        // time was taken: warm that path up before recording, so a voice started "now" is not stamped late.
+        // The first voice a process starts takes longer to start (its code runs for the first time inside that frame's
+        // step): start a silent one before recording, so the measured voices are started alike.
         var warm = world.CreateObject("Warm-up").AddComponent<AudioSource>();
         warm.Clip = clip;
         warm.Volume = 0f;
