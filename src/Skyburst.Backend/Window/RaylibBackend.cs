@@ -107,6 +107,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Stats.DrawCalls = 0;
         Stats.SceneFromLayer = false;
         Stats.FrameKept = false;
+        Stats.FrameMended = false;
         if (CoveredByOverlay(world, w, h))
         {
             // The start notice or the loading overlay hides the scene: only it is drawn. The scene is drawn once off
@@ -255,6 +256,22 @@ public sealed class RaylibBackend : IPlatformBackend
         bool overlaysSame = !Settings.ShowStats;
         foreach (var pass in OverlayPasses)
             if (overlaysSame && !pass.SameAsLastFrame(world, w, h)) overlaysSame = false;
+        if (!overlaysSame && _frameKept && ChangedArea(world, w, h) is { } area)
+        {
+            // Only some overlay items changed (a pulsing button): the kept frame is mended where they are, the kept
+            // picture laid there again and the overlays drawn over it inside that part only.
+            if (!area.IsEmpty)
+            {
+                Raylib.BeginTextureMode(_keptFrame);
+                Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+                ShowKeptPicture(_kept, w, h);
+                foreach (var pass in OverlayPasses) pass.DrawArea(world, w, h, area);
+                Raylib.EndScissorMode();
+                Raylib.EndTextureMode();
+            }
+            Stats.FrameMended = true;
+            overlaysSame = true;
+        }
         if (!overlaysSame)
         {
             _frameKept = false;
@@ -277,12 +294,31 @@ public sealed class RaylibBackend : IPlatformBackend
             Raylib.EndTextureMode();
             _frameKept = true;
         }
-        Stats.FrameKept = true;
+        Stats.FrameKept = !Stats.FrameMended;
         Raylib.BeginDrawing();
         ShowKeptPicture(_keptFrame, w, h);
         while (_screenshots.Count > 0) SaveScreenshot(_screenshots.Dequeue());
         Raylib.EndDrawing();
     }
+
+    /// <summary>
+    /// Where the overlays' drawing differs from the kept frame's, when every pass can tell and that is a small part of
+    /// the screen (mending most of it costs more than drawing it whole); otherwise null.
+    /// </summary>
+    private PixelRect? ChangedArea(World world, int w, int h)
+    {
+        var area = default(PixelRect);
+        foreach (var pass in OverlayPasses)
+        {
+            if (pass.ChangedArea(world, w, h) is not { } part) return null;
+            area = area.Union(part);
+        }
+        area = area.Within(w, h);
+        return (long)area.Width * area.Height <= (long)w * h / MendShare ? area : null;
+    }
+
+    /// <summary>The kept frame is mended where the overlays changed when that is at most one part in this many of the screen.</summary>
+    private const int MendShare = 4;
 
     private bool CoveredByOverlay(World world, int w, int h)
     {
