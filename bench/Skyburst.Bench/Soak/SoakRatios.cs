@@ -96,6 +96,11 @@ public static class SoakRatios
                 }
                 return (picture, whole, mended);
             }
+            if (Environment.GetEnvironmentVariable("SOAK_DEBUG") is not null)
+            {
+                SoakProfile.PrintSteadyFrames(backend, empty, "empty", output);
+                SoakProfile.PrintSteadyFrames(backend, soaked, "soaked", output);
+            }
             var (emptyPicture, emptyWhole, emptyMended) = Kept(empty);
             var (soakedPicture, soakedWhole, soakedMended) = Kept(soaked);
             // A UI item that animates (the selected article's pulsing button) is drawn anew only where it is.
