@@ -100,6 +100,12 @@ public static class SoakRatios
             {
                 SoakProfile.PrintSteadyFrames(backend, empty, "empty", output);
                 SoakProfile.PrintSteadyFrames(backend, soaked, "soaked", output);
+                // The same field with the view button's pulse stopped: what the soaked field costs without the pulse.
+                var pulse = soaked.World.FindComponents<Game.UI.ShowGuide>().Single().viewButton!.GetComponent<Game.UI.ButtonScaleEff>()!;
+                pulse.StopAllRoutines();
+                pulse.Enabled = false;
+                SoakProfile.PrintSteadyFrames(backend, soaked, "soaked, pulse stopped", output);
+                pulse.Enabled = true;
             }
             var (emptyPicture, emptyWhole, emptyMended) = Kept(empty);
             var (soakedPicture, soakedWhole, soakedMended) = Kept(soaked);

@@ -60,7 +60,7 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
         bool whole = area == ScreenRect.Infinite;
         foreach (var item in _items)
         {
-            if (!whole && !Overlaps(Bounds(item), area)) continue;
+            if (!whole && !(Overlaps(item.Clip, area) && Overlaps(Bounds(item), area))) continue;
             SetScissor(whole ? item.Clip : item.Clip.Intersect(area));
             if (item.Text is null) DrawImage(item);
             else DrawText(item);
