@@ -197,7 +197,8 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
             for (int i = 0; i < e.ParticleCount; i++)
             {
                 var pos = Vector3.Transform(e.Particles.GetPosition(i), m);
-                Raylib.DrawBillboard(rc, _sprite, GlSpace.ToGl(pos), e.ParticleSize(i), ToColor(e.ParticleColor(i), Vector3.One));
+                var c = e.ParticleColor(i, out float size);
+                Raylib.DrawBillboard(rc, _sprite, GlSpace.ToGl(pos), size, ToColor(c, Vector3.One));
             }
         }
         Raylib.EndBlendMode();
@@ -239,11 +240,11 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
             Rlgl.Begin(DrawMode.Quads);
             for (int i = start; i < end; i++)
             {
-                var c = e.ParticleColor(i);
+                var c = e.ParticleColor(i, out float size);
                 if (c.A <= 0f) continue;
                 var pos = new Vector3(p.PositionX[i], p.PositionY[i], p.PositionZ[i]);
                 if (!identity) pos = Vector3.Transform(pos, m);
-                float half = 0.5f * e.ParticleSize(i);
+                float half = 0.5f * size;
                 if (grows) half *= e.Render.SizeFactorAt(Vector3.Dot(pos - view.Position, view.Forward));
                 float rot = e.ParticleRotation(i);
                 float cs = MathF.Cos(rot) * half, sn = MathF.Sin(rot) * half;

@@ -6,13 +6,14 @@ namespace Skyburst.Backend.Particles;
 
 /// <summary>
 /// Projects the additive emitters' particles and trails into a <see cref="StarBuffer"/>, in parallel over runs of
-/// particles. Depth against the scene is not tested: points below the ground plane (y &lt; 0) are culled instead,
+/// particles; each run's colour and size now are worked out together first (<see cref="ParticleBuffer.ShadeInto"/>), into a
+/// block that stays in the core's cache while the run is projected. Depth against the scene is not tested: points below the ground plane (y &lt; 0) are culled instead,
 /// since the ground is the only large occluder of the sky. A trail is drawn as stars spaced about a radius apart
 /// along each recorded segment.
 /// </summary>
 internal sealed class ParticleStarCollector
 {
-    private const int ParticlesPerJob = 4096;
+    private const int ParticlesPerJob = ParticleShadeBlock.Capacity;
     private const int MaxStarsPerSegment = 12;
     private const int LengthLutSize = 32;
 
@@ -34,6 +35,7 @@ internal sealed class ParticleStarCollector
         public ParticleEmitter Emitter = null!;
         public int Start, End;
         public readonly StarBuffer Stars = new();
+        public readonly ParticleShadeBlock Look = new();
         public readonly float[] WidthLut = new float[LengthLutSize];
         public readonly Color[] ColorLut = new Color[LengthLutSize];
     }
@@ -83,14 +85,17 @@ internal sealed class ParticleStarCollector
         bool cull = CullBelowGround;
         var render = em.Render;
         bool grows = render.GrowPast > 0f;
+        var look = job.Look;
+        p.ShadeInto(job.Start, job.End, look);
         for (int i = job.Start; i < job.End; i++)
         {
+            int o = i - job.Start;
+            float k = look.A[o] * brightness;
+            if (k <= 0f) continue;
+            var c = new Color(look.R[o], look.G[o], look.B[o], look.A[o]);
             var pos = new Vector3(p.PositionX[i], p.PositionY[i], p.PositionZ[i]);
             if (!identity) pos = Vector3.Transform(pos, toWorld);
-            var c = em.ParticleColor(i);
-            float k = c.A * brightness;
-            if (k <= 0f) continue;
-            float size = em.ParticleSize(i);
+            float size = look.Size[o];
             if (grows) size *= render.SizeFactorAt(cam.Depth(pos));
             if (!cull || pos.Y >= 0f)
             {
