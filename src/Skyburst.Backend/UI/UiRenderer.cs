@@ -51,6 +51,9 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     /// <summary>Font atlases currently loaded (one per font file and pixel size in use).</summary>
     public int LoadedFontAtlases => _fonts.AtlasCount;
 
+    /// <summary>Pictures uploaded to the GPU so far.</summary>
+    public int LoadedPictures => _textures.Count;
+
     public void Draw(World world, int width, int height)
     {
         if (_listedFor != (world, world.Time.FrameCount, width, height)) List(world, width, height);
@@ -75,10 +78,15 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         bool Late() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= milliseconds;
+        bool flushed = false;
         foreach (var (atlas, text) in _unseenTexts)
         {
             if (Late()) return;
             atlas.Require(text);
+            if (!atlas.NeedsBuild) continue;
+            // A rebuilt atlas replaces its texture, which glyphs batched this frame may still be waiting to be drawn from.
+            if (!flushed) Rlgl.DrawRenderBatchActive();
+            flushed = true;
             atlas.EnsureBuilt();
         }
         foreach (var texture in _unseenPictures)
