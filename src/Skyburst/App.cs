@@ -20,6 +20,8 @@ internal static class App
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        var startup = new StartupClock();
+        startup.Mark("runtime");
         ProgramOptions options;
         try { options = OptionsParser.Parse(args); }
         catch (OptionsException e)
@@ -52,11 +54,11 @@ internal static class App
             }
             log.AddSink(fileSink);
         }
-        try { return RunWithLog(options, log, stdout, stderr); }
+        try { return RunWithLog(options, log, startup, stdout, stderr); }
         finally { fileSink?.Dispose(); }
     }
 
-    private static int RunWithLog(ProgramOptions options, Log log, TextWriter stdout, TextWriter stderr)
+    private static int RunWithLog(ProgramOptions options, Log log, StartupClock startup, TextWriter stdout, TextWriter stderr)
     {
         List<ScriptAction>? script = null;
         if (options.Script is not null)
@@ -74,6 +76,7 @@ internal static class App
         int width = options.Width ?? settings.Width, height = options.Height ?? settings.Height;
         var preferences = new PreferenceStore(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsPath))!, "preferences.json"), log);
         var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Preferences = preferences, ContentRoot = ContentRootOf(options) });
+        startup.Mark("settings and world");
 
         IPlatformBackend backend;
         if (options.Headless) backend = new NullBackend(width, height);
@@ -95,10 +98,12 @@ internal static class App
 
         using (backend)
         {
+            startup.Mark("window");
             backend.Settings.Bloom = settings.Bloom;
             var hooks = new ScriptHooks(backend, log);
             var context = new ProgramContext(world, backend, settings, options, hooks);
             using var game = GameWiring.Install(context);
+            startup.Mark("game wiring");
             string? scene = options.Scene ?? StartScene(world);
             if (scene is null)
             {
@@ -140,7 +145,8 @@ internal static class App
                     $"Skyburst started: {(options.Headless ? "headless" : "window")} {width}x{height}, seed {options.Seed}, step {(clock is FixedStepClock ? step.ToString("0.######", CultureInfo.InvariantCulture) + " s" : "real time")}"));
                 world.Scenes.SceneLoaded += name => log.Info($"Scene loaded: {name}");
                 world.Scenes.LoadSceneNow(scene);
-                int frames = RunFrames(world, backend, clock, options.Frames, options.StatsEvery, stdout);
+                startup.Mark("start scene");
+                int frames = RunFrames(world, backend, clock, options.Frames, options.StatsEvery, stdout, options.StartupTimes ? startup : null);
                 recorder?.Finish();
                 if (options.Screenshot is not null)
                 {
@@ -155,13 +161,19 @@ internal static class App
         return ExitOk;
     }
 
-    private static int RunFrames(World world, IPlatformBackend backend, IFrameClock clock, int? maxFrames, int? statsEvery, TextWriter stdout)
+    private static int RunFrames(World world, IPlatformBackend backend, IFrameClock clock, int? maxFrames, int? statsEvery, TextWriter stdout, StartupClock? startup)
     {
         int frames = 0;
         while ((maxFrames is null || frames < maxFrames) && !world.Application.QuitRequested && !backend.CloseRequested)
         {
             world.Step(clock.NextDelta());
+            if (frames == 0) startup?.Mark("first step");
             backend.Present(world);
+            if (frames == 0 && startup is not null)
+            {
+                startup.Mark("first frame");
+                stdout.WriteLine(startup.Finish());
+            }
             frames++;
             if (statsEvery is { } every && frames % every == 0) stdout.WriteLine(RunStatistics.Line(world, frames));
         }
