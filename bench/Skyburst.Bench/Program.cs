@@ -31,6 +31,7 @@ public static class Program
             case "particle-ratios": Particles.ParticleSimulationRatios.Run(Rounds(30), Console.Out); break;
             case "look-costs": Window.LookCosts.Run(Rounds(240), Console.Out); break;
             case "physics-ratios": Physics.BroadPhaseRatios.Run(Rounds(20), Console.Out); break;
+            case "star-pieces": Particles.StarPassPieces.Run(Rounds(30), Console.Out); break;
             case "emitter-ratios": Particles.EmitterSpreadRatios.Run(Rounds(20), Console.Out); break;
             case "frame-passes": Window.FramePasses.Run(Rounds(60), Console.Out, args.Contains("--finale")); break;
             case "frame-ratios": Window.FrameRatios.Run(Rounds(10), Console.Out); break;
