@@ -31,12 +31,13 @@ public static class Program
             case "particle-ratios": Particles.ParticleSimulationRatios.Run(Rounds(30), Console.Out); break;
             case "look-costs": Window.LookCosts.Run(Rounds(240), Console.Out); break;
             case "physics-ratios": Physics.BroadPhaseRatios.Run(Rounds(20), Console.Out); break;
+            case "star-pieces": Particles.StarPassPieces.Run(Rounds(30), Console.Out); break;
             case "emitter-ratios": Particles.EmitterSpreadRatios.Run(Rounds(20), Console.Out); break;
             case "frame-passes": Window.FramePasses.Run(Rounds(60), Console.Out, args.Contains("--finale")); break;
             case "frame-ratios": Window.FrameRatios.Run(Rounds(10), Console.Out); break;
             case "alloc-frames": Window.FrameAllocations.Run(Rounds(600), window, Console.Out); break;
             case "startup-ratios": Window.StartupRatios.Run(Rounds(10), Console.Out); break;
-            case "startup-phases": Window.StartupPhases.Run(Console.Out); break;
+            case "startup-phases": Window.StartupPhases.Run(Rounds(10), Console.Out); break;
             case "soak-passes": Soak.SoakPasses.Run(Rounds(20), Console.Out, Option("--articles", Soak.SoakRatios.Articles)); break;
             case "soak-ratios": Soak.SoakRatios.Run(Rounds(20), window, Console.Out, Option("--articles", Soak.SoakRatios.Articles)); break;
             default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;

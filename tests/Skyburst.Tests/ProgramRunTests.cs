@@ -30,6 +30,18 @@ public class ProgramRunTests
         Assert.Equal(lines, File.ReadAllLines(dir.File("run.log")));
     }
 
+    [Fact]
+    public void StartupTimesPrintEachPhaseOnceAfterTheFirstFrameAndOnlyWhenAsked()
+    {
+        using var dir = new TempFolder();
+        var (code, lines, _) = Run(dir, "--headless", "--frames", "3", "--startup-times");
+        Assert.Equal(0, code);
+        var line = Assert.Single(lines, l => l.StartsWith("Start-up:", StringComparison.Ordinal));
+        Assert.Matches(@"^Start-up: runtime [\d.]+ ms \(compiling [\d.]+\), settings and world [\d.]+ ms .*, window .*, game wiring .*, start scene .*, first step .*, first frame [\d.]+ ms \(compiling [\d.]+\), total [\d.]+ ms", line);
+        Assert.True(Array.IndexOf(lines, line) > Array.IndexOf(lines, "Scene loaded: Main"));
+        Assert.DoesNotContain(Run(dir, "--headless", "--frames", "3").Out, l => l.StartsWith("Start-up:", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("--width", "abc")]
     [InlineData("--width", "10")]

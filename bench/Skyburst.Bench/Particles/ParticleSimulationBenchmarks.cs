@@ -135,9 +135,37 @@ public class ParticleSimulationBenchmarks
         return look;
     }
 
-    /// <summary>The engine's step with colour and size over life worked out in the same pass, one core.</summary>
+    private readonly ParticleShadeBlock _look = new();
+
+    /// <summary>
+    /// The engine's work per frame for colour and size over life, one core: the step (move, age, count the dead) and
+    /// then the look of every particle worked out as the star collector does where it draws them, a block of
+    /// <see cref="ParticleShadeBlock.Capacity"/> at a time, with the same call (the step itself writes no look).
+    /// </summary>
     [Benchmark(Baseline = true), BenchmarkCategory("Colour")]
-    public int SimulateWithColour_OneCore() => _shaded.Integrate(Dt, G, Drag, Vector3.Zero, allowParallel: false);
+    public int SimulateWithColour_OneCore()
+    {
+        int dead = _shaded.Integrate(Dt, G, Drag, Vector3.Zero, allowParallel: false);
+        ColourAsDrawn_OneCore();
+        return dead;
+    }
+
+    /// <summary>The step of the particles that have a look over life, without it.</summary>
+    [Benchmark, BenchmarkCategory("Colour")]
+    public int SimulateShadedParticles_OneCore() => _shaded.Integrate(Dt, G, Drag, Vector3.Zero, allowParallel: false);
+
+    /// <summary>The look of every particle as the star collector works it out, a block at a time.</summary>
+    [Benchmark, BenchmarkCategory("Colour")]
+    public float ColourAsDrawn_OneCore()
+    {
+        float any = 0f;
+        for (int start = 0; start < N; start += ParticleShadeBlock.Capacity)
+        {
+            _shaded.ShadeInto(start, Math.Min(N, start + ParticleShadeBlock.Capacity), _look);
+            any += _look.R[0];
+        }
+        return any;
+    }
 
     /// <summary>One object per particle doing the same work: move, age, count the dead, colour and size from the gradient and curve.</summary>
     [Benchmark, BenchmarkCategory("Colour")]

@@ -5,7 +5,11 @@ namespace Skyburst.Bench.Particles;
 /// <summary>
 /// The simulation ratios in one process: bound, step and naive update timed in turn, round after round, over the same
 /// buffers, so a change of load on the shared machine falls on all of them alike. Prints the median and the range of
-/// each ratio over the rounds. Run: dotnet run -c Release --project bench/Skyburst.Bench -- particle-ratios [rounds]
+/// each ratio over the rounds. "step + colour" is the engine's whole work per frame for a look over life: the step
+/// (which writes no look) and then every particle's colour and size worked out from the baked tables as the star
+/// collector does where it draws them, a cache-sized block at a time (one drawn frame per step). "naive + colour" is
+/// one object per particle doing the same integrate and working out the same colour and size from the gradient and
+/// curve in its update, keeping them in the object. Run: dotnet run -c Release --project bench/Skyburst.Bench -- particle-ratios [rounds]
 /// </summary>
 public static class ParticleSimulationRatios
 {
@@ -24,6 +28,8 @@ public static class ParticleSimulationRatios
                 ("step, all cores", () => b.Simulate_AllCores()),
                 ("step + colour, one core", () => b.SimulateWithColour_OneCore()),
                 ("naive + colour, one core", () => b.NaiveWithColour_OneCore()),
+                ("  of which the step", () => b.SimulateShadedParticles_OneCore()),
+                ("  of which the colour", () => b.ColourAsDrawn_OneCore()),
             };
             var times = new double[cases.Length][];
             for (int c = 0; c < cases.Length; c++) times[c] = new double[rounds];
@@ -38,7 +44,7 @@ public static class ParticleSimulationRatios
                 }
 
             output.WriteLine($"N = {n:N0}: medians over {rounds} rounds of {reps} steps, load average {Harness.Stats.LoadAverage()}");
-            for (int c = 0; c < cases.Length; c++) output.WriteLine($"  {cases[c].Name,-18} {Median(times[c]),10:F1} µs");
+            for (int c = 0; c < cases.Length; c++) output.WriteLine($"  {cases[c].Name,-26} {Median(times[c]),10:F1} µs");
             Ratio(output, "step speed / bound speed, one core", times[0], times[1]);
             Ratio(output, "step speed / bound speed, all cores", times[3], times[4]);
             Ratio(output, "naive time / step time, one core", times[2], times[1]);

@@ -42,7 +42,9 @@ public static class FramePasses
             "UI (overlays)", "swap", "whole frame as the window draws it",
             "3D scene without the 3D passes", "3D: sky only (no meshes, no passes)", "3D passes alone (particles)",
             "3D passes alone, stars drawn into the target", "whole frame, stars drawn into the target",
+            "  particle pass: collecting the stars", "  particle pass: splat + pack", "  particle pass: upload",
         };
+        var particles = game.ScenePasses.OfType<Skyburst.Backend.Particles.ParticleRenderer>().FirstOrDefault();
         var passes = new List<I3DPass>(scene.Passes);
         // As in the window, the stars' light is left to the glow and tone-map passes.
         var deferring = passes.OfType<IDeferredLightPass>().FirstOrDefault();
@@ -115,6 +117,7 @@ public static class FramePasses
             scene.Draw(world, w, h, stats, scene: false);
             Raylib.EndTextureMode();
             double passesOnly = Lap();
+            var splat = particles?.SplatTimes ?? default;
             Defer(false);
             Raylib.BeginTextureMode(target);
             scene.Draw(world, w, h, stats, scene: false);
@@ -131,7 +134,8 @@ public static class FramePasses
             foreach (var mr in renderers) mr.Enabled = true;
             scene.Passes.AddRange(passes);
             if (r < 0) continue;
-            var row = new[] { step, collect, draw3D, clear, glow, postAa, postPlain, ui, swap, whole, noPasses, skyOnly, passesOnly, passesComposited, wholeComposited };
+            var row = new[] { step, collect, draw3D, clear, glow, postAa, postPlain, ui, swap, whole, noPasses, skyOnly, passesOnly, passesComposited, wholeComposited,
+                splat.Collect, splat.Splat, splat.Upload };
             for (int k = 0; k < row.Length; k++) times[k][i] = row[k];
         }
         Raylib.UnloadRenderTexture(target);

@@ -95,6 +95,9 @@ public static class FrameRatios
             // Every star of a shell burns as long, so a shell is full until its last frame and bursts again at once:
             // the finale keeps about 200,000 stars alive.
             template.Main.StartLifetime = new MinMaxCurve(2.5f);
+            template.Main.Duration = 2.5f;
+            // The rotation lights each shell at its own time; lit on start, all forty would burst and burn out together.
+            template.Main.PlayOnStart = false;
             template.Emission.Bursts[0].Count = StarsPerBurst;
             var at = new Vector3((s % 10 - 4.5f) * 30f, 45f + s / 10 * 18f, 220f + s % 3 * 20f);
             var e = world.Copy(template, at, Quaternion.Identity);

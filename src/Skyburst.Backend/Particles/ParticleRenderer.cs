@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -72,6 +73,9 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
 
     /// <summary>Stars splatted by the last CPU draw (particles plus trail samples).</summary>
     public int SplattedStars => _stars.Count;
+
+    /// <summary>Microseconds the last CPU draw spent collecting the stars, splatting and packing them, and uploading them.</summary>
+    internal (double Collect, double Splat, double Upload) SplatTimes { get; private set; }
 
     /// <summary>True for the renderer names of Mesa's and other software rasterisers.</summary>
     public static bool IsSoftwareRenderer(string? glRenderer) =>
@@ -157,9 +161,13 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
             _pixels = new byte[w * h * 4];
         }
         var cam = StarCamera.From(camera, w, h);
+        long t0 = Stopwatch.GetTimestamp();
         _collector.Collect(emitters, cam, _stars);
+        long t1 = Stopwatch.GetTimestamp();
         _splatter.Daylight = Math.Clamp(Daylight, 0f, 1f);
         _splatter.Splat(_stars, rgba8: _pixels);
+        long t2 = Stopwatch.GetTimestamp();
+        SplatTimes = (Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMicroseconds, 0);
         // Only the rows with stars are uploaded and composited: the rest of the texture is never drawn.
         var (r0, r1) = _splatter.LitRows;
         if (r1 <= r0) return;
@@ -169,6 +177,7 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
         // the picture at the lit rows' edge.
         int u0 = Math.Max(0, r0 - 1), u1 = Math.Min(h, r1 + 1);
         Raylib.UpdateTextureRec(_splatTexture, new Rectangle(0, u0, w, u1 - u0), new ReadOnlySpan<byte>(_pixels, u0 * w * 4, (u1 - u0) * w * 4));
+        SplatTimes = SplatTimes with { Upload = Stopwatch.GetElapsedTime(t2).TotalMicroseconds };
         if (DeferLight)
         {
             LeftLight = new Skyburst.Backend.Rendering.DeferredLight(_splatTexture, (float)r0 / h, (float)r1 / h);
@@ -197,7 +206,8 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
             for (int i = 0; i < e.ParticleCount; i++)
             {
                 var pos = Vector3.Transform(e.Particles.GetPosition(i), m);
-                Raylib.DrawBillboard(rc, _sprite, GlSpace.ToGl(pos), e.ParticleSize(i), ToColor(e.ParticleColor(i), Vector3.One));
+                var c = e.ParticleColor(i, out float size);
+                Raylib.DrawBillboard(rc, _sprite, GlSpace.ToGl(pos), size, ToColor(c, Vector3.One));
             }
         }
         Raylib.EndBlendMode();
@@ -239,11 +249,11 @@ public sealed class ParticleRenderer : Skyburst.Backend.Rendering.I3DPass, Skybu
             Rlgl.Begin(DrawMode.Quads);
             for (int i = start; i < end; i++)
             {
-                var c = e.ParticleColor(i);
+                var c = e.ParticleColor(i, out float size);
                 if (c.A <= 0f) continue;
                 var pos = new Vector3(p.PositionX[i], p.PositionY[i], p.PositionZ[i]);
                 if (!identity) pos = Vector3.Transform(pos, m);
-                float half = 0.5f * e.ParticleSize(i);
+                float half = 0.5f * size;
                 if (grows) half *= e.Render.SizeFactorAt(Vector3.Dot(pos - view.Position, view.Forward));
                 float rot = e.ParticleRotation(i);
                 float cs = MathF.Cos(rot) * half, sn = MathF.Sin(rot) * half;

@@ -10,6 +10,15 @@ internal sealed class StarBuffer
 
     public void Clear() => Count = 0;
 
+    /// <summary>Makes room for <paramref name="more"/> stars past <see cref="Count"/> (written directly, then <see cref="Keep"/>).</summary>
+    public void Reserve(int more)
+    {
+        if (Count + more > X.Length) Grow(Math.Max(Count + more, Math.Max(1024, X.Length * 2)));
+    }
+
+    /// <summary>Counts <paramref name="written"/> stars written directly past <see cref="Count"/> as added.</summary>
+    public void Keep(int written) => Count += written;
+
     public void Add(float x, float y, float radius, float r, float g, float b)
     {
         if (Count == X.Length) Grow(Math.Max(1024, X.Length * 2));

@@ -52,7 +52,8 @@ internal sealed class StarSplatter
     private const int SortParts = 16;
     private readonly Action<int> _countBody;
     private readonly Action<int> _placeBody;
-    private int[] _refs = Array.Empty<int>();
+    // The stars of each band in turn, copied with their drawn shape, so a band reads its stars in one sweep.
+    private BandStar[] _sorted = Array.Empty<BandStar>();
     private readonly Action<int> _bandBody;
     private readonly Action<int> _packBody;
     private byte[]? _packTarget;
@@ -171,7 +172,7 @@ internal sealed class StarSplatter
             }
         }
         _bandStart[bands] = acc;
-        if (_refs.Length < acc) _refs = new int[Math.Max(acc, _refs.Length * 2)];
+        if (_sorted.Length < acc) _sorted = new BandStar[Math.Max(acc, _sorted.Length * 2)];
         if (parts > 1) _workers.Run(parts, _placeBody);
         else PlacePart(0);
     }
@@ -207,44 +208,50 @@ internal sealed class StarSplatter
 
     private void PlacePart(int part)
     {
+        var s = _stars!;
         int bands = Bands;
         var next = _partBand;
+        var sorted = _sorted;
         int baseIndex = part * bands;
         var (from, to) = PartRange(part);
         for (int i = from; i < to; i++)
         {
             int r0 = _rowFrom[i], r1 = _rowTo[i];
             if (r1 < r0) continue;
+            float r = Shape(s, i, out float gain, out float halo);
+            var star = new BandStar(s.X[i], s.Y[i], r, halo, s.R[i] * gain, s.G[i] * gain, s.B[i] * gain);
             int b1 = Math.Min(bands - 1, r1 / BandHeight);
-            for (int b = Math.Max(0, r0) / BandHeight; b <= b1; b++) _refs[next[baseIndex + b]++] = i;
+            for (int b = Math.Max(0, r0) / BandHeight; b <= b1; b++) sorted[next[baseIndex + b]++] = star;
         }
     }
 
+    /// <summary>A star as a band draws it: centre, drawn radius, halo radius (0 for none) and light after the small-star gain.</summary>
+    private readonly record struct BandStar(float X, float Y, float Radius, float Halo, float R, float G, float B);
+
     private void SplatBand(int band)
     {
-        var s = _stars!;
         int stride = Stride;
         int py0 = band * BandHeight, py1 = Math.Min(py0 + BandHeight, Height);
         Array.Clear(Red, py0 * stride, (py1 - py0) * stride);
         Array.Clear(Green, py0 * stride, (py1 - py0) * stride);
         Array.Clear(Blue, py0 * stride, (py1 - py0) * stride);
-        var refs = _refs;
+        var sorted = _sorted;
         int end = _bandStart[band + 1];
         for (int k = _bandStart[band]; k < end; k++)
         {
-            int i = refs[k];
-            float r = Shape(s, i, out float gain, out float halo);
-            float cr = s.R[i] * gain, cg = s.G[i] * gain, cb = s.B[i] * gain;
+            ref readonly var star = ref sorted[k];
+            float r = star.Radius, halo = star.Halo;
+            float cr = star.R, cg = star.G, cb = star.B;
             if (halo == 0f)
             {
-                Disc(s.X[i], s.Y[i], r, cr, cg, cb, py0, py1);
+                Disc(star.X, star.Y, r, cr, cg, cb, py0, py1);
                 continue;
             }
             // The core keeps up to 1 per channel; the rest spreads over the halo with the same total light.
             float hr = MathF.Min(cr, 1f), hg = MathF.Min(cg, 1f), hb = MathF.Min(cb, 1f);
-            Disc(s.X[i], s.Y[i], r, hr, hg, hb, py0, py1);
+            Disc(star.X, star.Y, r, hr, hg, hb, py0, py1);
             float spread = r * r / (halo * halo);
-            Disc(s.X[i], s.Y[i], halo, (cr - hr) * spread, (cg - hg) * spread, (cb - hb) * spread, py0, py1);
+            Disc(star.X, star.Y, halo, (cr - hr) * spread, (cg - hg) * spread, (cb - hb) * spread, py0, py1);
         }
         if (_packTarget is not null)
             for (int y = py0; y < py1; y++) PackRows(y);

@@ -43,6 +43,9 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
             if (c >= 32 && !char.IsSurrogate(c) && _codepoints.Add(c)) _dirty = true;
     }
 
+    /// <summary>Characters were required since the atlas was last built (or it was never built).</summary>
+    public bool NeedsBuild => _dirty;
+
     public void EnsureBuilt()
     {
         if (!_dirty) return;

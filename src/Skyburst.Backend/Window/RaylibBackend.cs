@@ -16,7 +16,10 @@ namespace Skyburst.Backend.Window;
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend
 {
-    private readonly RaylibInputSource _devices;
+    private RaylibInputSource? _devices;
+    private readonly WindowOptions _options;
+    private readonly int _openWidth, _openHeight;
+    private X11Display.Connection? _probe;
     // Made at their first use: the start notice and the loading overlay need none of them.
     private readonly List<I3DPass> _passes = new();
     private SceneRenderer? _sceneRenderer;
@@ -33,9 +36,20 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly (int Width, int Height)? _screenSize;
     private bool _quitKey;
 
-    public RaylibBackend(WindowOptions options, Log log)
+    /// <summary>Checks the display and opens the window.</summary>
+    public RaylibBackend(WindowOptions options, Log log) : this(options, log, open: true)
+    {
+    }
+
+    /// <summary>
+    /// Checks the display and works out the window's size; with <paramref name="open"/> false the window itself is
+    /// opened by <see cref="Open"/>, on the thread that will draw, while other work goes on elsewhere.
+    /// </summary>
+    public RaylibBackend(WindowOptions options, Log log, bool open)
     {
         _log = log;
+        _options = options;
+        Devices = new LateInputSource(() => _devices ?? throw new InvalidOperationException("the window is not open yet"));
         // Without a display that answers, the window library fails to start and the process crashes instead of reporting it.
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         int width = options.Width, height = options.Height;
@@ -55,24 +69,45 @@ public sealed class RaylibBackend : IPlatformBackend
                 (width, height) = FitScreen(width, height, "The window");
             }
         }
+        // Before anything else of the library runs (the sound device may start while the window opens).
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeLog.Install();
+        _probe = probe;
+        (_openWidth, _openHeight) = (width, height);
+        if (!open) return;
+        Open();
+        ReportNativeMessages();
+    }
+
+    /// <summary>
+    /// Opens the window; the thread that calls it is the one that draws. The library's messages wait for
+    /// <see cref="ReportNativeMessages"/>, so nothing is written to the log from here.
+    /// </summary>
+    public void Open()
+    {
+        if (_devices is not null) return;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        using (probe) NativeLog.OpenWindow(() => Raylib.InitWindow(width, height, options.Title));
-        NativeLog.Drain(log);
+        // The probe stays connected until the window has its own connection (a display that starts over when its
+        // last client leaves would refuse the window).
+        using (_probe) NativeLog.OpenWindow(() => Raylib.InitWindow(_openWidth, _openHeight, _options.Title));
+        _probe = null;
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"The window could not be opened ({NativeLog.Last ?? "is a display available?"}).");
         Raylib.SetExitKey(KeyboardKey.Null);
         _devices = new RaylibInputSource(X11ClickLatch.TryOpen());
-        Raylib.SetTargetFPS(options.TargetFps);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(_options.TargetFps);
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
+
+    /// <summary>Writes the library's warnings and errors received so far into the log.</summary>
+    public void ReportNativeMessages() => NativeLog.Drain(_log);
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     /// <summary>The window was closed, or Ctrl+Q was pressed.</summary>
     public bool CloseRequested => _quitKey || Raylib.WindowShouldClose();
-    public IInputSource Devices => _devices;
+    /// <summary>The window's keyboard and mouse (polled only once the window is open).</summary>
+    public IInputSource Devices { get; }
     public RenderSettings Settings { get; } = new();
     public RenderStats Stats { get; } = new();
     public List<I3DPass> ScenePasses => _passes;
@@ -490,6 +525,8 @@ public sealed class RaylibBackend : IPlatformBackend
         _postPass?.Dispose();
         _bloomPass?.Dispose();
         _sceneRenderer?.Dispose();
+        _probe?.Dispose();
+        if (_devices is null) return;
         Raylib.CloseWindow();
         _devices.Dispose();
     }

@@ -26,11 +26,9 @@ public sealed class ParticleBuffer : ICopyable
     public float[] Size = Empty, Rotation = Empty;
     public float[] ColorR = Empty, ColorG = Empty, ColorB = Empty, ColorA = Empty;
     /// <summary>
-    /// Each particle's look now, written by the step (and for new particles as they are emitted) from
-    /// <see cref="Shading"/>: colour (start colour × colour over life, dimmed by strobe and flicker) and size.
+    /// The owner's look over life, from which each particle's colour and size now are worked out where it is drawn
+    /// (<see cref="ShadeInto"/>); without it the look is the start colour and size.
     /// </summary>
-    public float[] ShadeR = Empty, ShadeG = Empty, ShadeB = Empty, ShadeA = Empty, ShadeSize = Empty;
-    /// <summary>The owner's look over life; without it no shade is kept and the look is the start colour and size.</summary>
     public ParticleShading? Shading;
     /// <summary>Per-particle random bits: strobe phase and flicker.</summary>
     public uint[] Seed = Array.Empty<uint>();
@@ -69,7 +67,6 @@ public sealed class ParticleBuffer : ICopyable
             Grow(ref VelocityX, n); Grow(ref VelocityY, n); Grow(ref VelocityZ, n);
             Grow(ref Remaining, n); Grow(ref Lifetime, n); Grow(ref Size, n); Grow(ref Rotation, n);
             Grow(ref ColorR, n); Grow(ref ColorG, n); Grow(ref ColorB, n); Grow(ref ColorA, n);
-            Grow(ref ShadeR, n); Grow(ref ShadeG, n); Grow(ref ShadeB, n); Grow(ref ShadeA, n); Grow(ref ShadeSize, n);
             Array.Resize(ref Seed, n);
             _deadPerChunk = new int[(n + ChunkSize - 1) / ChunkSize];
         }
@@ -136,14 +133,25 @@ public sealed class ParticleBuffer : ICopyable
         int start = chunk * ChunkSize;
         int end = Math.Min(Count, start + ChunkSize);
         _deadPerChunk[chunk] = IntegrateRange(start, end);
-        // Fused: the chunk's ages are still in cache when its look is worked out.
-        Shade(start, end);
     }
 
-    /// <summary>Works out the colour and size now of particles [<paramref name="start"/>, <paramref name="end"/>).</summary>
-    public void Shade(int start, int end)
+    /// <summary>
+    /// Writes the colour and size now of particles [<paramref name="start"/>, <paramref name="end"/>) into
+    /// <paramref name="block"/> (entry 0 for <paramref name="start"/>; at most <see cref="ParticleShadeBlock.Capacity"/>).
+    /// </summary>
+    public void ShadeInto(int start, int end, ParticleShadeBlock block)
     {
-        if (end > start) Shading?.Shade(this, start, end);
+        if (end <= start) return;
+        if (Shading is not null)
+        {
+            Shading.Shade(this, start, end, block);
+            return;
+        }
+        if (end - start > ParticleShadeBlock.Capacity) throw new ArgumentOutOfRangeException(nameof(end), "More particles than a block holds.");
+        int n = end - start;
+        ColorR.AsSpan(start, n).CopyTo(block.R); ColorG.AsSpan(start, n).CopyTo(block.G);
+        ColorB.AsSpan(start, n).CopyTo(block.B); ColorA.AsSpan(start, n).CopyTo(block.A);
+        Size.AsSpan(start, n).CopyTo(block.Size);
     }
 
     private int IntegrateRange(int start, int end)
@@ -250,8 +258,6 @@ public sealed class ParticleBuffer : ICopyable
         VelocityX[i] = VelocityX[last]; VelocityY[i] = VelocityY[last]; VelocityZ[i] = VelocityZ[last];
         Remaining[i] = Remaining[last]; Lifetime[i] = Lifetime[last]; Size[i] = Size[last]; Rotation[i] = Rotation[last];
         ColorR[i] = ColorR[last]; ColorG[i] = ColorG[last]; ColorB[i] = ColorB[last]; ColorA[i] = ColorA[last];
-        ShadeR[i] = ShadeR[last]; ShadeG[i] = ShadeG[last]; ShadeB[i] = ShadeB[last]; ShadeA[i] = ShadeA[last];
-        ShadeSize[i] = ShadeSize[last];
         Seed[i] = Seed[last];
         if (TrailPoints > 0)
         {
@@ -288,9 +294,14 @@ public sealed class ParticleBuffer : ICopyable
 
     public object CopyFor(CopyContext context) => new ParticleBuffer();
 
-    /// <summary>Colour of particle <paramref name="i"/> as the last shade left it.</summary>
-    public Rendering.Color GetShade(int i) => Shading is null ? GetStartColor(i) : new(ShadeR[i], ShadeG[i], ShadeB[i], ShadeA[i]);
+    /// <summary>Colour of particle <paramref name="i"/> now (one at a time; <see cref="ShadeInto"/> for runs).</summary>
+    public Rendering.Color GetShade(int i) => Shading is null ? GetStartColor(i) : Shading.ShadeOf(this, i, out _);
 
-    /// <summary>Size of particle <paramref name="i"/> as the last shade left it.</summary>
-    public float GetShadeSize(int i) => Shading is null ? Size[i] : ShadeSize[i];
+    /// <summary>Size of particle <paramref name="i"/> now.</summary>
+    public float GetShadeSize(int i)
+    {
+        if (Shading is null) return Size[i];
+        Shading.ShadeOf(this, i, out float size);
+        return size;
+    }
 }

@@ -492,7 +492,6 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
         if (room <= 0) return;
         count = Math.Min(count, room);
         p.Reserve(p.Count + count, Trails.Enabled ? Math.Clamp(Trails.Points, 1, 255) : 0);
-        int first = p.Count;
 
         var rot = Transform.Rotation;
         var origin = worldAt ?? Transform.Position;
@@ -526,9 +525,8 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
             int idx = p.Add(pos, vel, life, size, rotation, color, rng.NextUInt());
             if (SubEmitters.Count > 0) FireSubEmitters(ParticleSubEmitterTrigger.Birth, p, idx);
         }
-        // Born between steps: their look now, until the next step works it out with the rest.
+        // Drawn before the next step: their look is worked out from the tables.
         BakeLifetimeTables();
-        p.Shade(first, p.Count);
         WakeUp();
     }
 
@@ -582,6 +580,18 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
 
     /// <summary>Colour of particle <paramref name="i"/> now: start colour × colour over life, dimmed by strobe and flicker.</summary>
     public Color ParticleColor(int i) => _particles.GetShade(i);
+
+    /// <summary>Colour and world size (diameter) of particle <paramref name="i"/> now, worked out together.</summary>
+    public Color ParticleColor(int i, out float size)
+    {
+        var p = _particles;
+        if (p.Shading is null)
+        {
+            size = p.Size[i];
+            return p.GetStartColor(i);
+        }
+        return p.Shading.ShadeOf(p, i, out size);
+    }
 
     /// <summary>Turn of particle <paramref name="i"/>'s sprite now, radians: its start turn plus its own spin over its age.</summary>
     public float ParticleRotation(int i)

@@ -14,6 +14,7 @@ internal static class OptionsParser
           --headless         no window and no sound; a virtual screen of the window's size
           --frames N         stop after N frames
           --stats N          every N frames print memory, objects, emitters and particles
+          --startup-times    after the first frame print how long each start-up phase took
           --dt S             fixed frame step in seconds (0 < S <= 1; headless default 1/60)
           --seed N           random seed (default 1)
           --scene NAME       start scene (default: the start scene)
@@ -71,6 +72,7 @@ internal static class OptionsParser
                 case "--content": o.Content = Value(); break;
                 case "--check-content": o.CheckContent = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--startup-times": o.StartupTimes = true; break;
                 case "--channel":
                     o.Channel = Value();
                     if (!IsChannelName(o.Channel)) throw new OptionsException($"--channel: \"{o.Channel}\" is not a channel name (1 to 32 letters, digits, '-' or '_').");

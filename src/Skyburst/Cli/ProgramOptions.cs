@@ -25,6 +25,8 @@ internal sealed class ProgramOptions
     public bool Help { get; set; }
     /// <summary>Every debug line goes to the console, not only warnings and errors.</summary>
     public bool Verbose { get; set; }
+    /// <summary>After the first frame, one line on the console with the time of each start-up phase.</summary>
+    public bool StartupTimes { get; set; }
     /// <summary>Load every scene and template, print what is wrong, and exit.</summary>
     public bool CheckContent { get; set; }
     /// <summary>"none" (the desktop) or "simulated" (a simulated phone host); null takes the settings file's choice.</summary>

@@ -57,6 +57,51 @@ public class ParticleStarCollectorTests
         for (int i = 1; i < buffer.Count; i++) Assert.True(buffer.X[i] < buffer.X[0] + 1e-3f); // the trail lies behind
     }
 
+    [Theory]
+    [InlineData(ParticleSimulationSpace.World)]
+    [InlineData(ParticleSimulationSpace.Local)]
+    public void RunsOfParticlesGiveTheStarsOfOneAtATime(ParticleSimulationSpace space)
+    {
+        var world = new World(new WorldOptions { Seed = 3, RethrowExceptions = true });
+        var e = Emitter(world, "burst", ParticleRenderMode.Additive, new Vector3(2f, 4f, 30f));
+        e.Main.SimulationSpace = space;
+        e.Main.MaxParticles = 1000;
+        e.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.2f);
+        e.OverLifetime.Color = new Gradient(new GradientKey(0f, new Color(2f, 2f, 2f)), new GradientKey(1f, new Color(1f, 0.5f, 0.2f, 0f)));
+        e.Emit(1);
+        world.Step(0.01);
+        var p = e.Particles;
+        e.Emit(1000 - p.Count);
+        var rng = new Engine.Mathematics.GameRandom(8);
+        // Spread in front of and behind the camera, above and below the ground; some burnt out, some dark from the start.
+        for (int i = 0; i < p.Count; i++)
+        {
+            p.PositionX[i] = rng.Range(-30f, 30f);
+            p.PositionY[i] = rng.Range(-10f, 30f);
+            p.PositionZ[i] = rng.Range(-20f, 60f);
+            p.Remaining[i] = rng.Range(0.01f, 1f) * p.Lifetime[i];
+            if (i % 37 == 0) p.ColorA[i] = 0f;
+        }
+        var camera = new StarCamera(new Vector3(0f, 5f, 0f), Quaternion.CreateFromYawPitchRoll(0.1f, -0.2f, 0f), 70f, 0.1f, 320, 180);
+        var emitters = world.GetSystem<ParticleSystemWorld>()!.Emitters;
+        var runs = new StarBuffer();
+        var single = new StarBuffer();
+
+        new ParticleStarCollector().Collect(emitters, camera, runs);
+        new ParticleStarCollector { Runs = false }.Collect(emitters, camera, single);
+
+        Assert.InRange(single.Count, 200, 900); // the cases above all took part
+        Assert.Equal(single.Count, runs.Count);
+        for (int i = 0; i < single.Count; i++)
+        {
+            // Rounding differs with the order of the sums: within a hundredth of a pixel, or a hundred-thousandth of the distance far off screen.
+            Assert.Equal(single.X[i], runs.X[i], MathF.Max(0.01f, 1e-5f * MathF.Abs(single.X[i])));
+            Assert.Equal(single.Y[i], runs.Y[i], MathF.Max(0.01f, 1e-5f * MathF.Abs(single.Y[i])));
+            Assert.Equal(single.Radius[i], runs.Radius[i], 1e-4f * single.Radius[i]);
+            Assert.Equal((single.R[i], single.G[i], single.B[i]), (runs.R[i], runs.G[i], runs.B[i]));
+        }
+    }
+
     private static ParticleEmitter Emitter(World world, string name, ParticleRenderMode mode, Vector3 at)
     {
         var e = world.CreateObject(name).AddComponent<ParticleEmitter>();

@@ -25,10 +25,11 @@ public class ShadingTests
     [InlineData(0.05f, 0f)]
     [InlineData(0f, 0.6f)]
     [InlineData(0.05f, 0.6f)]
-    public void EightAtATimeGivesTheSameLookAsOneByOne(float strobeOn, float flicker)
+    public void EveryLaneWidthGivesTheSameLookAsOneByOne(float strobeOn, float flicker)
     {
-        var p = new ParticleBuffer { Shading = Look(strobeOn, flicker) };
-        const int n = 1003; // whole runs of eight and a tail
+        var look = Look(strobeOn, flicker);
+        var p = new ParticleBuffer { Shading = look };
+        const int n = 1003, from = 5; // a run that starts off the lane grid, whole runs of sixteen and eight, and a tail
         p.Reserve(n);
         var rng = new Engine.Mathematics.GameRandom(4);
         for (int i = 0; i < n; i++)
@@ -37,13 +38,28 @@ public class ShadingTests
             p.Add(Vector3.Zero, Vector3.Zero, life, rng.Range(0.5f, 2f), 0f, new Color(rng.Value() * 3f, rng.Value(), rng.Value(), 1f), rng.NextUInt());
             p.Remaining[i] = rng.Range(-0.1f, life);
         }
-        p.Shade(0, n);
-        var together = Enumerable.Range(0, n).Select(i => (p.GetShade(i), p.ShadeSize[i])).ToArray();
-        for (int i = 0; i < n; i++) p.Shade(i, i + 1);
-
-        for (int i = 0; i < n; i++) Assert.Equal(together[i], (p.GetShade(i), p.ShadeSize[i]));
+        var oneByOne = Enumerable.Range(from, n - from).Select(i => (p.GetShade(i), p.GetShadeSize(i))).ToArray();
+        foreach (var lanes in new[] { ParticleShading.Lanes.Sixteen, ParticleShading.Lanes.Eight, ParticleShading.Lanes.Best })
+        {
+            var block = new ParticleShadeBlock();
+            look.Shade(p, from, n, block, lanes);
+            for (int o = 0; o < n - from; o++)
+                Assert.Equal(oneByOne[o], (new Color(block.R[o], block.G[o], block.B[o], block.A[o]), block.Size[o]));
+        }
         // The look is not trivially the start colour: the table and the dimming took part.
-        Assert.Contains(together, s => s.Item1.R != p.ColorR[0] && s.Item2 < 2f);
-        if (strobeOn > 0f) Assert.Contains(together, s => s.Item1.R == 0f);
+        Assert.Contains(oneByOne, s => s.Item1.R != p.ColorR[0] && s.Item2 < 2f);
+        if (strobeOn > 0f) Assert.Contains(oneByOne, s => s.Item1.R == 0f);
+    }
+
+    [Fact]
+    public void WithoutALookOverLifeAParticleLooksAsItStarted()
+    {
+        var p = new ParticleBuffer();
+        p.Reserve(3);
+        for (int i = 0; i < 3; i++) p.Add(Vector3.Zero, Vector3.Zero, 2f, 0.5f + i, 0f, new Color(i, 0.5f, 0.25f, 0.75f), 0u);
+        var block = new ParticleShadeBlock();
+        p.ShadeInto(1, 3, block);
+        Assert.Equal((new Color(1f, 0.5f, 0.25f, 0.75f), 1.5f), (new Color(block.R[0], block.G[0], block.B[0], block.A[0]), block.Size[0]));
+        Assert.Equal((p.GetStartColor(2), 2.5f), (p.GetShade(2), block.Size[1]));
     }
 }

@@ -131,7 +131,7 @@ public class SimulationTests
             Assert.True(all.Where(e => e.IsSubEmitter).Sum(e => e.ParticleCount) > 1000);
             Assert.True(shells.Sum(e => e.ParticleCount) > 1000);
             return all
-                .SelectMany(e => e.Particles.PositionX.Take(e.ParticleCount).Concat(e.Particles.ShadeR.Take(e.ParticleCount)))
+                .SelectMany(e => e.Particles.PositionX.Take(e.ParticleCount).Concat(Enumerable.Range(0, e.ParticleCount).Select(i => e.ParticleColor(i).R)))
                 .ToArray();
         }
 
