@@ -158,6 +158,9 @@ internal sealed class StaticBatches : IDisposable
         return batched;
     }
 
+    /// <summary>Whether <paramref name="r"/>, taken this frame, has kept its pose, mesh and look for <see cref="StillFrames"/> frames.</summary>
+    public bool StoodStill(MeshRenderer r) => _current.Entries.TryGetValue(r, out var e) && e.Still >= StillFrames;
+
     private static Material? MaterialOf(List<Material> mats, int part) => mats.Count == 0 ? null : mats[Math.Min(part, mats.Count - 1)];
 
     private static void Join(WorldState state, Entry e, int part, int vertices)
