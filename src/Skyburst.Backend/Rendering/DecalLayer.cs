@@ -38,13 +38,10 @@ internal sealed class DecalLayer : IDisposable
         public bool HasPicture => Target is not null;
         public RlMesh Quad;
         public bool HasQuad;
-        public long DrawnAt;
     }
 
-    private readonly Dictionary<World, WorldState> _worlds = new();
-    private readonly List<World> _gone = new();
+    private readonly WorldStates<WorldState> _worlds = new(Unload);
     private WorldState _current = new();
-    private long _frames;
     private readonly Shader _bake;
     private readonly int _locBase, _locUv;
     private RlMaterial _bakeMaterial;
@@ -72,25 +69,10 @@ internal sealed class DecalLayer : IDisposable
 
     public void BeginFrame(World world)
     {
-        _frames++;
-        if (!_worlds.TryGetValue(world, out var state))
-        {
-            state = new WorldState();
-            _worlds.Add(world, state);
-        }
-        _current = state;
-        state.DrawnAt = _frames;
+        var state = _current = _worlds.Begin(world);
         state.Last.Clear();
         state.Last.AddRange(state.Members);
         state.Members.Clear();
-        foreach (var (w, s) in _worlds)
-            if (_frames - s.DrawnAt > 600) _gone.Add(w);
-        foreach (var w in _gone)
-        {
-            Unload(_worlds[w]);
-            _worlds.Remove(w);
-        }
-        _gone.Clear();
     }
 
     /// <summary>
@@ -259,7 +241,6 @@ internal sealed class DecalLayer : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in _worlds.Values) Unload(s);
         _worlds.Clear();
         Raylib.UnloadShader(_bake);
     }
