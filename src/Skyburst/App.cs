@@ -79,15 +79,16 @@ internal static class App
         startup.Mark("settings and world");
 
         IPlatformBackend backend;
+        RaylibBackend? window = null;
         if (options.Headless) backend = new NullBackend(width, height);
         else
         {
             try
             {
-                backend = new RaylibBackend(new WindowOptions
+                backend = window = new RaylibBackend(new WindowOptions
                 {
                     Width = width, Height = height, Fullscreen = options.Fullscreen || settings.Fullscreen,
-                }, log);
+                }, log, open: false);
             }
             catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
             {
@@ -98,54 +99,49 @@ internal static class App
 
         using (backend)
         {
-            startup.Mark("window");
+            if (window is null) startup.Mark("window");
             backend.Settings.Bloom = settings.Bloom;
             var hooks = new ScriptHooks(backend, log);
             var context = new ProgramContext(world, backend, settings, options, hooks);
-            using var game = GameWiring.Install(context);
-            startup.Mark("game wiring");
-            string? scene = options.Scene ?? StartScene(world);
-            if (scene is null)
-            {
-                stderr.WriteLine($"skyburst: the content folder \"{world.Resources.ContentRoot}\" holds no start scene (scenes/{GameWiring.StartScene}.json or scenes/{PlaceholderScene}.json).");
-                return ExitFailure;
-            }
-            if (!world.Scenes.Has(scene))
-            {
-                stderr.WriteLine($"skyburst: --scene: no scene named \"{scene}\".");
-                return ExitUsage;
-            }
-
             double step = options.Dt ?? 1.0 / 60.0;
             IFrameClock clock = options.Headless || options.Dt is not null ? new FixedStepClock(step) : new StopwatchClock();
-            var source = script is null
-                ? backend.Devices
-                : new ScriptInputSource(script, world, hooks, () => (backend.Width, backend.Height));
+            GameWiring? game = null;
             InputRecorder? recorder = null;
-            if (options.Record is not null)
+            try
             {
-                try
+                int? stop;
+                if (window is null) stop = Prepare();
+                else
                 {
-                    var header = string.Create(CultureInfo.InvariantCulture,
-                        $"Skyburst input recording: seed {options.Seed}, step {(clock is FixedStepClock ? step.ToString("R", CultureInfo.InvariantCulture) : "live")}, screen {width}x{height}; replay with --script");
-                    recorder = new InputRecorder(source, () => world.Time.TimeAsDouble, new StreamWriter(options.Record) { AutoFlush = true }, header);
+                    // The window opens on this thread, the one that will draw, while the game is wired and its start
+                    // scene built on another: building touches no window and opening touches no world, the library's
+                    // messages wait until both are done, and the frames start after that.
+                    var preparing = Task.Factory.StartNew(() =>
+                    {
+                        world.MakeCurrent();
+                        var watch = System.Diagnostics.Stopwatch.StartNew();
+                        var result = Prepare();
+                        return (result, watch.Elapsed);
+                    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                    var opening = System.Diagnostics.Stopwatch.StartNew();
+                    string? openFailure = null;
+                    try { window.Open(); }
+                    catch (InvalidOperationException e) { openFailure = e.Message; }
+                    var opened = opening.Elapsed;
+                    (stop, var built) = preparing.GetAwaiter().GetResult();
+                    world.MakeCurrent();
+                    window.ReportNativeMessages();
+                    startup.Mark("window beside game and start scene");
+                    startup.Note("window alone", opened);
+                    startup.Note("game and start scene alone", built);
+                    if (openFailure is not null)
+                    {
+                        stderr.WriteLine("skyburst: " + openFailure);
+                        stop = ExitFailure;
+                    }
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    stderr.WriteLine($"skyburst: --record: cannot write \"{options.Record}\": {e.Message}");
-                    return ExitUsage;
-                }
-                source = recorder;
-                hooks.Selected = recorder.RecordSelect;
-            }
-            using (recorder)
-            {
-                world.Input.Source = source;
-                log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"Skyburst started: {(options.Headless ? "headless" : "window")} {width}x{height}, seed {options.Seed}, step {(clock is FixedStepClock ? step.ToString("0.######", CultureInfo.InvariantCulture) + " s" : "real time")}"));
-                world.Scenes.SceneLoaded += name => log.Info($"Scene loaded: {name}");
-                world.Scenes.LoadSceneNow(scene);
-                startup.Mark("start scene");
+                if (stop is { } code) return code;
+
                 int frames = RunFrames(world, backend, clock, options.Frames, options.StatsEvery, stdout, options.StartupTimes ? startup : null);
                 recorder?.Finish();
                 if (options.Screenshot is not null)
@@ -155,8 +151,57 @@ internal static class App
                     backend.Present(world);
                 }
                 log.Info(string.Create(CultureInfo.InvariantCulture, $"Stopped after {frames} frames, game time {world.Time.TimeAsDouble:0.000} s"));
+                if (game!.Failed) return ExitFailure;
             }
-            if (game.Failed) return ExitFailure;
+            finally
+            {
+                recorder?.Dispose();
+                game?.Dispose();
+            }
+
+            // Wires the game, checks the start scene and loads it: an exit code when the run cannot go on, else null.
+            int? Prepare()
+            {
+                game = GameWiring.Install(context);
+                if (window is null) startup.Mark("game wiring");
+                string? scene = options.Scene ?? StartScene(world);
+                if (scene is null)
+                {
+                    stderr.WriteLine($"skyburst: the content folder \"{world.Resources.ContentRoot}\" holds no start scene (scenes/{GameWiring.StartScene}.json or scenes/{PlaceholderScene}.json).");
+                    return ExitFailure;
+                }
+                if (!world.Scenes.Has(scene))
+                {
+                    stderr.WriteLine($"skyburst: --scene: no scene named \"{scene}\".");
+                    return ExitUsage;
+                }
+                var source = script is null
+                    ? backend.Devices
+                    : new ScriptInputSource(script, world, hooks, () => (backend.Width, backend.Height));
+                if (options.Record is not null)
+                {
+                    try
+                    {
+                        var header = string.Create(CultureInfo.InvariantCulture,
+                            $"Skyburst input recording: seed {options.Seed}, step {(clock is FixedStepClock ? step.ToString("R", CultureInfo.InvariantCulture) : "live")}, screen {width}x{height}; replay with --script");
+                        recorder = new InputRecorder(source, () => world.Time.TimeAsDouble, new StreamWriter(options.Record) { AutoFlush = true }, header);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        stderr.WriteLine($"skyburst: --record: cannot write \"{options.Record}\": {e.Message}");
+                        return ExitUsage;
+                    }
+                    source = recorder;
+                    hooks.Selected = recorder.RecordSelect;
+                }
+                world.Input.Source = source;
+                log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Skyburst started: {(options.Headless ? "headless" : "window")} {width}x{height}, seed {options.Seed}, step {(clock is FixedStepClock ? step.ToString("0.######", CultureInfo.InvariantCulture) + " s" : "real time")}"));
+                world.Scenes.SceneLoaded += name => log.Info($"Scene loaded: {name}");
+                world.Scenes.LoadSceneNow(scene);
+                if (window is null) startup.Mark("start scene");
+                return null;
+            }
         }
         return ExitOk;
     }

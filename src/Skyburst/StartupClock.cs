@@ -33,6 +33,12 @@ internal sealed class StartupClock
         _lastJit = jit;
     }
 
+    /// <summary>Adds the time of a part of the last phase that ran beside another on a thread of its own.</summary>
+    public void Note(string name, TimeSpan took)
+    {
+        if (!_done) _line.Append(CultureInfo.InvariantCulture, $" {name} {took.TotalMilliseconds:0.0} ms (of the phase before),");
+    }
+
     /// <summary>The whole line, closed with the total, once; null afterwards.</summary>
     public string? Finish()
     {

@@ -71,6 +71,27 @@ public class WindowRunTests
         Assert.Contains("--headless", err);
     }
 
+    [SkippableFact]
+    [Trait("Category", "Window")]
+    public void TheStartSceneIsBuiltWhileTheWindowOpensAndAStartThatCannotGoOnStillSaysWhy()
+    {
+        Skip.IfNot(File.Exists(XvfbDisplay.XvfbPath), "Xvfb is not installed (apt-get install xvfb).");
+        using var dir = new TempFolder();
+        using var x = new XvfbDisplay();
+        var (code, output, err) = RunProgram(x.Display, dir, "--frames", "2", "--startup-times");
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries);
+        int started = Array.FindIndex(lines, l => l.StartsWith("Skyburst started: window", StringComparison.Ordinal));
+        int loaded = Array.IndexOf(lines, "Scene loaded: Main");
+        int timed = Array.FindIndex(lines, l => l.StartsWith("Start-up:", StringComparison.Ordinal));
+        Assert.True(started >= 0 && started < loaded && loaded < timed, output);
+        Assert.Matches(@"window beside game and start scene [\d.]+ ms .* window alone [\d.]+ ms .* game and start scene alone [\d.]+ ms", lines[timed]);
+
+        (code, _, err) = RunProgram(x.Display, dir, "--frames", "1", "--scene", "Nope");
+        Assert.Equal(2, code);
+        Assert.Contains("skyburst: --scene: no scene named \"Nope\".", err);
+    }
+
     private static void XDo(string display, string args)
     {
         var psi = new ProcessStartInfo("/usr/bin/xdotool", args) { RedirectStandardOutput = true };

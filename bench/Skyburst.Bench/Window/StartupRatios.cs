@@ -129,7 +129,7 @@ public static partial class StartupPhases
                     phases.Add(name);
                 }
                 t.Ms.Add(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-                t.Jit.Add(double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+                if (m.Groups[3].Success) t.Jit.Add(double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
             }
         }
         StartupRatios.DeleteConfig(config);
@@ -138,10 +138,11 @@ public static partial class StartupPhases
         {
             var (ms, jit) = times[name];
             ms.Sort();
-            output.WriteLine($"  {name,-20} median {Stats.Median(ms.ToArray()),7:F1} ms, range {ms[0],6:F1} to {ms[^1],6:F1}; compiling median {Stats.Median(jit.ToArray()),6:F1} ms");
+            output.WriteLine($"  {name,-36} median {Stats.Median(ms.ToArray()),7:F1} ms, range {ms[0],6:F1} to {ms[^1],6:F1}"
+                             + (jit.Count > 0 ? $"; compiling median {Stats.Median(jit.ToArray()),6:F1} ms" : "   (a part of the phase above, on its own thread)"));
         }
     }
 
-    [GeneratedRegex(@"\s*([a-z][a-z ]*?) (\d+(?:\.\d+)?) ms \(compiling (\d+(?:\.\d+)?)\)")]
+    [GeneratedRegex(@"\s*([a-z][a-z ]*?) (\d+(?:\.\d+)?) ms \((?:compiling (\d+(?:\.\d+)?)|of the phase before)\)")]
     private static partial Regex Phase();
 }

@@ -15,6 +15,9 @@ namespace Skyburst.Backend.UI;
 /// Chinese font at the pixel size their canvas scale asks for. Scroll viewports clip their content. One walk of the
 /// canvases writes what to draw as a list of items (rectangles, colours, pictures, texts with their fonts); the items
 /// are then drawn from the list, and a list equal to the last frame's tells the window that the UI has not changed.
+/// What cannot be seen is left out of the list: items outside the screen or their clip (the catalogue's other pages),
+/// and everything under an opaque plain colour that covers the screen (the menu under the loading overlay). Their
+/// pictures and glyphs are made ready a little each frame after the first, so they cost nothing when they appear.
 /// </summary>
 public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
 {
@@ -25,6 +28,8 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     private int _height;
     private bool _collecting;
     private ScreenRect _scissor = ScreenRect.Infinite;
+    // While drawing only a part of the screen: that part (canvas pixels, y up); every item is clipped to it.
+    private ScreenRect _area = ScreenRect.Infinite;
 
     /// <summary>One thing to draw, with everything its picture depends on.</summary>
     private readonly record struct Item(
@@ -33,6 +38,11 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
 
     private List<Item> _items = new();
     private List<Item> _lastItems = new();
+    // Unseen this frame, to make ready in the time left over: pictures, and texts with their atlases.
+    private readonly List<Texture> _unseenPictures = new();
+    private readonly List<(FontAtlas Atlas, string Text)> _unseenTexts = new();
+    private int _drawnFrames;
+    private int _width;
     // What the list was made for: the world, its frame and the screen size.
     private (World? World, int Frame, int W, int H) _listedFor;
 
@@ -43,19 +53,118 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     /// <summary>Font atlases currently loaded (one per font file and pixel size in use).</summary>
     public int LoadedFontAtlases => _fonts.AtlasCount;
 
-    public void Draw(World world, int width, int height)
+    /// <summary>Pictures uploaded to the GPU so far.</summary>
+    public int LoadedPictures => _textures.Count;
+
+    public void Draw(World world, int width, int height) => DrawItems(world, width, height, ScreenRect.Infinite);
+
+    /// <summary>Draws only the items that reach into <paramref name="area"/>, each clipped to it.</summary>
+    public void DrawArea(World world, int width, int height, PixelRect area) =>
+        DrawItems(world, width, height, new ScreenRect(area.X, height - area.YMax, area.Width, area.Height));
+
+    private void DrawItems(World world, int width, int height, ScreenRect area)
     {
         if (_listedFor != (world, world.Time.FrameCount, width, height)) List(world, width, height);
         _listedFor = default;
         _height = height;
+        _area = area;
+        bool whole = area == ScreenRect.Infinite;
         foreach (var item in _items)
         {
-            SetScissor(item.Clip);
+            if (!whole && !(Overlaps(item.Clip, area) && Overlaps(Bounds(item), area))) continue;
+            SetScissor(whole ? item.Clip : item.Clip.Intersect(area));
             if (item.Text is null) DrawImage(item);
             else DrawText(item);
         }
         SetScissor(ScreenRect.Infinite);
+        _area = ScreenRect.Infinite;
         (_lastItems, _items) = (_items, _lastItems);
+        _lastSize = (width, height);
+        if (_drawnFrames++ > 0) PrepareUnseen(PrepareMillisecondsPerFrame);
+    }
+
+    private (int W, int H) _lastSize;
+
+    /// <summary>
+    /// After <see cref="SameAsLastFrame"/>: the window pixels covered by every item that differs from the last frame's
+    /// (both where it was and where it is), or null when the lists cannot be matched item by item (items came or went,
+    /// the screen changed size).
+    /// </summary>
+    public PixelRect? ChangedArea(World world, int width, int height)
+    {
+        if (_listedFor != (world, world.Time.FrameCount, width, height)) List(world, width, height);
+        if (_items.Count != _lastItems.Count || _lastSize != (width, height)) return null;
+        var area = default(PixelRect);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i] == _lastItems[i]) continue;
+            area = area.Union(ToPixels(Bounds(_items[i]), height)).Union(ToPixels(Bounds(_lastItems[i]), height));
+        }
+        return area.Within(width, height);
+    }
+
+    /// <summary>Whole pixels holding <paramref name="r"/> (canvas pixels, y up), one more on each side for filtering.</summary>
+    private static PixelRect ToPixels(ScreenRect r, int height)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return default;
+        int x0 = (int)MathF.Floor(r.X) - 1, x1 = (int)MathF.Ceiling(r.XMax) + 1;
+        int y0 = (int)MathF.Floor(height - r.YMax) - 1, y1 = (int)MathF.Ceiling(height - r.Y) + 1;
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static bool Built(FontAtlas atlas)
+    {
+        atlas.EnsureBuilt();
+        return atlas.IsValid;
+    }
+
+    private static bool Overlaps(ScreenRect a, ScreenRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    /// <summary>
+    /// Where an item can put pixels: its rectangle (pictures stay inside it), for a text also wherever its laid-out lines
+    /// reach (a line longer than its box, a glyph's overhang), within its clip.
+    /// </summary>
+    private ScreenRect Bounds(in Item item)
+    {
+        var r = item.Rect;
+        if (item.Text is { } s && item.Atlas is { } atlas && Built(atlas))
+        {
+            TextLayout.BreakLines(s, item.Wrap ? r.Width : 0, atlas, _lines);
+            float widest = 0f;
+            foreach (var line in _lines) widest = MathF.Max(widest, line.Width);
+            float size = atlas.PixelSize;
+            float block = size * item.LineSpacing * (_lines.Count - 1) + size;
+            // Generous: the block centred or pushed out on any side, and half a size more for overhangs.
+            float padX = MathF.Max(0f, widest - r.Width) + size * 0.5f, padY = MathF.Max(0f, block - r.Height) + size * 0.5f;
+            r = new ScreenRect(r.X - padX, r.Y - padY, r.Width + 2 * padX, r.Height + 2 * padY);
+        }
+        return r.Intersect(item.Clip);
+    }
+
+    /// <summary>How long a frame may spend making unseen pictures and glyphs ready.</summary>
+    internal const double PrepareMillisecondsPerFrame = 3;
+
+    /// <summary>Uploads unseen pictures and builds unseen glyphs until <paramref name="milliseconds"/> have passed.</summary>
+    private void PrepareUnseen(double milliseconds)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool Late() => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= milliseconds;
+        bool flushed = false;
+        foreach (var (atlas, text) in _unseenTexts)
+        {
+            if (Late()) return;
+            atlas.Require(text);
+            if (!atlas.NeedsBuild) continue;
+            // A rebuilt atlas replaces its texture, which glyphs batched this frame may still be waiting to be drawn from.
+            if (!flushed) Rlgl.DrawRenderBatchActive();
+            flushed = true;
+            atlas.EnsureBuilt();
+        }
+        foreach (var texture in _unseenPictures)
+        {
+            if (Late()) return;
+            _textures.Get(texture);
+        }
     }
 
     /// <summary>Lists this frame's items; true when they are those drawn in the last frame (the UI looks the same).</summary>
@@ -68,7 +177,7 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
         return true;
     }
 
-    /// <summary>Walks the shown canvases once: each text's characters are asked of its atlas, and every item is listed.</summary>
+    /// <summary>Walks the shown canvases once: every item that can be seen is listed, and each text's characters are asked of its atlas.</summary>
     private void List(World world, int width, int height)
     {
         _height = height;
@@ -76,6 +185,9 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
         UiTree.CollectCanvases(world, _canvases);
         var size = new Vector2(width, height);
         _items.Clear();
+        _unseenPictures.Clear();
+        _unseenTexts.Clear();
+        _width = width;
         _collecting = true;
         foreach (var canvas in _canvases)
         {
@@ -83,6 +195,10 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
             UiTree.Walk(canvas, this);
         }
         _collecting = false;
+        DropCovered(width, height);
+        // Each atlas learns every character it will draw before the first text is drawn, so it is built once.
+        foreach (var item in _items)
+            if (item.Text is not null) item.Atlas!.Require(item.Text);
         _listedFor = (world, world.Time.FrameCount, width, height);
     }
 
@@ -123,6 +239,31 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
                && rect.X <= 0 && rect.Y <= 0 && rect.XMax >= width && rect.YMax >= height;
     }
 
+    /// <summary>
+    /// Leaves out every item under the last one that is an opaque plain colour over the whole screen; the pictures and
+    /// texts left out are made ready later.
+    /// </summary>
+    private void DropCovered(int width, int height)
+    {
+        int cover = -1;
+        for (int i = _items.Count - 1; i > 0 && cover < 0; i--)
+        {
+            var it = _items[i];
+            if (it.Text is null && it.Sprite is null && it.Color.A >= 1f && CoversAll(it.Rect, width, height) && CoversAll(it.Clip, width, height)) cover = i;
+        }
+        if (cover <= 0) return;
+        for (int i = 0; i < cover; i++) Unseen(_items[i]);
+        _items.RemoveRange(0, cover);
+    }
+
+    private static bool CoversAll(ScreenRect r, int width, int height) => r.X <= 0 && r.Y <= 0 && r.XMax >= width && r.YMax >= height;
+
+    private void Unseen(in Item item)
+    {
+        if (item.Sprite is { } sprite) _unseenPictures.Add(sprite.Texture);
+        if (item.Text is { } text) _unseenTexts.Add((item.Atlas!, text));
+    }
+
     void IUiVisitor.Visit(RectTransform element, ScreenRect rect, UiFrame frame, ScreenRect clip)
     {
         if (!_collecting) return;
@@ -130,18 +271,24 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
         var image = owner.GetComponent<Image>();
         var text = owner.GetComponent<UiText>();
         var scale = new Vector2(MathF.Abs(frame.Scale.X), MathF.Abs(frame.Scale.Y));
+        // Nothing of it can show outside its clip and the screen.
+        var seen = rect.Intersect(clip).Intersect(new ScreenRect(0, 0, _width, _height));
+        bool visible = seen.Width > 0 && seen.Height > 0;
         if (image != null && image.Enabled)
         {
             var sprite = image.ActiveSprite;
-            _items.Add(new Item(clip, rect, image.DrawColor, sprite, sprite?.Texture.Version ?? 0, image.ImageType, image.PreserveAspect,
-                scale, null, null, default, false, 0f));
+            var item = new Item(clip, rect, image.DrawColor, sprite, sprite?.Texture.Version ?? 0, image.ImageType, image.PreserveAspect,
+                scale, null, null, default, false, 0f);
+            if (visible) _items.Add(item);
+            else Unseen(item);
         }
         if (text != null && text.Enabled && text.text.Length > 0)
         {
             var atlas = AtlasFor(text, frame);
-            atlas.Require(text.text);
-            _items.Add(new Item(clip, rect, text.DrawColor, null, 0, default, false, scale, text.text, atlas, text.Alignment, text.Wrap,
-                text.LineSpacing));
+            var item = new Item(clip, rect, text.DrawColor, null, 0, default, false, scale, text.text, atlas, text.Alignment, text.Wrap,
+                text.LineSpacing);
+            if (visible) _items.Add(item);
+            else Unseen(item);
         }
     }
 

@@ -8,6 +8,8 @@ internal sealed class UiTextureCache : IDisposable
 {
     private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> _loaded = new(ReferenceEqualityComparer.Instance);
 
+    public int Count => _loaded.Count;
+
     /// <summary>The GPU texture, or null when the picture has neither pixels nor a readable file.</summary>
     public Texture2D? Get(Texture texture)
     {

@@ -16,7 +16,10 @@ namespace Skyburst.Backend.Window;
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend
 {
-    private readonly RaylibInputSource _devices;
+    private RaylibInputSource? _devices;
+    private readonly WindowOptions _options;
+    private readonly int _openWidth, _openHeight;
+    private X11Display.Connection? _probe;
     // Made at their first use: the start notice and the loading overlay need none of them.
     private readonly List<I3DPass> _passes = new();
     private SceneRenderer? _sceneRenderer;
@@ -33,9 +36,20 @@ public sealed class RaylibBackend : IPlatformBackend
     private readonly (int Width, int Height)? _screenSize;
     private bool _quitKey;
 
-    public RaylibBackend(WindowOptions options, Log log)
+    /// <summary>Checks the display and opens the window.</summary>
+    public RaylibBackend(WindowOptions options, Log log) : this(options, log, open: true)
+    {
+    }
+
+    /// <summary>
+    /// Checks the display and works out the window's size; with <paramref name="open"/> false the window itself is
+    /// opened by <see cref="Open"/>, on the thread that will draw, while other work goes on elsewhere.
+    /// </summary>
+    public RaylibBackend(WindowOptions options, Log log, bool open)
     {
         _log = log;
+        _options = options;
+        Devices = new LateInputSource(() => _devices ?? throw new InvalidOperationException("the window is not open yet"));
         // Without a display that answers, the window library fails to start and the process crashes instead of reporting it.
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         int width = options.Width, height = options.Height;
@@ -55,24 +69,45 @@ public sealed class RaylibBackend : IPlatformBackend
                 (width, height) = FitScreen(width, height, "The window");
             }
         }
+        // Before anything else of the library runs (the sound device may start while the window opens).
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeLog.Install();
+        _probe = probe;
+        (_openWidth, _openHeight) = (width, height);
+        if (!open) return;
+        Open();
+        ReportNativeMessages();
+    }
+
+    /// <summary>
+    /// Opens the window; the thread that calls it is the one that draws. The library's messages wait for
+    /// <see cref="ReportNativeMessages"/>, so nothing is written to the log from here.
+    /// </summary>
+    public void Open()
+    {
+        if (_devices is not null) return;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        using (probe) NativeLog.OpenWindow(() => Raylib.InitWindow(width, height, options.Title));
-        NativeLog.Drain(log);
+        // The probe stays connected until the window has its own connection (a display that starts over when its
+        // last client leaves would refuse the window).
+        using (_probe) NativeLog.OpenWindow(() => Raylib.InitWindow(_openWidth, _openHeight, _options.Title));
+        _probe = null;
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"The window could not be opened ({NativeLog.Last ?? "is a display available?"}).");
         Raylib.SetExitKey(KeyboardKey.Null);
         _devices = new RaylibInputSource(X11ClickLatch.TryOpen());
-        Raylib.SetTargetFPS(options.TargetFps);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(_options.TargetFps);
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
+
+    /// <summary>Writes the library's warnings and errors received so far into the log.</summary>
+    public void ReportNativeMessages() => NativeLog.Drain(_log);
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     /// <summary>The window was closed, or Ctrl+Q was pressed.</summary>
     public bool CloseRequested => _quitKey || Raylib.WindowShouldClose();
-    public IInputSource Devices => _devices;
+    /// <summary>The window's keyboard and mouse (polled only once the window is open).</summary>
+    public IInputSource Devices { get; }
     public RenderSettings Settings { get; } = new();
     public RenderStats Stats { get; } = new();
     public List<I3DPass> ScenePasses => _passes;
@@ -107,6 +142,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Stats.DrawCalls = 0;
         Stats.SceneFromLayer = false;
         Stats.FrameKept = false;
+        Stats.FrameMended = false;
         if (CoveredByOverlay(world, w, h))
         {
             // The start notice or the loading overlay hides the scene: only it is drawn. The scene is drawn once off
@@ -246,15 +282,47 @@ public sealed class RaylibBackend : IPlatformBackend
     private RenderTexture2D _keptFrame;
     private bool _hasKeptFrame, _frameKept;
 
+    // Where the overlays drawn now differ from those in the kept frame (empty while the kept frame is the frame to show).
+    private PixelRect _stale;
+    private int _overlaysSameFor;
+
+    /// <summary>Frames the overlays stay the same before a kept frame with a part drawn anew over it is made again.</summary>
+    private const int RemakeAfter = 30;
+
     /// <summary>
     /// The 3D picture is the kept one. When the overlays would draw what they drew last frame as well, the whole frame
-    /// is the last one: it is copied once into a kept frame, which is then shown as it is.
+    /// is the last one: it is copied once into a kept frame, which is then shown as it is. When only some overlay items
+    /// change (a pulsing button), the kept frame is shown with that part drawn anew over it: the kept picture laid there
+    /// again and the overlays drawn inside that part only. The part grows with each such change until the kept frame is
+    /// made again.
     /// </summary>
     private void ShowKeptFrame(World world, int w, int h)
     {
         bool overlaysSame = !Settings.ShowStats;
         foreach (var pass in OverlayPasses)
             if (overlaysSame && !pass.SameAsLastFrame(world, w, h)) overlaysSame = false;
+        _overlaysSameFor = overlaysSame ? _overlaysSameFor + 1 : 0;
+        // Once the overlays have stood still a while, the kept frame is made again and shown as it is.
+        bool remake = _overlaysSameFor > RemakeAfter && !_stale.IsEmpty;
+        if (_frameKept && !remake && !Settings.ShowStats && (overlaysSame ? default(PixelRect) : ChangedArea(world, w, h)) is { } changed
+            && Small(_stale.Union(changed), w, h))
+        {
+            _stale = _stale.Union(changed);
+            Raylib.BeginDrawing();
+            ShowKeptPicture(_keptFrame, w, h);
+            if (!_stale.IsEmpty)
+            {
+                Raylib.BeginScissorMode(_stale.X, _stale.Y, _stale.Width, _stale.Height);
+                ShowKeptPicture(_kept, h, _stale);
+                foreach (var pass in OverlayPasses) pass.DrawArea(world, w, h, _stale);
+                Raylib.EndScissorMode();
+            }
+            Stats.FrameKept = _stale.IsEmpty;
+            Stats.FrameMended = !_stale.IsEmpty;
+            while (_screenshots.Count > 0) SaveScreenshot(_screenshots.Dequeue());
+            Raylib.EndDrawing();
+            return;
+        }
         if (!overlaysSame)
         {
             _frameKept = false;
@@ -263,26 +331,39 @@ public sealed class RaylibBackend : IPlatformBackend
             FinishFrame(world, w, h);
             return;
         }
-        if (!_frameKept)
+        if (!_hasKeptFrame || _keptFrame.Texture.Width != w || _keptFrame.Texture.Height != h)
         {
-            if (!_hasKeptFrame || _keptFrame.Texture.Width != w || _keptFrame.Texture.Height != h)
-            {
-                if (_hasKeptFrame) Raylib.UnloadRenderTexture(_keptFrame);
-                _keptFrame = Raylib.LoadRenderTexture(w, h);
-                _hasKeptFrame = true;
-            }
-            Raylib.BeginTextureMode(_keptFrame);
-            ShowKeptPicture(_kept, w, h);
-            foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
-            Raylib.EndTextureMode();
-            _frameKept = true;
+            if (_hasKeptFrame) Raylib.UnloadRenderTexture(_keptFrame);
+            _keptFrame = Raylib.LoadRenderTexture(w, h);
+            _hasKeptFrame = true;
         }
+        Raylib.BeginTextureMode(_keptFrame);
+        ShowKeptPicture(_kept, w, h);
+        foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
+        Raylib.EndTextureMode();
+        _frameKept = true;
+        _stale = default;
         Stats.FrameKept = true;
         Raylib.BeginDrawing();
         ShowKeptPicture(_keptFrame, w, h);
         while (_screenshots.Count > 0) SaveScreenshot(_screenshots.Dequeue());
         Raylib.EndDrawing();
     }
+
+    /// <summary>Where the overlays' drawing differs from the last frame's, when every pass can tell; otherwise null.</summary>
+    private PixelRect? ChangedArea(World world, int w, int h)
+    {
+        var area = default(PixelRect);
+        foreach (var pass in OverlayPasses)
+        {
+            if (pass.ChangedArea(world, w, h) is not { } part) return null;
+            area = area.Union(part);
+        }
+        return area.Within(w, h);
+    }
+
+    /// <summary>Drawing this part anew over the kept frame is cheaper than drawing the overlays whole (a quarter of the screen at most).</summary>
+    private static bool Small(PixelRect area, int w, int h) => (long)area.Width * area.Height <= (long)w * h / 4;
 
     private bool CoveredByOverlay(World world, int w, int h)
     {
@@ -340,10 +421,14 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 
     /// <summary>Copies a kept picture onto the current target as it is (render textures are stored upside down).</summary>
-    private static void ShowKeptPicture(RenderTexture2D kept, int w, int h)
+    private static void ShowKeptPicture(RenderTexture2D kept, int w, int h) => ShowKeptPicture(kept, h, new PixelRect(0, 0, w, h));
+
+    /// <summary>Copies the part <paramref name="area"/> of a kept picture of height <paramref name="h"/> to the same place.</summary>
+    private static void ShowKeptPicture(RenderTexture2D kept, int h, PixelRect area)
     {
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(kept.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
+        Raylib.DrawTexturePro(kept.Texture, new Rectangle(area.X, h - area.YMax, area.Width, -area.Height),
+            new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -440,6 +525,8 @@ public sealed class RaylibBackend : IPlatformBackend
         _postPass?.Dispose();
         _bloomPass?.Dispose();
         _sceneRenderer?.Dispose();
+        _probe?.Dispose();
+        if (_devices is null) return;
         Raylib.CloseWindow();
         _devices.Dispose();
     }

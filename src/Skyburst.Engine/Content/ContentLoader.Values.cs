@@ -42,6 +42,7 @@ public sealed partial class ContentLoader
         if (type == typeof(Color)) return TryReadColor(e, out value, out error);
         if (type == typeof(SceneEvent)) return TryReadEvent(e, scope, current as SceneEvent, out value, out error);
 
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(TemplateRef<>)) return TryReadTemplateRef(e, type, out value, out error);
         bool objectRef = typeof(EngineObject).IsAssignableFrom(type) || type.IsInterface;
         if (e.ValueKind == JsonValueKind.Object && SingleKey(e, "ref") is { } refPath)
             return TryResolveRef(refPath, type, scope, out value, out error);

@@ -26,9 +26,18 @@ public sealed class PyrotechnicsController : Component
 
     public SceneObject? CamContr;
     [SceneSetting] internal Vector3 _spawnPoint;
-    [SceneSetting] internal List<Pyrotechnics?> _pyroPrefList = new();
+    /// <summary>The catalogue's templates in order, each built when first chosen (or, a few a frame, after the first frame).</summary>
+    [SceneSetting] internal List<TemplateRef<Pyrotechnics>?> _pyroPrefList = new();
 
-    public List<Pyrotechnics?> PyroPrefList => _pyroPrefList;
+    /// <summary>How long building the templates not chosen yet may take of one frame (at least one is built per frame).</summary>
+    internal const double LoadAheadMillisecondsPerFrame = 4;
+    private int _framesSeen;
+    private int _nextToLoad;
+
+    public int PyroPrefCount => _pyroPrefList.Count;
+
+    /// <summary>Every template of the catalogue, building those not built yet.</summary>
+    public List<Pyrotechnics?> PyroPrefList => _pyroPrefList.Select(r => r?.Value).ToList();
 
     /// <summary>The spawn point, whose stored height follows the selected template's height on every read.</summary>
     public Vector3 SpawnPoint
@@ -42,12 +51,40 @@ public sealed class PyrotechnicsController : Component
 
     protected override void OnCreate() => Instance = this;
 
+    /// <summary>
+    /// After the first frame has been shown, builds the templates nobody has chosen yet, a few a frame, so the first
+    /// pick of each costs no more than it would had they been built with the scene.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        if (_framesSeen++ == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do
+        {
+            if (_nextToLoad >= _pyroPrefList.Count)
+            {
+                StopFrameCalls();
+                return;
+            }
+            _ = _pyroPrefList[_nextToLoad++]?.Value;
+        } while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < LoadAheadMillisecondsPerFrame);
+    }
+
     protected override void OnDestroy() => Instance = null;
 
-    public Pyrotechnics? GetPyroPrefById(int id)
+    /// <summary>The template with article id <paramref name="id"/>, built if it was not yet; null when there is none.</summary>
+    public Pyrotechnics? GetPyroPrefById(int id) => FindById(id)?.Value;
+
+    /// <summary>
+    /// The root component of the template with article id <paramref name="id"/> as its file sets it (id, icon,
+    /// distances), without building the template; null when there is none.
+    /// </summary>
+    public Pyrotechnics? PeekPyroPrefById(int id) => FindById(id)?.Preview;
+
+    private TemplateRef<Pyrotechnics>? FindById(int id)
     {
         foreach (var p in _pyroPrefList)
-            if (p != null && p.Id == id) return p;
+            if (p != null && p.Preview != null && p.Preview.Id == id) return p;
         return null;
     }
 

@@ -67,10 +67,11 @@ public sealed class UIController : Component
         ui_pyroList = new List<UIelement_pyrotechnics>();
         var catalogue = PyrotechnicsController.Instance;
         if (ui_pyroPref == null || pyroListParent == null || catalogue == null) return;
-        int count = catalogue.PyroPrefList.Count;
+        int count = catalogue.PyroPrefCount;
         for (int pos = 1; pos <= count; pos++)
         {
-            var pref = catalogue.GetPyroPrefById(GetPyroIdByPosInList(pos, count));
+            // The entry needs only the id and the icon: the template itself is built when the player picks it.
+            var pref = catalogue.PeekPyroPrefById(GetPyroIdByPosInList(pos, count));
             if (pref != null) ui_pyroList.Add(CreateUIElement_pyro(pref.Id, pref.Sprite));
         }
     }

@@ -70,7 +70,7 @@ public class UiRendererWindowTests
     }
 
     /// <summary>1×8 picture, rows bottom-up: four red rows under four green ones.</summary>
-    private static Engine.Rendering.Texture RedBelowGreen()
+    private static Engine.Rendering.Texture RedBelowGreen(string name = "red-green")
     {
         var px = new byte[8 * 4];
         for (var row = 0; row < 8; row++)
@@ -78,7 +78,7 @@ public class UiRendererWindowTests
             px[row * 4 + (row < 4 ? 0 : 1)] = 255;
             px[row * 4 + 3] = 255;
         }
-        return new Engine.Rendering.Texture("red-green", 1, 8, px);
+        return new Engine.Rendering.Texture(name, 1, 8, px);
     }
 
     private static int LitPixels(Func<int, int, Raylib_cs.Color> at, int x0, int y0, int w, int h)
@@ -195,6 +195,18 @@ public class UiRendererWindowTests
                 case UiChange.Picture: panel.Sprite = new Engine.Rendering.Sprite(RedBelowGreen()); break;
             }
             Assert.Equal(change == UiChange.None, renderer.SameAsLastFrame(scene.World, Width, Height));
+            // Where the frame differs, in window pixels from the top-left: around the changed item only; a hidden
+            // item leaves the lists unmatched, so the whole UI is to be drawn.
+            var area = renderer.ChangedArea(scene.World, Width, Height);
+            bool Holds(int x, int y) => area is { } a && x >= a.X && x < a.XMax && y >= a.Y && y < a.YMax;
+            const int panelX = 380, panelY = Height - 70, labelX = 120, labelY = Height - 165;
+            switch (change)
+            {
+                case UiChange.None: Assert.True(area is { IsEmpty: true }, $"nothing changed, yet {area}"); break;
+                case UiChange.Hidden: Assert.Null(area); break;
+                case UiChange.Text: Assert.True(Holds(labelX, labelY) && !Holds(panelX, panelY), $"{area}"); break;
+                default: Assert.True(Holds(panelX, panelY) && !Holds(labelX, labelY), $"{area}"); break;
+            }
             // Drawn from the items just listed: the same pixels as a frame that walks the canvases anew.
             var listed = Render(scene, renderer);
             scene.World.Step(1 / 60.0);
@@ -204,6 +216,45 @@ public class UiRendererWindowTests
                 for (int x = 0; x < Width; x += 3)
                     Assert.Equal(listed(x, y), again(x, y));
             if (change == UiChange.None) Assert.Equal(before(350, 70), listed(350, 70));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    [SkippableFact]
+    public void WhatACoverOrTheScreenEdgeHidesIsNotDrawnButIsReadyWhenItShows()
+    {
+        Skip.If(VirtualDisplay.XvfbPath is null, "Xvfb is not installed, so no window can be opened");
+        using var display = VirtualDisplay.Start();
+        OpenWindow(Width, Height);
+        try
+        {
+            var scene = new Scene();
+            var picture = scene.Add<UiImage>("picture", new Vector2(240, 130), new Vector2(40, 40));
+            picture.Sprite = new Engine.Rendering.Sprite(RedBelowGreen());
+            var offScreen = scene.Add<UiImage>("off", new Vector2(Width + 10, 0), new Vector2(40, 40));
+            offScreen.Sprite = new Engine.Rendering.Sprite(RedBelowGreen("off-screen"));
+            scene.Label("zh", "烟花", new Vector2(20, 140), new Vector2(200, 50));
+            var cover = scene.Add<UiImage>("cover", Vector2.Zero, new Vector2(Width, Height));
+            cover.Color = new EngineColor(0, 0, 0.5f);
+            scene.World.Step(1 / 60.0);
+            using var renderer = new UiRenderer();
+
+            var first = Render(scene, renderer);
+            Assert.Equal(new Raylib_cs.Color(0, 0, 128, 255), first(260, 142));
+            Assert.Equal(0, renderer.LoadedPictures);
+            // The frames after the first make the hidden pictures (and glyphs) ready, drawing nothing more.
+            var second = Render(scene, renderer);
+            Assert.Equal(2, renderer.LoadedPictures);
+            Assert.Equal(new Raylib_cs.Color(0, 0, 128, 255), second(260, 142));
+
+            cover.Owner.SetActive(false);
+            scene.World.Step(1 / 60.0);
+            var shown = Render(scene, renderer);
+            Assert.Equal(new Raylib_cs.Color(255, 0, 0, 255), shown(260, 142));
+            Assert.True(LitPixels(shown, 20, 140, 200, 50) > 100, "the text under the cover drew no pixels once shown");
         }
         finally
         {

@@ -7,9 +7,10 @@ namespace Skyburst.Engine.Tests.Content;
 /// <summary>A world over one of the fixture content folders, with the fixture components and a clip loader registered.</summary>
 internal sealed class ContentFixture
 {
+    /// <param name="folder">A fixture folder's name, or the full path of a content folder made by the test.</param>
     public ContentFixture(string folder)
     {
-        Root = Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", folder);
+        Root = Path.IsPathRooted(folder) ? folder : Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", folder);
         Log = new Log();
         Log.AddSink(Capture);
         World = new World(new WorldOptions { ContentRoot = Root, Log = Log, RethrowExceptions = true });
@@ -26,7 +27,7 @@ internal sealed class ContentFixture
     public static ComponentTypeRegistry Types()
     {
         var types = new ComponentTypeRegistry();
-        foreach (var t in new[] { typeof(FxSettings), typeof(FxRocket), typeof(FxBattery), typeof(FxReceiver), typeof(FxFragile) }) types.Add(t);
+        foreach (var t in new[] { typeof(FxSettings), typeof(FxRocket), typeof(FxBattery), typeof(FxReceiver), typeof(FxFragile), typeof(FxShelf) }) types.Add(t);
         return types;
     }
 

@@ -96,6 +96,12 @@ internal sealed class FxRocket : Component
     public Transform? Fuse => _fuse;
 }
 
+/// <summary>A list of templates built only when first used.</summary>
+internal sealed class FxShelf : Component
+{
+    public List<TemplateRef<FxRocket>?> Items = new();
+}
+
 internal sealed class FxFragile : Component
 {
     public FxFragile() => throw new InvalidOperationException("needs a backend");

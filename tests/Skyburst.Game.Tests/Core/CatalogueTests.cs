@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyburst.Engine.Content;
 using Skyburst.Engine.Rendering;
 using Skyburst.Game.Core;
 using Skyburst.Game.Tests.Support;
@@ -75,7 +76,7 @@ public class CatalogueTests
         var a = _s.Template(5);
         var b = _s.Template(5);
         var c = _s.Controller();
-        c._pyroPrefList.AddRange(new Pyrotechnics?[] { null, a, b });
+        c._pyroPrefList.AddRange(new Pyrotechnics?[] { null, a, b }.Select(TemplateRef<Pyrotechnics>.Of));
         Assert.Same(a, c.GetPyroPrefById(5));
         Assert.Null(c.GetPyroPrefById(6));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyburst.Engine.Content;
 using Skyburst.Engine.Input;
 using Skyburst.Engine.Logging;
 using Skyburst.Engine.Rendering;
@@ -48,7 +49,7 @@ internal sealed class GameScene
     public PyrotechnicsController Controller(params Pyrotechnics[] templates)
     {
         var c = World.CreateObject("Controller").AddComponent<PyrotechnicsController>();
-        c._pyroPrefList.AddRange(templates);
+        c._pyroPrefList.AddRange(templates.Select(TemplateRef<Pyrotechnics>.Of));
         return c;
     }
 
