@@ -18,6 +18,35 @@ public static class SoakProfile
         }
     }
 
+    /// <summary>Steady window frames of one session by how the window made them (kept, mended, drawn): step and drawing apart.</summary>
+    public static void PrintSteadyFrames(Backend.Window.IPlatformBackend backend, GameSession s, string label, TextWriter output, int frames = 240)
+    {
+        var byKind = new Dictionary<string, List<double>>();
+        void Add(string key, double t)
+        {
+            if (!byKind.TryGetValue(key, out var list)) byKind[key] = list = new List<double>();
+            list.Add(t);
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            Gpu.Finish();
+            var clock = Stopwatch.StartNew();
+            s.Step();
+            double step = clock.Elapsed.TotalMicroseconds;
+            s.Present();
+            double present = clock.Elapsed.TotalMicroseconds - step;
+            Gpu.Finish();
+            double whole = clock.Elapsed.TotalMicroseconds;
+            var st = backend.Stats;
+            string kind = st.FrameKept ? "kept" : st.FrameMended ? "mended" : st.PictureKept ? "picture kept, UI drawn" : "drawn";
+            Add(kind, whole);
+            Add(kind + ", step", step);
+            Add(kind + ", present until the swap returns", present);
+        }
+        foreach (var (kind, list) in byKind)
+            output.WriteLine($"  {label} {kind}: {list.Count} frames, median {Stats.Format(Stats.Median(list.ToArray()))}");
+    }
+
     private static Dictionary<string, double> Profile(GameSession s, int frames)
     {
         var w = s.World;

@@ -84,22 +84,35 @@ public static class SoakRatios
                 return clock.Elapsed.TotalMicroseconds / 200;
             }
             output.WriteLine($"  collecting the field for the window: empty {CollectTime(empty):F0} µs, after the soak {CollectTime(soaked):F0} µs");
-            (int Picture, int Whole) Kept(GameSession s)
+            (int Picture, int Whole, int Mended) Kept(GameSession s)
             {
-                int picture = 0, whole = 0;
+                int picture = 0, whole = 0, mended = 0;
                 for (int i = 0; i < 120; i++)
                 {
                     s.Frame();
                     if (backend.Stats.PictureKept) picture++;
                     if (backend.Stats.FrameKept) whole++;
+                    if (backend.Stats.FrameMended) mended++;
                 }
-                return (picture, whole);
+                return (picture, whole, mended);
             }
-            var (emptyPicture, emptyWhole) = Kept(empty);
-            var (soakedPicture, soakedWhole) = Kept(soaked);
-            // A UI that animates (a pulsing button) is drawn anew over the kept picture in the frames it changes.
+            if (Environment.GetEnvironmentVariable("SOAK_DEBUG") is not null)
+            {
+                SoakProfile.PrintSteadyFrames(backend, empty, "empty", output);
+                SoakProfile.PrintSteadyFrames(backend, soaked, "soaked", output);
+                // The same field with the view button's pulse stopped: what the soaked field costs without the pulse.
+                var pulse = soaked.World.FindComponents<Game.UI.ShowGuide>().Single().viewButton!.GetComponent<Game.UI.ButtonScaleEff>()!;
+                pulse.StopAllRoutines();
+                pulse.Enabled = false;
+                SoakProfile.PrintSteadyFrames(backend, soaked, "soaked, pulse stopped", output);
+                pulse.Enabled = true;
+            }
+            var (emptyPicture, emptyWhole, emptyMended) = Kept(empty);
+            var (soakedPicture, soakedWhole, soakedMended) = Kept(soaked);
+            // A UI item that animates (the selected article's pulsing button) is drawn anew only where it is.
             output.WriteLine($"  of 120 steady frames: 3D picture kept: empty field {emptyPicture}, after the soak {soakedPicture}; " +
-                             $"whole frame kept (UI unchanged too): empty field {emptyWhole}, after the soak {soakedWhole}");
+                             $"whole frame kept (UI unchanged too): empty field {emptyWhole}, after the soak {soakedWhole}; " +
+                             $"kept frame mended where UI items changed: empty field {emptyMended}, after the soak {soakedMended}");
         }
         run.PrintRatio(output, "soaked frame / empty frame", $"after {articles} spent articles", "empty field", "≤ 1.20");
         if (window)
@@ -107,7 +120,7 @@ public static class SoakRatios
     }
 
     /// <summary>Places and lights the articles, runs until no particle is left and nothing plays; describes what is left.</summary>
-    private static string Soak(GameSession s, int articles)
+    internal static string Soak(GameSession s, int articles)
     {
         var ids = new List<int>();
         foreach (var p in PyrotechnicsController.Instance!.PyroPrefList)

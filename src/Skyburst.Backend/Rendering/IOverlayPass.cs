@@ -15,4 +15,17 @@ public interface IOverlayPass
     /// tell); the window may then show the last frame again.
     /// </summary>
     bool SameAsLastFrame(World world, int width, int height) => false;
+
+    /// <summary>
+    /// After <see cref="SameAsLastFrame"/>: the part of the screen where this frame's drawing differs from the last
+    /// frame's (empty when nothing does), or null when the pass cannot tell. The window may then draw only that part
+    /// anew over its kept last frame, through <see cref="DrawArea"/>.
+    /// </summary>
+    PixelRect? ChangedArea(World world, int width, int height) => null;
+
+    /// <summary>
+    /// Draws what <see cref="Draw"/> would, but only inside <paramref name="area"/> (pixels outside it are left as they
+    /// are); called only when every overlay pass could tell its <see cref="ChangedArea"/>.
+    /// </summary>
+    void DrawArea(World world, int width, int height, PixelRect area) => Draw(world, width, height);
 }

@@ -10,6 +10,8 @@ public sealed class RenderStats
     public bool PictureKept;
     /// <summary>The whole frame, overlays too, was the last frame's, shown again (the overlays drew nothing new).</summary>
     public bool FrameKept;
+    /// <summary>The last whole frame was shown again after drawing anew only the part where some overlay items changed.</summary>
+    public bool FrameMended;
     /// <summary>The scene under the 3D passes was the last frame's, copied from its kept layer (only the passes were drawn).</summary>
     public bool SceneFromLayer;
 }

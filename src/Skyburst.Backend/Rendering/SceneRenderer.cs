@@ -108,6 +108,20 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public List<I3DPass> Passes { get; }
 
+    /// <summary>For measuring only: which parts of the scene are drawn (the merged buffers, the other renderers, the sky).</summary>
+    internal bool DrawMerged { get; set; } = true;
+    internal bool DrawSeparate { get; set; } = true;
+    internal bool DrawSkyDome { get; set; } = true;
+
+    /// <summary>The merged buffers of the last collected world.</summary>
+    internal StaticBatches Merged => _static;
+
+    /// <summary>Renderers (and their sub-mesh bits left to buffers) collected for separate draws in the last frame.</summary>
+    internal int SeparateCount => _renderers.Count;
+
+    /// <summary>The renderers collected for separate draws in the last frame.</summary>
+    internal IReadOnlyList<MeshRenderer> Separate => _renderers;
+
     /// <summary>The sky settings found by the last <see cref="Collect"/>.</summary>
     public SkySettings? Sky { get; private set; }
 
@@ -211,7 +225,7 @@ internal sealed partial class SceneRenderer : IDisposable
         SetSceneUniforms(sky, camera);
         DrawRenderers(transparent: false, stats);
         // After the opaque scene, so the depth test skips the sky's pixels hidden behind the ground.
-        DrawSky(sky, camera, stats);
+        if (DrawSkyDome) DrawSky(sky, camera, stats);
         DrawRenderers(transparent: true, stats);
         Raylib.EndMode3D();
     }
@@ -310,7 +324,8 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private void DrawRenderers(bool transparent, RenderStats stats)
     {
-        if (!transparent) DrawStaticBatches(stats);
+        if (!transparent && DrawMerged) DrawStaticBatches(stats);
+        if (!DrawSeparate) return;
         bool blending = false;
         for (int i = 0; i < _renderers.Count; i++)
         {

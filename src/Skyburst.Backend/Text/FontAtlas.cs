@@ -12,6 +12,8 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     private readonly byte[]? _fileData;
     private readonly string _fileType;
     private readonly HashSet<int> _codepoints = new();
+    // Each character's advance once looked up: raylib finds a glyph by a search through all of the atlas's glyphs.
+    private readonly Dictionary<int, float> _advances = new();
     private bool _dirty = true;
     private bool _loaded;
 
@@ -48,6 +50,7 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     {
         if (!_dirty) return;
         _dirty = false;
+        _advances.Clear();
         if (_fileData is null)
         {
             Font = Raylib.GetFontDefault();
@@ -66,10 +69,13 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
 
     public float Advance(int codepoint)
     {
+        if (_advances.TryGetValue(codepoint, out var known)) return known;
         var g = Raylib.GetGlyphInfo(Font, codepoint);
-        if (g.AdvanceX != 0) return g.AdvanceX * PixelSize / (float)Math.Max(1, Font.BaseSize);
-        var r = Raylib.GetGlyphAtlasRec(Font, codepoint);
-        return r.Width * PixelSize / (float)Math.Max(1, Font.BaseSize);
+        float advance = g.AdvanceX != 0
+            ? g.AdvanceX * PixelSize / (float)Math.Max(1, Font.BaseSize)
+            : Raylib.GetGlyphAtlasRec(Font, codepoint).Width * PixelSize / (float)Math.Max(1, Font.BaseSize);
+        _advances[codepoint] = advance;
+        return advance;
     }
 
     public void Dispose()

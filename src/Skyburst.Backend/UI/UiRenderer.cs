@@ -28,6 +28,8 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     private int _height;
     private bool _collecting;
     private ScreenRect _scissor = ScreenRect.Infinite;
+    // While drawing only a part of the screen: that part (canvas pixels, y up); every item is clipped to it.
+    private ScreenRect _area = ScreenRect.Infinite;
 
     /// <summary>One thing to draw, with everything its picture depends on.</summary>
     private readonly record struct Item(
@@ -54,20 +56,89 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     /// <summary>Pictures uploaded to the GPU so far.</summary>
     public int LoadedPictures => _textures.Count;
 
-    public void Draw(World world, int width, int height)
+    public void Draw(World world, int width, int height) => DrawItems(world, width, height, ScreenRect.Infinite);
+
+    /// <summary>Draws only the items that reach into <paramref name="area"/>, each clipped to it.</summary>
+    public void DrawArea(World world, int width, int height, PixelRect area) =>
+        DrawItems(world, width, height, new ScreenRect(area.X, height - area.YMax, area.Width, area.Height));
+
+    private void DrawItems(World world, int width, int height, ScreenRect area)
     {
         if (_listedFor != (world, world.Time.FrameCount, width, height)) List(world, width, height);
         _listedFor = default;
         _height = height;
+        _area = area;
+        bool whole = area == ScreenRect.Infinite;
         foreach (var item in _items)
         {
-            SetScissor(item.Clip);
+            if (!whole && !(Overlaps(item.Clip, area) && Overlaps(Bounds(item), area))) continue;
+            SetScissor(whole ? item.Clip : item.Clip.Intersect(area));
             if (item.Text is null) DrawImage(item);
             else DrawText(item);
         }
         SetScissor(ScreenRect.Infinite);
+        _area = ScreenRect.Infinite;
         (_lastItems, _items) = (_items, _lastItems);
+        _lastSize = (width, height);
         if (_drawnFrames++ > 0) PrepareUnseen(PrepareMillisecondsPerFrame);
+    }
+
+    private (int W, int H) _lastSize;
+
+    /// <summary>
+    /// After <see cref="SameAsLastFrame"/>: the window pixels covered by every item that differs from the last frame's
+    /// (both where it was and where it is), or null when the lists cannot be matched item by item (items came or went,
+    /// the screen changed size).
+    /// </summary>
+    public PixelRect? ChangedArea(World world, int width, int height)
+    {
+        if (_listedFor != (world, world.Time.FrameCount, width, height)) List(world, width, height);
+        if (_items.Count != _lastItems.Count || _lastSize != (width, height)) return null;
+        var area = default(PixelRect);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            if (_items[i] == _lastItems[i]) continue;
+            area = area.Union(ToPixels(Bounds(_items[i]), height)).Union(ToPixels(Bounds(_lastItems[i]), height));
+        }
+        return area.Within(width, height);
+    }
+
+    /// <summary>Whole pixels holding <paramref name="r"/> (canvas pixels, y up), one more on each side for filtering.</summary>
+    private static PixelRect ToPixels(ScreenRect r, int height)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return default;
+        int x0 = (int)MathF.Floor(r.X) - 1, x1 = (int)MathF.Ceiling(r.XMax) + 1;
+        int y0 = (int)MathF.Floor(height - r.YMax) - 1, y1 = (int)MathF.Ceiling(height - r.Y) + 1;
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static bool Built(FontAtlas atlas)
+    {
+        atlas.EnsureBuilt();
+        return atlas.IsValid;
+    }
+
+    private static bool Overlaps(ScreenRect a, ScreenRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    /// <summary>
+    /// Where an item can put pixels: its rectangle (pictures stay inside it), for a text also wherever its laid-out lines
+    /// reach (a line longer than its box, a glyph's overhang), within its clip.
+    /// </summary>
+    private ScreenRect Bounds(in Item item)
+    {
+        var r = item.Rect;
+        if (item.Text is { } s && item.Atlas is { } atlas && Built(atlas))
+        {
+            TextLayout.BreakLines(s, item.Wrap ? r.Width : 0, atlas, _lines);
+            float widest = 0f;
+            foreach (var line in _lines) widest = MathF.Max(widest, line.Width);
+            float size = atlas.PixelSize;
+            float block = size * item.LineSpacing * (_lines.Count - 1) + size;
+            // Generous: the block centred or pushed out on any side, and half a size more for overhangs.
+            float padX = MathF.Max(0f, widest - r.Width) + size * 0.5f, padY = MathF.Max(0f, block - r.Height) + size * 0.5f;
+            r = new ScreenRect(r.X - padX, r.Y - padY, r.Width + 2 * padX, r.Height + 2 * padY);
+        }
+        return r.Intersect(item.Clip);
     }
 
     /// <summary>How long a frame may spend making unseen pictures and glyphs ready.</summary>

@@ -142,6 +142,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Stats.DrawCalls = 0;
         Stats.SceneFromLayer = false;
         Stats.FrameKept = false;
+        Stats.FrameMended = false;
         if (CoveredByOverlay(world, w, h))
         {
             // The start notice or the loading overlay hides the scene: only it is drawn. The scene is drawn once off
@@ -281,15 +282,47 @@ public sealed class RaylibBackend : IPlatformBackend
     private RenderTexture2D _keptFrame;
     private bool _hasKeptFrame, _frameKept;
 
+    // Where the overlays drawn now differ from those in the kept frame (empty while the kept frame is the frame to show).
+    private PixelRect _stale;
+    private int _overlaysSameFor;
+
+    /// <summary>Frames the overlays stay the same before a kept frame with a part drawn anew over it is made again.</summary>
+    private const int RemakeAfter = 30;
+
     /// <summary>
     /// The 3D picture is the kept one. When the overlays would draw what they drew last frame as well, the whole frame
-    /// is the last one: it is copied once into a kept frame, which is then shown as it is.
+    /// is the last one: it is copied once into a kept frame, which is then shown as it is. When only some overlay items
+    /// change (a pulsing button), the kept frame is shown with that part drawn anew over it: the kept picture laid there
+    /// again and the overlays drawn inside that part only. The part grows with each such change until the kept frame is
+    /// made again.
     /// </summary>
     private void ShowKeptFrame(World world, int w, int h)
     {
         bool overlaysSame = !Settings.ShowStats;
         foreach (var pass in OverlayPasses)
             if (overlaysSame && !pass.SameAsLastFrame(world, w, h)) overlaysSame = false;
+        _overlaysSameFor = overlaysSame ? _overlaysSameFor + 1 : 0;
+        // Once the overlays have stood still a while, the kept frame is made again and shown as it is.
+        bool remake = _overlaysSameFor > RemakeAfter && !_stale.IsEmpty;
+        if (_frameKept && !remake && !Settings.ShowStats && (overlaysSame ? default(PixelRect) : ChangedArea(world, w, h)) is { } changed
+            && Small(_stale.Union(changed), w, h))
+        {
+            _stale = _stale.Union(changed);
+            Raylib.BeginDrawing();
+            ShowKeptPicture(_keptFrame, w, h);
+            if (!_stale.IsEmpty)
+            {
+                Raylib.BeginScissorMode(_stale.X, _stale.Y, _stale.Width, _stale.Height);
+                ShowKeptPicture(_kept, h, _stale);
+                foreach (var pass in OverlayPasses) pass.DrawArea(world, w, h, _stale);
+                Raylib.EndScissorMode();
+            }
+            Stats.FrameKept = _stale.IsEmpty;
+            Stats.FrameMended = !_stale.IsEmpty;
+            while (_screenshots.Count > 0) SaveScreenshot(_screenshots.Dequeue());
+            Raylib.EndDrawing();
+            return;
+        }
         if (!overlaysSame)
         {
             _frameKept = false;
@@ -298,26 +331,39 @@ public sealed class RaylibBackend : IPlatformBackend
             FinishFrame(world, w, h);
             return;
         }
-        if (!_frameKept)
+        if (!_hasKeptFrame || _keptFrame.Texture.Width != w || _keptFrame.Texture.Height != h)
         {
-            if (!_hasKeptFrame || _keptFrame.Texture.Width != w || _keptFrame.Texture.Height != h)
-            {
-                if (_hasKeptFrame) Raylib.UnloadRenderTexture(_keptFrame);
-                _keptFrame = Raylib.LoadRenderTexture(w, h);
-                _hasKeptFrame = true;
-            }
-            Raylib.BeginTextureMode(_keptFrame);
-            ShowKeptPicture(_kept, w, h);
-            foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
-            Raylib.EndTextureMode();
-            _frameKept = true;
+            if (_hasKeptFrame) Raylib.UnloadRenderTexture(_keptFrame);
+            _keptFrame = Raylib.LoadRenderTexture(w, h);
+            _hasKeptFrame = true;
         }
+        Raylib.BeginTextureMode(_keptFrame);
+        ShowKeptPicture(_kept, w, h);
+        foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
+        Raylib.EndTextureMode();
+        _frameKept = true;
+        _stale = default;
         Stats.FrameKept = true;
         Raylib.BeginDrawing();
         ShowKeptPicture(_keptFrame, w, h);
         while (_screenshots.Count > 0) SaveScreenshot(_screenshots.Dequeue());
         Raylib.EndDrawing();
     }
+
+    /// <summary>Where the overlays' drawing differs from the last frame's, when every pass can tell; otherwise null.</summary>
+    private PixelRect? ChangedArea(World world, int w, int h)
+    {
+        var area = default(PixelRect);
+        foreach (var pass in OverlayPasses)
+        {
+            if (pass.ChangedArea(world, w, h) is not { } part) return null;
+            area = area.Union(part);
+        }
+        return area.Within(w, h);
+    }
+
+    /// <summary>Drawing this part anew over the kept frame is cheaper than drawing the overlays whole (a quarter of the screen at most).</summary>
+    private static bool Small(PixelRect area, int w, int h) => (long)area.Width * area.Height <= (long)w * h / 4;
 
     private bool CoveredByOverlay(World world, int w, int h)
     {
@@ -375,10 +421,14 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 
     /// <summary>Copies a kept picture onto the current target as it is (render textures are stored upside down).</summary>
-    private static void ShowKeptPicture(RenderTexture2D kept, int w, int h)
+    private static void ShowKeptPicture(RenderTexture2D kept, int w, int h) => ShowKeptPicture(kept, h, new PixelRect(0, 0, w, h));
+
+    /// <summary>Copies the part <paramref name="area"/> of a kept picture of height <paramref name="h"/> to the same place.</summary>
+    private static void ShowKeptPicture(RenderTexture2D kept, int h, PixelRect area)
     {
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(kept.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
+        Raylib.DrawTexturePro(kept.Texture, new Rectangle(area.X, h - area.YMax, area.Width, -area.Height),
+            new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

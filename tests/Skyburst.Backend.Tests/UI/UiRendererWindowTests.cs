@@ -195,6 +195,18 @@ public class UiRendererWindowTests
                 case UiChange.Picture: panel.Sprite = new Engine.Rendering.Sprite(RedBelowGreen()); break;
             }
             Assert.Equal(change == UiChange.None, renderer.SameAsLastFrame(scene.World, Width, Height));
+            // Where the frame differs, in window pixels from the top-left: around the changed item only; a hidden
+            // item leaves the lists unmatched, so the whole UI is to be drawn.
+            var area = renderer.ChangedArea(scene.World, Width, Height);
+            bool Holds(int x, int y) => area is { } a && x >= a.X && x < a.XMax && y >= a.Y && y < a.YMax;
+            const int panelX = 380, panelY = Height - 70, labelX = 120, labelY = Height - 165;
+            switch (change)
+            {
+                case UiChange.None: Assert.True(area is { IsEmpty: true }, $"nothing changed, yet {area}"); break;
+                case UiChange.Hidden: Assert.Null(area); break;
+                case UiChange.Text: Assert.True(Holds(labelX, labelY) && !Holds(panelX, panelY), $"{area}"); break;
+                default: Assert.True(Holds(panelX, panelY) && !Holds(labelX, labelY), $"{area}"); break;
+            }
             // Drawn from the items just listed: the same pixels as a frame that walks the canvases anew.
             var listed = Render(scene, renderer);
             scene.World.Step(1 / 60.0);

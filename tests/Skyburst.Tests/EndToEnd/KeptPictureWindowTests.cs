@@ -10,8 +10,8 @@ namespace Skyburst.Tests.EndToEnd;
 
 /// <summary>
 /// A quiet field is shown from its kept picture, which is the very picture drawing it would give; a moved camera, a
-/// new light or a placed article draws it anew. The shipped Main scene at night in a window of this process, its
-/// canvases off so only the 3D picture is compared. Set SKYBURST_KEPT_SHOTS to a folder to keep the pictures.
+/// new light or a placed article draws it anew; a pulsing button mends the kept frame where it is. The shipped Main
+/// scene at night in a window of this process, its canvases off (but for the pulse) so only the 3D picture is compared. Set SKYBURST_KEPT_SHOTS to a folder to keep the pictures.
 /// </summary>
 [Trait("Category", "Window")]
 [Collection(InProcessWindowCollection.Name)]
@@ -84,6 +84,26 @@ public class KeptPictureWindowTests
             });
             Assert.False(game.Stats.PictureKept);
             Assert.NotEqual(lit.Rgb, placed.Rgb);
+
+            // With the UI shown, the view button pulses (as after a rocket is lit) over the quiet field: the kept frame
+            // is mended only where the button changed, and after many mends it is the frame that drawing everything gives.
+            var canvases = game.World.FindComponents<Canvas>().ToList();
+            foreach (var canvas in canvases) canvas.Enabled = true;
+            var pulse = game.World.FindComponents<ShowGuide>().Single().viewButton!.GetComponent<ButtonScaleEff>()!;
+            pulse.Enabled = true;
+            int mends = 0;
+            for (int i = 0; i < 600 && mends < 12; i++)
+            {
+                game.DrawnFrames(1);
+                if (game.Stats.FrameMended) mends++;
+            }
+            Assert.True(mends >= 12, $"the kept frame was mended {mends} times in 600 frames");
+            var pulsed = Shot("pulse-mended");
+            Assert.True(game.Stats.FrameMended || game.Stats.FrameKept, "the pulse drew the whole frame");
+            AssertSame(DrawnWhole("pulse-drawn-whole"), pulsed);
+            pulse.StopAllRoutines();
+            pulse.Enabled = false;
+            foreach (var canvas in canvases) canvas.Enabled = false;
 
             // A burst over the still field: the field comes from its kept layer, the stars are drawn over it, and the
             // frame is the one drawing it all gives.
