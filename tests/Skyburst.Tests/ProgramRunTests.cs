@@ -144,6 +144,27 @@ public class ProgramRunTests
         Assert.Equal("{ not json", File.ReadAllText(path));
     }
 
+    [Theory]
+    [InlineData("""{ "width": "1000" }""", "width must be a whole number")]
+    [InlineData("""{ "width": 1000.5 }""", "width must be a whole number")]
+    [InlineData("""{ "fullscreen": 1 }""", "fullscreen must be true or false")]
+    [InlineData("""{ "host": null }""", "host section is missing")]
+    [InlineData("""{ "host": { "channel": null } }""", "host.channel is missing")]
+    [InlineData("""{ "host": { "videoSeconds": "2" } }""", "host.videoSeconds must be a number")]
+    [InlineData("""[ 1280, 720 ]""", "the settings must be an object")]
+    [InlineData("null", "the file holds null")]
+    public void ASettingsValueOfTheWrongKindIsReportedAndEverySettingFallsBack(string text, string reason)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("settings.json");
+        File.WriteAllText(path, "// the user's own\n" + text.Replace("}", ", \"height\": 600, }"));
+        var log = new Engine.Logging.Log();
+        var capture = new Engine.Logging.CaptureLogSink();
+        log.AddSink(capture);
+        Assert.Equivalent(new AppSettings(), SettingsFile.Load(path, log));
+        Assert.Contains(reason, Assert.Single(capture.Entries).Message);
+    }
+
     [Fact]
     public void AScriptIsNeverOverwrittenByTheRecordingOrTheLog()
     {
