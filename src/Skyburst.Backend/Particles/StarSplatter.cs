@@ -51,9 +51,9 @@ internal sealed class StarSplatter
     private int _parts = 1;
     private const int SortParts = 16;
     private readonly Action<int> _sortBody;
-    // Each part of the star list keeps, for each band, the band's stars in star order, copied with their drawn shape:
-    // list [part × bands + band]. A band draws the lists of every part in part order, so the order is the star order.
-    private BandStar[][] _lists = Array.Empty<BandStar[]>();
+    // Each part of the star list keeps, for each band, the indices of the band's stars in star order: list
+    // [part × bands + band]. A band draws the lists of every part in part order, so the order is the star order.
+    private int[][] _lists = Array.Empty<int[]>();
     private int[] _listCount = Array.Empty<int>();
     private readonly Action<int> _bandBody;
     private readonly Action<int> _packBody;
@@ -146,7 +146,7 @@ internal sealed class StarSplatter
         if (target.Length < Width * Height * 4) throw new ArgumentException("Target is smaller than the buffer.", nameof(target));
     }
 
-    // Each star's shape and rows, and its copies in the lists of the bands it touches: each of a few parts of the star
+    // Each star's shape and rows, and its index in the lists of the bands it touches: each of a few parts of the star
     // list sorts its own stars, so the order matches a one-thread sort.
     private void PrepareRows(StarBuffer s, bool parallel)
     {
@@ -163,8 +163,8 @@ internal sealed class StarSplatter
         _parts = parts;
         if (_listCount.Length != SortParts * bands)
         {
-            _lists = new BandStar[SortParts * bands][];
-            Array.Fill(_lists, Array.Empty<BandStar>());
+            _lists = new int[SortParts * bands][];
+            Array.Fill(_lists, Array.Empty<int>());
             _listCount = new int[SortParts * bands];
         }
         Array.Clear(_listCount);
@@ -205,15 +205,13 @@ internal sealed class StarSplatter
         {
             int r0 = _rowFrom[i], r1 = _rowTo[i];
             if (r1 < r0) continue;
-            float gain = _gain[i];
-            var star = new BandStar(s.X[i], s.Y[i], _drawn[i], _halo[i], s.R[i] * gain, s.G[i] * gain, s.B[i] * gain);
             int b1 = Math.Min(bands - 1, r1 / BandHeight);
             for (int b = Math.Max(0, r0) / BandHeight; b <= b1; b++)
             {
                 int list = baseIndex + b, n = counts[list];
                 // Lists keep their room from frame to frame: they grow only while the picture gets fuller than ever.
                 if (n == lists[list].Length) Array.Resize(ref lists[list], Math.Max(256, n * 2));
-                lists[list][n] = star;
+                lists[list][n] = i;
                 counts[list] = n + 1;
             }
         }
@@ -273,9 +271,6 @@ internal sealed class StarSplatter
         return i;
     }
 
-    /// <summary>A star as a band draws it: centre, drawn radius, halo radius (0 for none) and light after the small-star gain.</summary>
-    private readonly record struct BandStar(float X, float Y, float Radius, float Halo, float R, float G, float B);
-
     private void SplatBand(int band)
     {
         int stride = Stride;
@@ -288,26 +283,28 @@ internal sealed class StarSplatter
         {
             var list = _lists[part * bands + band];
             int count = _listCount[part * bands + band];
-            for (int k = 0; k < count; k++) DrawInBand(in list[k], py0, py1);
+            for (int k = 0; k < count; k++) DrawInBand(list[k], py0, py1);
         }
         if (_packTarget is not null)
             for (int y = py0; y < py1; y++) PackRows(y);
     }
 
-    private void DrawInBand(in BandStar star, int py0, int py1)
+    /// <summary>Draws the rows of star <paramref name="i"/> that fall in [<paramref name="py0"/>, <paramref name="py1"/>).</summary>
+    private void DrawInBand(int i, int py0, int py1)
     {
-        float r = star.Radius, halo = star.Halo;
-        float cr = star.R, cg = star.G, cb = star.B;
+        var s = _stars!;
+        float r = _drawn[i], halo = _halo[i], gain = _gain[i];
+        float x = s.X[i], y = s.Y[i], cr = s.R[i] * gain, cg = s.G[i] * gain, cb = s.B[i] * gain;
         if (halo == 0f)
         {
-            Disc(star.X, star.Y, r, cr, cg, cb, py0, py1);
+            Disc(x, y, r, cr, cg, cb, py0, py1);
             return;
         }
         // The core keeps up to 1 per channel; the rest spreads over the halo with the same total light.
         float hr = MathF.Min(cr, 1f), hg = MathF.Min(cg, 1f), hb = MathF.Min(cb, 1f);
-        Disc(star.X, star.Y, r, hr, hg, hb, py0, py1);
+        Disc(x, y, r, hr, hg, hb, py0, py1);
         float spread = r * r / (halo * halo);
-        Disc(star.X, star.Y, halo, (cr - hr) * spread, (cg - hg) * spread, (cb - hb) * spread, py0, py1);
+        Disc(x, y, halo, (cr - hr) * spread, (cg - hg) * spread, (cb - hb) * spread, py0, py1);
     }
 
     /// <summary>
