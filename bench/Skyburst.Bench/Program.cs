@@ -26,6 +26,11 @@ public static class Program
             int i = Array.IndexOf(args, name);
             return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
         }
+        string? Text(string name)
+        {
+            int i = Array.IndexOf(args, name);
+            return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        }
         switch (args.Length > 0 ? args[0] : "")
         {
             case "particle-ratios": Particles.ParticleSimulationRatios.Run(Rounds(30), Console.Out); break;
@@ -34,7 +39,7 @@ public static class Program
             case "star-pieces": Particles.StarPassPieces.Run(Rounds(30), Console.Out); break;
             case "emitter-ratios": Particles.EmitterSpreadRatios.Run(Rounds(20), Console.Out); break;
             case "frame-passes": Window.FramePasses.Run(Rounds(60), Console.Out, args.Contains("--finale")); break;
-            case "frame-ratios": Window.FrameRatios.Run(Rounds(10), Console.Out); break;
+            case "frame-ratios": Window.FrameRatios.Run(Rounds(10), Console.Out, Text("--shots")); break;
             case "alloc-frames": Window.FrameAllocations.Run(Rounds(600), window, Console.Out); break;
             case "startup-ratios": Window.StartupRatios.Run(Rounds(10), Console.Out); break;
             case "startup-phases": Window.StartupPhases.Run(Rounds(10), Console.Out); break;

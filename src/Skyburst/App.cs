@@ -139,6 +139,8 @@ internal static class App
                         stderr.WriteLine("skyburst: " + openFailure);
                         stop = ExitFailure;
                     }
+                    // Unpacked on worker threads during the first step: the first frame only uploads its pictures.
+                    if (stop is null) game!.PrefetchPictures();
                 }
                 if (stop is { } code) return code;
 

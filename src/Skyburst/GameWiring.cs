@@ -35,6 +35,14 @@ internal sealed class GameWiring : IDisposable
 
     private GameWiring(ContentLoader loader) => Loader = loader;
 
+    private UiRenderer? _uiRenderer;
+
+    /// <summary>
+    /// Starts unpacking every UI picture loaded so far (the start scene's: the loading overlay's, the menu's, the
+    /// catalogue's icons) on worker threads, so the first frames that show them only upload them.
+    /// </summary>
+    public void PrefetchPictures() => _uiRenderer?.Prefetch(Loader.Assets.Loaded<Engine.Rendering.Sprite>().Select(s => s.Texture));
+
     public ContentLoader Loader { get; }
 
     /// <summary>The run failed (a show that could not be played, already reported in the log): the program exits with 1.</summary>
@@ -91,6 +99,7 @@ internal sealed class GameWiring : IDisposable
         var uiRenderer = new UiRenderer(world.Resources, world.Log);
         context.Backend.OverlayPasses.Add(uiRenderer);
         wiring._owned.Add(uiRenderer);
+        wiring._uiRenderer = uiRenderer;
 
         context.Hooks.SelectHandler = id => Select(world, id);
         if (context.Options.Show is { } show) wiring.PlayShow(context, show);

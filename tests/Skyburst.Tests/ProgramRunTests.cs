@@ -145,6 +145,62 @@ public class ProgramRunTests
     }
 
     [Fact]
+    public void EverySettingTheWriterWritesIsReadBack()
+    {
+        // Every setting is moved off its default, so a setting the reader does not know comes back as the default.
+        static void Change(object settings)
+        {
+            foreach (var p in settings.GetType().GetProperties())
+            {
+                object? v = p.GetValue(settings);
+                object next = v switch
+                {
+                    int i => i + 1,
+                    double d => d / 2,
+                    float f => f / 2,
+                    bool b => !b,
+                    string t => t + "x",
+                    null when p.PropertyType == typeof(bool?) => true,
+                    HostSettings h => h,
+                    _ => throw new InvalidOperationException($"no test change for {p.Name} of type {p.PropertyType}"),
+                };
+                p.SetValue(settings, next);
+            }
+        }
+        var written = new AppSettings();
+        Change(written);
+        Change(written.Host);
+        Assert.Null(written.Problem());
+        using var dir = new TempFolder();
+        var path = dir.File("settings.json");
+        File.WriteAllText(path, SettingsFile.Serialize(written));
+        var log = new Engine.Logging.Log();
+        Assert.Equivalent(written, SettingsFile.Load(path, log), strict: true);
+        Assert.NotEqual(new AppSettings().Width, written.Width);
+    }
+
+    [Theory]
+    [InlineData("""{ "width": "1000" }""", "width must be a whole number")]
+    [InlineData("""{ "width": 1000.5 }""", "width must be a whole number")]
+    [InlineData("""{ "fullscreen": 1 }""", "fullscreen must be true or false")]
+    [InlineData("""{ "host": null }""", "host section is missing")]
+    [InlineData("""{ "host": { "channel": null } }""", "host.channel is missing")]
+    [InlineData("""{ "host": { "videoSeconds": "2" } }""", "host.videoSeconds must be a number")]
+    [InlineData("""[ 1280, 720 ]""", "the settings must be an object")]
+    [InlineData("null", "the file holds null")]
+    public void ASettingsValueOfTheWrongKindIsReportedAndEverySettingFallsBack(string text, string reason)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("settings.json");
+        File.WriteAllText(path, "// the user's own\n" + text.Replace("}", ", \"height\": 600, }"));
+        var log = new Engine.Logging.Log();
+        var capture = new Engine.Logging.CaptureLogSink();
+        log.AddSink(capture);
+        Assert.Equivalent(new AppSettings(), SettingsFile.Load(path, log));
+        Assert.Contains(reason, Assert.Single(capture.Entries).Message);
+    }
+
+    [Fact]
     public void AScriptIsNeverOverwrittenByTheRecordingOrTheLog()
     {
         using var dir = new TempFolder();

@@ -39,6 +39,18 @@ public static class StarPassPieces
             .Case("splat + pack, one core", () => splatter.Splat(stars, parallel: false, rgba8: pixels))
             .Measure(rounds);
         run.PrintTimes(output);
+        // Processor time of the one-core cases: what the pieces cost the machine, whatever else it runs meanwhile.
+        var me = System.Diagnostics.Process.GetCurrentProcess();
+        double Cpu(Action piece)
+        {
+            me.Refresh();
+            var before = me.TotalProcessorTime;
+            for (int i = 0; i < 50; i++) piece();
+            me.Refresh();
+            return (me.TotalProcessorTime - before).TotalMilliseconds / 50;
+        }
+        output.WriteLine($"  processor time per call, one core: collect {Cpu(() => serialCollector.Collect(emitters, cam, stars)):F2} ms, " +
+                         $"splat + pack {Cpu(() => splatter.Splat(stars, parallel: false, rgba8: pixels)):F2} ms");
         output.WriteLine($"  live particles {ParticleSystemWorld.Of(game.World).LiveParticleCount:N0}, stars splatted {stars.Count:N0}, lit rows {splatter.LitRows}");
     }
 }

@@ -14,13 +14,14 @@ namespace Skyburst.Bench.Window;
 /// The real game frame in a 1280×720 window (Main scene in game, night sky, bloom, UI, world step): with a finale of
 /// 40 bursts of 5,000 stars in rotation (about 200,000 live stars) drawn by the game's particle pass, the same
 /// finale with one billboard call per star (the slow reference), and the empty field (the base frame).
-/// Needs a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Skyburst.Bench -- frame-ratios [rounds]
+/// Needs a display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Skyburst.Bench -- frame-ratios [rounds] [--shots DIR]
+/// (--shots saves the finale drawn by the game's pass and by the billboards, finale-game.png and finale-billboards.png).
 /// </summary>
 public static class FrameRatios
 {
     public const int Bursts = 40, StarsPerBurst = 5000;
 
-    public static void Run(int rounds, TextWriter output)
+    public static void Run(int rounds, TextWriter output, string? shots = null)
     {
         using var backend = new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, TargetFps = 0 }, new Engine.Logging.Log());
         using var field = GameSession.Start(backend);
@@ -80,6 +81,17 @@ public static class FrameRatios
                          $"finale frame ≤ 16.7 ms (median {Stats.Format(run.Median("200k finale, game's particle pass"))}; " +
                          $"drawn anew {Stats.Format(run.Median("200k finale, camera turning"))})");
         run.PrintRatio(output, "billboard per star / game's pass", "200k finale, a billboard per star", "200k finale, game's particle pass", "≥ 8");
+        if (shots is not null)
+        {
+            Directory.CreateDirectory(shots);
+            foreach (var (name, passes) in new[] { ("finale-game.png", gamePasses), ("finale-billboards.png", perStarPasses) })
+            {
+                Steady(finale, passes);
+                backend.RequestScreenshot(Path.GetFullPath(Path.Combine(shots, name)));
+                finale.Frame();
+            }
+            finale.ScenePasses = gamePasses;
+        }
         billboards.Dispose();
     }
 

@@ -20,6 +20,8 @@ internal sealed class ParticleStarCollector
 
     private readonly List<Job> _jobs = new();
     private readonly Action<int> _jobBody;
+    private readonly Action<int> _copyBody;
+    private StarBuffer? _target;
     private readonly ParallelChunks _workers = new();
     private int _jobCount;
     private StarCamera _camera;
@@ -31,12 +33,20 @@ internal sealed class ParticleStarCollector
     /// <summary>Plain stars a SIMD run at a time (off: one particle at a time, the reference the runs are tested against).</summary>
     internal bool Runs = true;
 
-    public ParticleStarCollector() => _jobBody = RunJob;
+    public ParticleStarCollector()
+    {
+        _jobBody = RunJob;
+        _copyBody = CopyJob;
+    }
+
+    private void CopyJob(int index) => _jobs[index].Stars.CopyInto(_target!, _jobs[index].At);
 
     private sealed class Job
     {
         public ParticleEmitter Emitter = null!;
         public int Start, End;
+        /// <summary>Where the job's stars go in the frame's star list.</summary>
+        public int At;
         public readonly StarBuffer Stars = new();
         public readonly ParticleShadeBlock Look = new();
         public readonly float[] WidthLut = new float[LengthLutSize];
@@ -63,12 +73,20 @@ internal sealed class ParticleStarCollector
         }
         if (Parallel && _jobCount > 1) _workers.Run(_jobCount, _jobBody);
         else for (int j = 0; j < _jobCount; j++) RunJob(j);
-        // Job order is emitter order, so the star list does not depend on thread timing.
+        // Job order is emitter order, so the star list does not depend on thread timing; each job copies its own stars.
+        int total = 0;
         for (int j = 0; j < _jobCount; j++)
         {
-            stars.Append(_jobs[j].Stars);
+            _jobs[j].At = total;
+            total += _jobs[j].Stars.Count;
             _jobs[j].Emitter = null!;
         }
+        stars.Reserve(total);
+        _target = stars;
+        if (Parallel && _jobCount > 1) _workers.Run(_jobCount, _copyBody);
+        else for (int j = 0; j < _jobCount; j++) CopyJob(j);
+        _target = null;
+        stars.Keep(total);
     }
 
     private void RunJob(int index)

@@ -38,6 +38,14 @@ internal sealed class StarBuffer
         Count += n;
     }
 
+    /// <summary>Copies every star into <paramref name="target"/>'s arrays from index <paramref name="at"/> (room reserved there).</summary>
+    public void CopyInto(StarBuffer target, int at)
+    {
+        int n = Count;
+        Array.Copy(X, 0, target.X, at, n); Array.Copy(Y, 0, target.Y, at, n); Array.Copy(Radius, 0, target.Radius, at, n);
+        Array.Copy(R, 0, target.R, at, n); Array.Copy(G, 0, target.G, at, n); Array.Copy(B, 0, target.B, at, n);
+    }
+
     private void Grow(int n)
     {
         Array.Resize(ref X, n); Array.Resize(ref Y, n); Array.Resize(ref Radius, n);

@@ -46,24 +46,27 @@ internal sealed class StarSplatter
     private StarBuffer? _stars;
     private int[] _rowFrom = Array.Empty<int>();
     private int[] _rowTo = Array.Empty<int>();
-    private int[] _bandStart = Array.Empty<int>();
-    private int[] _partBand = Array.Empty<int>();
+    // Each star's drawn radius, small-star gain and halo radius (Shape), worked out once per frame.
+    private float[] _drawn = Array.Empty<float>(), _gain = Array.Empty<float>(), _halo = Array.Empty<float>();
     private int _parts = 1;
     private const int SortParts = 16;
-    private readonly Action<int> _countBody;
-    private readonly Action<int> _placeBody;
-    // The stars of each band in turn, copied with their drawn shape, so a band reads its stars in one sweep.
-    private BandStar[] _sorted = Array.Empty<BandStar>();
+    private readonly Action<int> _sortBody;
+    // Each part of the star list keeps, for each band, the indices of the band's stars in star order: list
+    // [part × bands + band]. A band draws the lists of every part in part order, so the order is the star order.
+    private int[][] _lists = Array.Empty<int[]>();
+    private int[] _listCount = Array.Empty<int>();
     private readonly Action<int> _bandBody;
     private readonly Action<int> _packBody;
     private byte[]? _packTarget;
     private readonly ParallelChunks _workers = new();
 
+    /// <summary>Star shapes a SIMD run at a time (off: one star at a time, the reference the runs are tested against).</summary>
+    internal bool Runs = true;
+
     public StarSplatter(int width, int height)
     {
         _bandBody = SplatBand;
-        _countBody = CountPart;
-        _placeBody = PlacePart;
+        _sortBody = SortPart;
         _packBody = PackRows;
         Resize(width, height);
     }
@@ -125,9 +128,12 @@ internal sealed class StarSplatter
     private (int From, int To) FindLitRows()
     {
         int first = -1, last = -1;
-        for (int b = 0; b < Bands; b++)
+        int bands = Bands;
+        for (int b = 0; b < bands; b++)
         {
-            if (_bandStart[b + 1] == _bandStart[b]) continue;
+            bool lit = false;
+            for (int part = 0; part < _parts && !lit; part++) lit = _listCount[part * bands + b] > 0;
+            if (!lit) continue;
             if (first < 0) first = b;
             last = b;
         }
@@ -140,41 +146,30 @@ internal sealed class StarSplatter
         if (target.Length < Width * Height * 4) throw new ArgumentException("Target is smaller than the buffer.", nameof(target));
     }
 
-    // First and last row of each star, and a counting sort of star indices by the bands they touch: each of a few
-    // parts of the star list counts and then places its own stars, so the order matches a one-thread sort.
+    // Each star's shape and rows, and its index in the lists of the bands it touches: each of a few parts of the star
+    // list sorts its own stars, so the order matches a one-thread sort.
     private void PrepareRows(StarBuffer s, bool parallel)
     {
         if (_rowFrom.Length < s.Count)
         {
             _rowFrom = new int[s.Count * 2];
             _rowTo = new int[s.Count * 2];
+            _drawn = new float[s.Count * 2];
+            _gain = new float[s.Count * 2];
+            _halo = new float[s.Count * 2];
         }
         int bands = Bands;
         int parts = parallel ? Math.Clamp(s.Count / 8192, 1, SortParts) : 1;
         _parts = parts;
-        if (_bandStart.Length != bands + 1)
+        if (_listCount.Length != SortParts * bands)
         {
-            _bandStart = new int[bands + 1];
-            _partBand = new int[SortParts * bands];
+            _lists = new int[SortParts * bands][];
+            Array.Fill(_lists, Array.Empty<int>());
+            _listCount = new int[SortParts * bands];
         }
-        Array.Clear(_partBand);
-        if (parts > 1) _workers.Run(parts, _countBody);
-        else CountPart(0);
-        int acc = 0;
-        for (int b = 0; b < bands; b++)
-        {
-            _bandStart[b] = acc;
-            for (int part = 0; part < parts; part++)
-            {
-                int n = _partBand[part * bands + b];
-                _partBand[part * bands + b] = acc; // becomes the part's next slot in band b
-                acc += n;
-            }
-        }
-        _bandStart[bands] = acc;
-        if (_sorted.Length < acc) _sorted = new BandStar[Math.Max(acc, _sorted.Length * 2)];
-        if (parts > 1) _workers.Run(parts, _placeBody);
-        else PlacePart(0);
+        Array.Clear(_listCount);
+        if (parts > 1) _workers.Run(parts, _sortBody);
+        else SortPart(0);
     }
 
     private (int From, int To) PartRange(int part)
@@ -183,16 +178,19 @@ internal sealed class StarSplatter
         return ((int)((long)n * part / _parts), (int)((long)n * (part + 1) / _parts));
     }
 
-    private void CountPart(int part)
+    private void SortPart(int part)
     {
         var s = _stars!;
         int bands = Bands;
-        var counts = _partBand;
         int baseIndex = part * bands;
         var (from, to) = PartRange(part);
-        for (int i = from; i < to; i++)
+        int i = Runs ? ShapeRuns(s, from, to) : from;
+        for (; i < to; i++)
         {
-            float r = Shape(s, i, out _, out float halo);
+            float r = Shape(s, i, out float gain, out float halo);
+            _drawn[i] = r;
+            _gain[i] = gain;
+            _halo[i] = halo;
             r = MathF.Max(r, halo);
             float x = s.X[i], y = s.Y[i];
             int r0 = (int)MathF.Floor(y - r), r1 = (int)MathF.Floor(y + r);
@@ -200,33 +198,78 @@ internal sealed class StarSplatter
             if (!visible) { r0 = 1; r1 = 0; }
             _rowFrom[i] = r0;
             _rowTo[i] = r1;
-            if (!visible) continue;
-            int b1 = Math.Min(bands - 1, r1 / BandHeight);
-            for (int b = Math.Max(0, r0) / BandHeight; b <= b1; b++) counts[baseIndex + b]++;
         }
-    }
-
-    private void PlacePart(int part)
-    {
-        var s = _stars!;
-        int bands = Bands;
-        var next = _partBand;
-        var sorted = _sorted;
-        int baseIndex = part * bands;
-        var (from, to) = PartRange(part);
-        for (int i = from; i < to; i++)
+        var lists = _lists;
+        var counts = _listCount;
+        for (i = from; i < to; i++)
         {
             int r0 = _rowFrom[i], r1 = _rowTo[i];
             if (r1 < r0) continue;
-            float r = Shape(s, i, out float gain, out float halo);
-            var star = new BandStar(s.X[i], s.Y[i], r, halo, s.R[i] * gain, s.G[i] * gain, s.B[i] * gain);
             int b1 = Math.Min(bands - 1, r1 / BandHeight);
-            for (int b = Math.Max(0, r0) / BandHeight; b <= b1; b++) sorted[next[baseIndex + b]++] = star;
+            for (int b = Math.Max(0, r0) / BandHeight; b <= b1; b++)
+            {
+                int list = baseIndex + b, n = counts[list];
+                // Lists keep their room from frame to frame: they grow only while the picture gets fuller than ever.
+                if (n == lists[list].Length) Array.Resize(ref lists[list], Math.Max(256, n * 2));
+                lists[list][n] = i;
+                counts[list] = n + 1;
+            }
         }
     }
 
-    /// <summary>A star as a band draws it: centre, drawn radius, halo radius (0 for none) and light after the small-star gain.</summary>
-    private readonly record struct BandStar(float X, float Y, float Radius, float Halo, float R, float G, float B);
+    /// <summary>
+    /// <see cref="Shape"/> and the rows touched of stars [<paramref name="from"/>, <paramref name="to"/>), a SIMD run at
+    /// a time with the same arithmetic; returns the first star left for one-at-a-time.
+    /// </summary>
+    private int ShapeRuns(StarBuffer s, int from, int to)
+    {
+        int lanes = Vector<float>.Count, i = from;
+        if (!Vector.IsHardwareAccelerated) return from;
+        var min = new Vector<float>(MinRadius);
+        var max = new Vector<float>(MaxRadius);
+        var minArea = new Vector<float>(MinRadius * MinRadius);
+        var peak = new Vector<float>(HaloPeak);
+        var one = Vector<float>.One;
+        var width = new Vector<float>(Width);
+        var height = new Vector<int>(Height);
+        var hidden0 = Vector<int>.One;
+        ref float px = ref MemoryMarshal.GetArrayDataReference(s.X);
+        ref float py = ref MemoryMarshal.GetArrayDataReference(s.Y);
+        ref float pr = ref MemoryMarshal.GetArrayDataReference(s.Radius);
+        ref float cr = ref MemoryMarshal.GetArrayDataReference(s.R);
+        ref float cg = ref MemoryMarshal.GetArrayDataReference(s.G);
+        ref float cb = ref MemoryMarshal.GetArrayDataReference(s.B);
+        ref float drawn = ref MemoryMarshal.GetArrayDataReference(_drawn);
+        ref float gains = ref MemoryMarshal.GetArrayDataReference(_gain);
+        ref float halos = ref MemoryMarshal.GetArrayDataReference(_halo);
+        ref int rowFrom = ref MemoryMarshal.GetArrayDataReference(_rowFrom);
+        ref int rowTo = ref MemoryMarshal.GetArrayDataReference(_rowTo);
+        for (; i <= to - lanes; i += lanes)
+        {
+            nuint o = (nuint)i;
+            var radius = Vector.LoadUnsafe(ref pr, o);
+            var small = Vector.LessThan(radius, min);
+            var gain = Vector.ConditionalSelect(small, radius * radius / minArea, one);
+            var r = Vector.ConditionalSelect(small, min, Vector.ConditionalSelect(Vector.GreaterThan(radius, max), max, radius));
+            var hottest = Vector.Max(Vector.LoadUnsafe(ref cr, o), Vector.Max(Vector.LoadUnsafe(ref cg, o), Vector.LoadUnsafe(ref cb, o)));
+            var excess = hottest * gain - one;
+            var halo = Vector.ConditionalSelect(Vector.GreaterThan(excess, peak), Vector.Min(r * Vector.SquareRoot(excess / peak), max), Vector<float>.Zero);
+            halo = Vector.ConditionalSelect(Vector.LessThanOrEqual(halo, r), Vector<float>.Zero, halo);
+            r.StoreUnsafe(ref drawn, o);
+            gain.StoreUnsafe(ref gains, o);
+            halo.StoreUnsafe(ref halos, o);
+            var reach = Vector.Max(r, halo);
+            var x = Vector.LoadUnsafe(ref px, o);
+            var y = Vector.LoadUnsafe(ref py, o);
+            var r0 = Vector.ConvertToInt32(Vector.Floor(y - reach));
+            var r1 = Vector.ConvertToInt32(Vector.Floor(y + reach));
+            var visible = Vector.GreaterThanOrEqual(x + reach, Vector<float>.Zero) & Vector.LessThan(x - reach, width)
+                          & Vector.GreaterThanOrEqual(r1, Vector<int>.Zero) & Vector.LessThan(r0, height);
+            Vector.ConditionalSelect(visible, r0, hidden0).StoreUnsafe(ref rowFrom, o);
+            Vector.ConditionalSelect(visible, r1, Vector<int>.Zero).StoreUnsafe(ref rowTo, o);
+        }
+        return i;
+    }
 
     private void SplatBand(int band)
     {
@@ -235,26 +278,33 @@ internal sealed class StarSplatter
         Array.Clear(Red, py0 * stride, (py1 - py0) * stride);
         Array.Clear(Green, py0 * stride, (py1 - py0) * stride);
         Array.Clear(Blue, py0 * stride, (py1 - py0) * stride);
-        var sorted = _sorted;
-        int end = _bandStart[band + 1];
-        for (int k = _bandStart[band]; k < end; k++)
+        int bands = Bands;
+        for (int part = 0; part < _parts; part++)
         {
-            ref readonly var star = ref sorted[k];
-            float r = star.Radius, halo = star.Halo;
-            float cr = star.R, cg = star.G, cb = star.B;
-            if (halo == 0f)
-            {
-                Disc(star.X, star.Y, r, cr, cg, cb, py0, py1);
-                continue;
-            }
-            // The core keeps up to 1 per channel; the rest spreads over the halo with the same total light.
-            float hr = MathF.Min(cr, 1f), hg = MathF.Min(cg, 1f), hb = MathF.Min(cb, 1f);
-            Disc(star.X, star.Y, r, hr, hg, hb, py0, py1);
-            float spread = r * r / (halo * halo);
-            Disc(star.X, star.Y, halo, (cr - hr) * spread, (cg - hg) * spread, (cb - hb) * spread, py0, py1);
+            var list = _lists[part * bands + band];
+            int count = _listCount[part * bands + band];
+            for (int k = 0; k < count; k++) DrawInBand(list[k], py0, py1);
         }
         if (_packTarget is not null)
             for (int y = py0; y < py1; y++) PackRows(y);
+    }
+
+    /// <summary>Draws the rows of star <paramref name="i"/> that fall in [<paramref name="py0"/>, <paramref name="py1"/>).</summary>
+    private void DrawInBand(int i, int py0, int py1)
+    {
+        var s = _stars!;
+        float r = _drawn[i], halo = _halo[i], gain = _gain[i];
+        float x = s.X[i], y = s.Y[i], cr = s.R[i] * gain, cg = s.G[i] * gain, cb = s.B[i] * gain;
+        if (halo == 0f)
+        {
+            Disc(x, y, r, cr, cg, cb, py0, py1);
+            return;
+        }
+        // The core keeps up to 1 per channel; the rest spreads over the halo with the same total light.
+        float hr = MathF.Min(cr, 1f), hg = MathF.Min(cg, 1f), hb = MathF.Min(cb, 1f);
+        Disc(x, y, r, hr, hg, hb, py0, py1);
+        float spread = r * r / (halo * halo);
+        Disc(x, y, halo, (cr - hr) * spread, (cg - hg) * spread, (cb - hb) * spread, py0, py1);
     }
 
     /// <summary>
@@ -298,7 +348,9 @@ internal sealed class StarSplatter
             var one = new Vector<float>(1f - dy * dy * invR2);
             int row = y * stride;
             // Whole runs of lanes: weights are zero outside the disc, so runs may overhang it (the stride leaves room).
-            for (int x = x0; x <= x1; x += lanes)
+            // Runs start on the lane grid: the next star's loads then meet this one's stores whole or not at all, and
+            // the processor can hand the stored values on instead of waiting for them to reach the cache.
+            for (int x = x0 & ~(lanes - 1); x <= x1; x += lanes)
             {
                 var dx = laneCentres + new Vector<float>(x - cx);
                 var q = Vector.Max(one - dx * dx * vInvR2, Vector<float>.Zero);

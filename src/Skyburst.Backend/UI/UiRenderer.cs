@@ -53,6 +53,12 @@ public sealed class UiRenderer : IOverlayPass, IUiVisitor, IDisposable
     /// <summary>Font atlases currently loaded (one per font file and pixel size in use).</summary>
     public int LoadedFontAtlases => _fonts.AtlasCount;
 
+    /// <summary>Starts unpacking these pictures on worker threads, so the frame that first shows one only uploads it.</summary>
+    public void Prefetch(IEnumerable<Texture> pictures)
+    {
+        foreach (var picture in pictures) _textures.Prefetch(picture);
+    }
+
     /// <summary>Pictures uploaded to the GPU so far.</summary>
     public int LoadedPictures => _textures.Count;
 

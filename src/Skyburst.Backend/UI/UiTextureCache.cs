@@ -7,6 +7,18 @@ namespace Skyburst.Backend.UI;
 internal sealed class UiTextureCache : IDisposable
 {
     private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> _loaded = new(ReferenceEqualityComparer.Instance);
+    // Picture files being read and unpacked on worker threads, by path; uploaded on first use.
+    private readonly Dictionary<string, Task<RlImage>> _unpacking = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and unpacking a picture file on a worker thread (the library's file reading and unpacking touch no
+    /// drawing state), so its first use only uploads it; pictures made by code, or uploaded already, are left alone.
+    /// </summary>
+    public void Prefetch(Texture texture)
+    {
+        if (texture.Pixels is not null || texture.Path is not { } path || _loaded.ContainsKey(texture) || _unpacking.ContainsKey(path)) return;
+        _unpacking[path] = Task.Run(() => Raylib.LoadImage(path));
+    }
 
     public int Count => _loaded.Count;
 
@@ -24,7 +36,7 @@ internal sealed class UiTextureCache : IDisposable
         return gpu.Id == 0 ? null : gpu;
     }
 
-    private static unsafe Texture2D Upload(Texture texture)
+    private unsafe Texture2D Upload(Texture texture)
     {
         var px = texture.Pixels;
         if (px is not null && px.Length >= texture.Width * texture.Height * 4 && texture.Width > 0 && texture.Height > 0)
@@ -40,11 +52,21 @@ internal sealed class UiTextureCache : IDisposable
                 return Raylib.LoadTextureFromImage(image);
             }
         }
+        if (texture.Path is not null && _unpacking.Remove(texture.Path, out var unpacking))
+        {
+            var image = unpacking.GetAwaiter().GetResult();
+            if (image.Data == null) return default;
+            var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            return gpu;
+        }
         return texture.Path is not null && File.Exists(texture.Path) ? Raylib.LoadTexture(texture.Path) : default;
     }
 
     public void Dispose()
     {
+        foreach (var unpacking in _unpacking.Values) Raylib.UnloadImage(unpacking.GetAwaiter().GetResult());
+        _unpacking.Clear();
         // After the window has closed its GL context is gone with every texture; unloading then would crash.
         if (Raylib.IsWindowReady())
             foreach (var (gpu, _) in _loaded.Values)

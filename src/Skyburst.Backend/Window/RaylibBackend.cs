@@ -97,6 +97,10 @@ public sealed class RaylibBackend : IPlatformBackend
         _devices = new RaylibInputSource(X11ClickLatch.TryOpen());
         Raylib.SetTargetFPS(_options.TargetFps);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // A software rasteriser makes its drawing program at the first draw: a few pixels drawn now (the first frame
+        // clears them) move that out of the first frame, and while the start scene is built it costs nothing.
+        Raylib.DrawRectangle(0, 0, 4, 4, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Writes the library's warnings and errors received so far into the log.</summary>

@@ -34,6 +34,13 @@ public sealed class AssetDatabase
 
     public bool IsCached(Type type, string path) => FindLoader(type, out var t) is not null && _cache.ContainsKey((t!, path));
 
+    /// <summary>Every asset of type <typeparamref name="T"/> loaded so far.</summary>
+    public IEnumerable<T> Loaded<T>() where T : class
+    {
+        foreach (var value in _cache.Values)
+            if (value is T t) yield return t;
+    }
+
     /// <summary>Forgets every loaded asset (a content reload).</summary>
     public void Clear() => _cache.Clear();
 

@@ -17,6 +17,8 @@ internal sealed class BuildScope
     public bool Asset { get; }
     /// <summary>A template copy: its file's problems were reported when the template itself was loaded.</summary>
     public bool Silent { get; }
+    /// <summary>A template's preview: only values and pictures are set, no reference that builds something (an object, a template, a sound, a mesh).</summary>
+    public bool Preview { get; init; }
     public List<SceneObject> Tops { get; } = new();
     public List<PendingFields> Pending { get; } = new();
 }

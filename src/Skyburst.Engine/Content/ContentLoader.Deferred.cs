@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Resources;
 using Skyburst.Engine.Scene;
 
@@ -68,6 +69,19 @@ public sealed partial class ContentLoader
         return (root, null, $"\"{path}\" has no {type.Name}");
     }
 
+    /// <summary>
+    /// Whether a preview sets a field of <paramref name="type"/> (or a list of them): values and pictures, which a list
+    /// shows and which cost a header read; not objects, templates, sounds, meshes or other assets, which are built.
+    /// </summary>
+    private bool PreviewSets(Type type)
+    {
+        if (type.IsArray) return PreviewSets(type.GetElementType()!);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return PreviewSets(type.GetGenericArguments()[0]);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(TemplateRef<>)) return false;
+        if (type == typeof(Sprite) || type == typeof(Texture)) return true;
+        return !typeof(EngineObject).IsAssignableFrom(type) && !type.IsInterface && !Assets.CanLoad(type);
+    }
+
     /// <summary>The root's component alone on an object of its own, its fields set from the file without a word (the full build reports them).</summary>
     private Component BuildPreview(string path, Type type, (JsonElement Root, JsonElement? Component, string Problem) node)
     {
@@ -75,7 +89,7 @@ public sealed partial class ContentLoader
         string name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : path.Split('/')[^1];
         var obj = _world.CreateAsset(name);
         var component = obj.AddComponent(_types.TryResolve(node.Component!.Value.GetProperty("type").GetString()!, out var t, out _) ? t! : type);
-        var scope = new BuildScope(FileOf(path), asset: true, silent: true);
+        var scope = new BuildScope(FileOf(path), asset: true, silent: true) { Preview = true };
         scope.Tops.Add(obj);
         scope.Pending.Add(new PendingFields(component, node.Component.Value, name));
         ApplyPending(scope);

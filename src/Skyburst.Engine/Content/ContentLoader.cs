@@ -375,6 +375,7 @@ public sealed partial class ContentLoader
                     Report(scope, objPath, label, "run-time state, not settable from a file");
                     continue;
                 }
+                if (scope.Preview && !PreviewSets(member.Type)) continue;
                 if (!TryRead(p.Value, member.Type, scope, member.Get(component), out var value, out var error)
                     || !member.TrySet(component, value, out error))
                     Report(scope, objPath, label, error);

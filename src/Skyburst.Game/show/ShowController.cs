@@ -34,8 +34,8 @@ public sealed class ShowController : Component
     [SceneSetting] internal float _fieldTop = 50f;
     /// <summary>Height of the ground the fuse lines lie on.</summary>
     [SceneSetting] internal float _groundHeight;
-    /// <summary>The visible fuse laid for every chain; without it chains burn unseen.</summary>
-    [SceneSetting] internal FuseLine? _fuseLine;
+    /// <summary>The visible fuse laid for every chain (built when the first chain is laid); without it chains burn unseen.</summary>
+    [SceneSetting] internal TemplateRef<FuseLine>? _fuseLine;
 
     /// <summary>Metres per second at which a chain's fuse burns.</summary>
     public float FuseSpeed = ShowPlan.DefaultFuseSpeed;
@@ -81,7 +81,7 @@ public sealed class ShowController : Component
     }
 
     /// <summary>A new fuse line from the scene's template, for a chain or a preview; null when the scene has none.</summary>
-    public FuseLine? NewLine() => _fuseLine == null ? null : World.Copy(_fuseLine);
+    public FuseLine? NewLine() => _fuseLine?.Value is { } line ? World.Copy(line) : null;
 
     /// <summary>Seconds since the last Fire press (game time), or NaN before the first.</summary>
     public double ShowTime => World.Time.TimeAsDouble - _firedAt;

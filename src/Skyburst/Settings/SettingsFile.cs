@@ -36,7 +36,7 @@ internal static class SettingsFile
         }
         try
         {
-            var s = JsonSerializer.Deserialize(LocalFile.ReadAllText(path, Limits.SettingsFileBytes), SettingsJson.Default.AppSettings) ?? throw new JsonException("the file holds null");
+            var s = SettingsReader.Read(LocalFile.ReadAllText(path, Limits.SettingsFileBytes));
             var problem = s.Problem();
             if (problem is null) return s;
             log.Error($"Settings file {path}: {problem}; using defaults.");

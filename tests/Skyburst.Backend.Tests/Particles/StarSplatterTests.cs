@@ -103,6 +103,31 @@ public class StarSplatterTests
     }
 
     [Fact]
+    public void StarShapesWorkedOutInRunsMatchOneAtATimeExactly()
+    {
+        // Tiny, huge and hot stars (halos), on and off the screen's edges, in two parts that do not start on the lane grid.
+        var rng = new Random(11);
+        var stars = new StarBuffer();
+        for (int i = 0; i < 17_003; i++)
+        {
+            float r = i % 50 == 0 ? (float)rng.NextDouble() * 70f : (float)rng.NextDouble() * 2.5f;
+            float heat = i % 7 == 0 ? 4f : 0.8f;
+            stars.Add((float)rng.NextDouble() * 180f - 10f, (float)rng.NextDouble() * 140f - 10f, r,
+                heat * (float)rng.NextDouble(), 0.5f * (float)rng.NextDouble(), heat * (float)rng.NextDouble());
+        }
+        var runs = new StarSplatter(160, 120);
+        var single = new StarSplatter(160, 120) { Runs = false };
+
+        runs.Splat(stars);
+        single.Splat(stars);
+
+        Assert.Equal(single.Red, runs.Red);
+        Assert.Equal(single.Green, runs.Green);
+        Assert.Equal(single.Blue, runs.Blue);
+        Assert.Equal(single.LitRows, runs.LitRows);
+    }
+
+    [Fact]
     public void AHotStarSpillsItsExcessIntoAWiderHaloOfTheSameLight()
     {
         // A red core three times over full scale beside the same star at full scale; the hot one crosses band edges.

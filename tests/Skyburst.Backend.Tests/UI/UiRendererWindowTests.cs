@@ -263,6 +263,39 @@ public class UiRendererWindowTests
     }
 
     [SkippableFact]
+    public void APictureFileUnpackedAheadIsDrawnAsOneReadWhenShown()
+    {
+        Skip.If(VirtualDisplay.XvfbPath is null, "Xvfb is not installed, so no window can be opened");
+        using var display = VirtualDisplay.Start();
+        OpenWindow(Width, Height);
+        var folder = Directory.CreateTempSubdirectory("skyburst-ui-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "orange.png");
+            var image = Raylib.GenImageColor(8, 8, new Raylib_cs.Color(255, 128, 0, 255));
+            Assert.True(Raylib.ExportImage(image, file));
+            Raylib.UnloadImage(image);
+            var scene = new Scene();
+            var picture = scene.Add<UiImage>("picture", new Vector2(240, 130), new Vector2(40, 40));
+            picture.Sprite = new Engine.Rendering.Sprite(new Engine.Rendering.Texture("orange", 8, 8, null, file));
+            var missing = scene.Add<UiImage>("missing", new Vector2(20, 20), new Vector2(40, 40));
+            missing.Sprite = new Engine.Rendering.Sprite(new Engine.Rendering.Texture("gone", 8, 8, null, Path.Combine(folder.FullName, "gone.png")));
+            scene.World.Step(1 / 60.0);
+            using var renderer = new UiRenderer();
+            renderer.Prefetch([picture.Sprite.Texture, missing.Sprite.Texture]);
+
+            var at = Render(scene, renderer);
+            Assert.Equal(new Raylib_cs.Color(255, 128, 0, 255), at(260, 150));
+            Assert.Equal(Background, at(40, 40)); // a file that cannot be read draws nothing, as without unpacking ahead
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [SkippableFact]
     public void RendererOutlivingItsWindowDisposesQuietly()
     {
         Skip.If(VirtualDisplay.XvfbPath is null, "Xvfb is not installed, so no window can be opened");

@@ -92,6 +92,8 @@ internal sealed class FxSettings : Component
 internal sealed class FxRocket : Component
 {
     public float Height = 1;
+    /// <summary>A template the rocket copies (a test of what a preview leaves out).</summary>
+    public SceneObject? Trail;
     [SceneSetting] private Transform? _fuse;
     public Transform? Fuse => _fuse;
 }

@@ -20,7 +20,7 @@ public sealed class TemplateRefTests : IDisposable
     private ContentFixture Shelf(params string[] items)
     {
         const string rocket = """
-            { "name": "NAME", "components": [ { "type": "FxRocket", "Height": HEIGHT, "_fuse": { "ref": "NAME/FIT" } } ],
+            { "name": "NAME", "components": [ { "type": "FxRocket", "Height": HEIGHT, "_fuse": { "ref": "NAME/FIT" }, "Trail": { "asset": "templates/plain" } } ],
               "children": [ { "name": "FIT" } ] }
             """;
         Write("templates/peony.json", rocket.Replace("NAME", "peony").Replace("HEIGHT", "2"));
@@ -41,16 +41,19 @@ public sealed class TemplateRefTests : IDisposable
         var items = fx.Find("Shelf").GetComponent<FxShelf>()!.Items;
         Assert.All(items, r => Assert.False(r!.IsLoaded));
         Assert.False(fx.Loader.Assets.IsCached(typeof(SceneObject), "templates/peony"));
-        // The preview carries the root component's own settings, but nothing of the template's tree.
+        // The preview carries the root component's own values, but nothing of the template's tree and builds no other template.
         var peony = items[0]!;
         Assert.Equal(2f, peony.Preview.Height);
         Assert.Equal(0, peony.Preview.Owner.Transform.ChildCount);
         Assert.Null(peony.Preview.Fuse);
+        Assert.Null(peony.Preview.Trail);
+        Assert.False(fx.Loader.Assets.IsCached(typeof(SceneObject), "templates/plain"));
 
         var built = peony.Value!;
         Assert.True(peony.IsLoaded);
         Assert.Same(fx.Loader.LoadTemplate<FxRocket>("templates/peony"), built);
         Assert.Equal("FIT", built.Fuse!.Owner.Name);
+        Assert.Equal("plain", built.Trail!.Name);
         Assert.Same(built, peony.Preview);
         Assert.False(items[1]!.IsLoaded);
         Assert.Equal(3f, items[1]!.Value!.Height);

@@ -39,6 +39,7 @@ public sealed class AdvertTests : IDisposable
     [InlineData(null)]
     [InlineData("""{ "ApplicationId": "" }""")]
     [InlineData("{ not json")]
+    [InlineData("""{ "ApplicationId": 5, "InterstitialUnitId": "unit-a" }""")]
     public void MissingIdsSkipTheSdkWithAWarning(string? json)
     {
         if (json is not null) Settings(json);
