@@ -144,6 +144,41 @@ public class ProgramRunTests
         Assert.Equal("{ not json", File.ReadAllText(path));
     }
 
+    [Fact]
+    public void EverySettingTheWriterWritesIsReadBack()
+    {
+        // Every setting is moved off its default, so a setting the reader does not know comes back as the default.
+        static void Change(object settings)
+        {
+            foreach (var p in settings.GetType().GetProperties())
+            {
+                object? v = p.GetValue(settings);
+                object next = v switch
+                {
+                    int i => i + 1,
+                    double d => d / 2,
+                    float f => f / 2,
+                    bool b => !b,
+                    string t => t + "x",
+                    null when p.PropertyType == typeof(bool?) => true,
+                    HostSettings h => h,
+                    _ => throw new InvalidOperationException($"no test change for {p.Name} of type {p.PropertyType}"),
+                };
+                p.SetValue(settings, next);
+            }
+        }
+        var written = new AppSettings();
+        Change(written);
+        Change(written.Host);
+        Assert.Null(written.Problem());
+        using var dir = new TempFolder();
+        var path = dir.File("settings.json");
+        File.WriteAllText(path, SettingsFile.Serialize(written));
+        var log = new Engine.Logging.Log();
+        Assert.Equivalent(written, SettingsFile.Load(path, log), strict: true);
+        Assert.NotEqual(new AppSettings().Width, written.Width);
+    }
+
     [Theory]
     [InlineData("""{ "width": "1000" }""", "width must be a whole number")]
     [InlineData("""{ "width": 1000.5 }""", "width must be a whole number")]

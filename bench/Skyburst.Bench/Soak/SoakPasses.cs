@@ -25,13 +25,20 @@ public static class SoakPasses
         string spent = SoakRatios.Soak(soaked, articles);
         empty.Run(10);
         // SOAK_SHOTS=<folder>: a picture of each field as the window shows it, to compare before and after a change.
+        // Each after enough frames for still parts to be merged, and once with every part drawn on its own.
         if (Environment.GetEnvironmentVariable("SOAK_SHOTS") is { Length: > 0 } shots)
             foreach (var (name, s) in new[] { ("empty", empty), ("soaked", soaked) })
-            {
-                backend.RequestScreenshot(Path.Combine(Path.GetFullPath(shots), $"soak-{name}.png"));
-                s.Frame();
-                s.Frame();
-            }
+                foreach (bool merging in new[] { true, false })
+                {
+                    backend.Merging = merging;
+                    for (int i = 0; i < 40; i++) s.Frame();
+                    backend.RequestScreenshot(Path.Combine(Path.GetFullPath(shots), $"soak-{name}{(merging ? "" : "-separate")}.png"));
+                    // Drawn anew, not the kept picture of the frame before.
+                    Engine.Rendering.Camera.GetMain(s.World)!.Transform.Rotate(0f, 0.01f, 0f);
+                    s.Frame();
+                    Engine.Rendering.Camera.GetMain(s.World)!.Transform.Rotate(0f, -0.01f, 0f);
+                    backend.Merging = true;
+                }
         var names = new[]
         {
             "whole frame, camera turning", "scene into a target (sky + meshes)", "sky only", "merged buffers only",

@@ -14,4 +14,6 @@ public sealed class RenderStats
     public bool FrameMended;
     /// <summary>The scene under the 3D passes was the last frame's, copied from its kept layer (only the passes were drawn).</summary>
     public bool SceneFromLayer;
+    /// <summary>Mesh parts drawn through merged buffers, and marks on the ground drawn as one picture, in the last scene drawn.</summary>
+    public int MergedParts, MergedMarks;
 }

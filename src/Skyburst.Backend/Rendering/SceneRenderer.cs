@@ -28,13 +28,16 @@ internal sealed partial class SceneRenderer : IDisposable
     // Per collected renderer, the sub-meshes a static buffer draws instead (one bit each).
     private readonly List<ulong> _batched = new();
     private readonly StaticBatches _static = new();
+    private readonly DecalLayer _decals = new();
+    // Index among the collected renderers before which the marks' picture is drawn (-1: none this frame).
+    private int _decalSlot = -1;
     private readonly Material _batchMaterial = new();
     private readonly List<Light> _lights = new();
     private Camera? _camera;
 
     private readonly int _locBase, _locEmission, _locUv, _locUnlit, _locAmbient, _locSunDir, _locSunColor,
         _locLightCount, _locLightPos, _locLightDir, _locLightColor, _locViewPos, _locFogColor, _locFogDensity, _locFlashAmbient,
-        _locZenith, _locHorizon, _locStars, _locBelow, _locGlow, _locMoonDir, _locMoonSize, _locMoonColor, _locClouds, _locSkyFlash;
+        _locZenith, _locHorizon, _locStars, _locBelow, _locGlow, _locMoonDir, _locMoonSize, _locMoonColor, _locClouds, _locSkyFlash, _locPremultiplied;
 
     private readonly Vector4[] _lightPos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[Shaders.MaxLights];
@@ -75,6 +78,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogDensity = Raylib.GetShaderLocation(_lit, "fogDensity");
         _locFlashAmbient = Raylib.GetShaderLocation(_lit, "flashAmbient");
+        _locPremultiplied = Raylib.GetShaderLocation(_lit, "premultiplied");
         _locZenith = Raylib.GetShaderLocation(_sky, "zenith");
         _locHorizon = Raylib.GetShaderLocation(_sky, "horizon");
         _locStars = Raylib.GetShaderLocation(_sky, "starDensity");
@@ -113,6 +117,15 @@ internal sealed partial class SceneRenderer : IDisposable
     internal bool DrawSeparate { get; set; } = true;
     internal bool DrawSkyDome { get; set; } = true;
 
+    /// <summary>
+    /// Whether parts that stand still are drawn merged (opaque parts by look, marks on the ground as one picture); off
+    /// draws every part on its own, for comparing.
+    /// </summary>
+    internal bool Merging { get; set; } = true;
+
+    /// <summary>Marks on the ground drawn as one picture in the last frame.</summary>
+    internal int MergedMarks => _decals.Count;
+
     /// <summary>The merged buffers of the last collected world.</summary>
     internal StaticBatches Merged => _static;
 
@@ -142,6 +155,8 @@ internal sealed partial class SceneRenderer : IDisposable
         _batched.Clear();
         _lights.Clear();
         _static.BeginFrame(world);
+        _decals.BeginFrame(world);
+        _decalSlot = -1;
         BeginKeys(world);
         var registry = world.Services.Get<RenderRegistry>();
         _camera = registry?.MainCamera;
@@ -159,13 +174,33 @@ internal sealed partial class SceneRenderer : IDisposable
             var toWorld = r.Transform.LocalToWorld;
             if (TopOf(r.Mesh, toWorld) < groundY && !ReferenceEquals(r.Owner, ground!.Owner)) continue;
             ulong batched = _static.Take(r, r.Mesh, toWorld);
+            if (!Merging) batched = 0;
             int parts = r.Mesh.SubMeshes.Length;
             if (parts <= 64 && batched == (parts == 64 ? ulong.MaxValue : (1UL << parts) - 1)) continue;
+            // A see-through mark lying on the ground, seen from above it, that stood still: laid into the marks' picture.
+            if (Merging && ground is not null && groundY == ground.Height && r.SharedMaterials.Count > 0
+                && DecalLayer.Fits(r.Mesh, toWorld, r.SharedMaterials[0], groundY) && _static.StoodStill(r))
+            {
+                // Drawn where its first mark comes among the see-through parts drawn one by one.
+                if (_decals.Members.Count == 0) _decalSlot = _renderers.Count;
+                _decals.Add(r, r.Mesh, toWorld, r.SharedMaterials[0]);
+                continue;
+            }
             _renderers.Add(r);
             _models.Add(Matrix4x4.Transpose(GlSpace.ToGl(toWorld)));
             _batched.Add(batched);
         }
         _static.EndCollect();
+        if (!_decals.EndCollect(_cache))
+        {
+            _decalSlot = -1;
+            foreach (var m in _decals.Members)
+            {
+                _renderers.Add(m.Renderer);
+                _models.Add(Matrix4x4.Transpose(GlSpace.ToGl(m.Model)));
+                _batched.Add(0);
+            }
+        }
         var lights = registry.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
@@ -223,6 +258,8 @@ internal sealed partial class SceneRenderer : IDisposable
         GatherLights(camera.Transform.Position);
         stats.Lights = _lightCount;
         SetSceneUniforms(sky, camera);
+        stats.MergedParts = Merging ? _static.BatchedParts : 0;
+        stats.MergedMarks = _decals.Count;
         DrawRenderers(transparent: false, stats);
         // After the opaque scene, so the depth test skips the sky's pixels hidden behind the ground.
         if (DrawSkyDome) DrawSky(sky, camera, stats);
@@ -324,11 +361,17 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private void DrawRenderers(bool transparent, RenderStats stats)
     {
-        if (!transparent && DrawMerged) DrawStaticBatches(stats);
-        if (!DrawSeparate) return;
+        if (!transparent && DrawMerged && Merging) DrawStaticBatches(stats);
         bool blending = false;
-        for (int i = 0; i < _renderers.Count; i++)
+        for (int i = 0; i <= _renderers.Count; i++)
         {
+            if (transparent && i == _decalSlot && DrawMerged)
+            {
+                if (blending) Raylib.EndBlendMode();
+                blending = false;
+                DrawDecals(stats);
+            }
+            if (i == _renderers.Count || !DrawSeparate) continue;
             var r = _renderers[i];
             var parts = _cache.GetMesh(r.Mesh!);
             var model = _models[i];
@@ -382,6 +425,23 @@ internal sealed partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The marks' picture: one lit quad, its premultiplied colour blended over the scene.</summary>
+    private unsafe void DrawDecals(RenderStats stats)
+    {
+        if (!_decals.TryGet(out var picture, out var quad)) return;
+        SetMaterial(null, MaterialKind.Transparent);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
+        Raylib.SetShaderValue(_lit, _locBase, Vector4.One, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, _locPremultiplied, 1, ShaderUniformDataType.Int);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(quad, _material, Matrix4x4.Identity);
+        stats.DrawCalls++;
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Raylib.SetShaderValue(_lit, _locPremultiplied, 0, ShaderUniformDataType.Int);
+    }
+
     private unsafe void SetWater(Material mat)
     {
         DrewWater = true;
@@ -427,6 +487,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _cache.Dispose();
         _static.Dispose();
+        _decals.Dispose();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_water);
         Raylib.UnloadShader(_sky);

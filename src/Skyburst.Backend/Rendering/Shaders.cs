@@ -45,6 +45,8 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 flashAmbient;
+        // 1 when the texture holds premultiplied colour (laid-over marks): the fog then covers only what they cover.
+        uniform int premultiplied;
         out vec4 finalColor;
         void main() {
             vec4 albedo = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * baseColor;
@@ -77,7 +79,21 @@ internal static class Shaders
             col += emission;
             float fd = fogDensity * length(viewPos - fragPosition);
             float f = 1.0 - exp(-fd * fd);
-            finalColor = vec4(mix(col, fogColor, clamp(f, 0.0, 1.0)), albedo.a);
+            finalColor = vec4(mix(col, premultiplied == 1 ? fogColor * albedo.a : fogColor, clamp(f, 0.0, 1.0)), albedo.a);
+        }
+        """;
+
+    /// <summary>A see-through mark laid into the marks' picture: its colour premultiplied by its cover.</summary>
+    public const string DecalBakeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform vec4 uvTransform;
+        out vec4 finalColor;
+        void main() {
+            vec4 c = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * baseColor;
+            finalColor = vec4(c.rgb * c.a, c.a);
         }
         """;
 

@@ -11,7 +11,7 @@ namespace Skyburst.Backend.Rendering;
 /// call. Software OpenGL pays a lot per draw call, so a field of articles that stand in view costs a few calls instead
 /// of one per part. A part leaves its buffer (which is baked again) when it moves, changes look or mesh, or is not
 /// drawn in a frame; nothing is baked again while the field stands still. Each world drawn keeps its own buffers and
-/// frame count, so one window can show several worlds in turn.
+/// frame count (<see cref="WorldStates{T}"/>).
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -69,14 +69,11 @@ internal sealed class StaticBatches : IDisposable
         public readonly Dictionary<Look, List<Batch>> ByLook = new();
         public readonly List<Batch> Drawn = new();
         public int Frame;
-        public long DrawnAt;
     }
 
-    private readonly Dictionary<World, WorldState> _worlds = new();
+    private readonly WorldStates<WorldState> _worlds = new(Unload);
     private readonly List<MeshRenderer> _gone = new();
-    private readonly List<World> _goneWorlds = new();
     private WorldState _current = new();
-    private long _frames;
 
     /// <summary>The buffers to draw this frame (each holds at least one part).</summary>
     public IReadOnlyList<Batch> Batches => _current.Drawn;
@@ -90,26 +87,10 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Starts collecting a frame of <paramref name="world"/>.</summary>
     public void BeginFrame(World world)
     {
-        _frames++;
-        if (!_worlds.TryGetValue(world, out var state))
-        {
-            state = new WorldState();
-            _worlds.Add(world, state);
-        }
-        _current = state;
+        var state = _current = _worlds.Begin(world);
         state.Frame++;
-        state.DrawnAt = _frames;
         BatchedParts = 0;
         Changed = false;
-        // A world not drawn for a long while (gone, or shown no more) gives its buffers back.
-        foreach (var (w, s) in _worlds)
-            if (_frames - s.DrawnAt > 600) _goneWorlds.Add(w);
-        foreach (var w in _goneWorlds)
-        {
-            Unload(_worlds[w]);
-            _worlds.Remove(w);
-        }
-        _goneWorlds.Clear();
     }
 
     /// <summary>
@@ -157,6 +138,9 @@ internal sealed class StaticBatches : IDisposable
         }
         return batched;
     }
+
+    /// <summary>Whether <paramref name="r"/>, taken this frame, has kept its pose, mesh and look for <see cref="StillFrames"/> frames.</summary>
+    public bool StoodStill(MeshRenderer r) => _current.Entries.TryGetValue(r, out var e) && e.Still >= StillFrames;
 
     private static Material? MaterialOf(List<Material> mats, int part) => mats.Count == 0 ? null : mats[Math.Min(part, mats.Count - 1)];
 
@@ -274,9 +258,5 @@ internal sealed class StaticBatches : IDisposable
         state.Entries.Clear();
     }
 
-    public void Dispose()
-    {
-        foreach (var s in _worlds.Values) Unload(s);
-        _worlds.Clear();
-    }
+    public void Dispose() => _worlds.Clear();
 }

@@ -398,6 +398,13 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool _hasKept, _pictureKept;
     private (World? World, int W, int H, bool Bloom, bool Antialias) _pictureKey;
 
+    /// <summary>Whether parts that stand still are drawn merged (off: every part on its own, for comparing).</summary>
+    internal bool Merging
+    {
+        get => SceneRendering.Merging;
+        set => SceneRendering.Merging = value;
+    }
+
     /// <summary>Whether a pass's star light is left to the glow and tone-map passes (off: drawn into the target, for comparing).</summary>
     internal bool DeferStars { get; set; } = true;
 
