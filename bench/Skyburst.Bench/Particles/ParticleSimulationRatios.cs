@@ -6,8 +6,8 @@ namespace Skyburst.Bench.Particles;
 /// The simulation ratios in one process: bound, step and naive update timed in turn, round after round, over the same
 /// buffers, so a change of load on the shared machine falls on all of them alike. Prints the median and the range of
 /// each ratio over the rounds. "step + colour" is the engine's whole work per frame for a look over life: the step
-/// (which writes no look) and then every particle's colour and size worked out from the baked tables as the star
-/// collector does where it draws them, a cache-sized block at a time (one drawn frame per step). "naive + colour" is
+/// (which writes no look) and then every particle's colour and size worked out from the baked tables and its start
+/// colour and size (read from their half-precision copies) as the star collector does where it draws them, a cache-sized block at a time (one drawn frame per step). "naive + colour" is
 /// one object per particle doing the same integrate and working out the same colour and size from the gradient and
 /// curve in its update, keeping them in the object. Run: dotnet run -c Release --project bench/Skyburst.Bench -- particle-ratios [rounds]
 /// </summary>

@@ -65,7 +65,8 @@ internal sealed class UiTextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var unpacking in _unpacking.Values) Raylib.UnloadImage(unpacking.GetAwaiter().GetResult());
+        // A picture still being unpacked is let go when it is done (freeing it needs no drawing state), not waited for.
+        foreach (var unpacking in _unpacking.Values) unpacking.ContinueWith(static t => Raylib.UnloadImage(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
         _unpacking.Clear();
         // After the window has closed its GL context is gone with every texture; unloading then would crash.
         if (Raylib.IsWindowReady())

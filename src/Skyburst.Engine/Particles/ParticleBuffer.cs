@@ -26,6 +26,12 @@ public sealed class ParticleBuffer : ICopyable
     public float[] Size = Empty, Rotation = Empty;
     public float[] ColorR = Empty, ColorG = Empty, ColorB = Empty, ColorA = Empty;
     /// <summary>
+    /// Start colour and size again in half precision (IEEE binary16 bits; values below 2⁻¹⁴ read as 0): all that working
+    /// out the look reads of them, so drawing streams 10 bytes per particle for them instead of 20. Written with them.
+    /// </summary>
+    public ushort[] LookR = Array.Empty<ushort>(), LookG = Array.Empty<ushort>(), LookB = Array.Empty<ushort>(),
+        LookA = Array.Empty<ushort>(), LookSize = Array.Empty<ushort>();
+    /// <summary>
     /// The owner's look over life, from which each particle's colour and size now are worked out where it is drawn
     /// (<see cref="ShadeInto"/>); without it the look is the start colour and size.
     /// </summary>
@@ -67,6 +73,7 @@ public sealed class ParticleBuffer : ICopyable
             Grow(ref VelocityX, n); Grow(ref VelocityY, n); Grow(ref VelocityZ, n);
             Grow(ref Remaining, n); Grow(ref Lifetime, n); Grow(ref Size, n); Grow(ref Rotation, n);
             Grow(ref ColorR, n); Grow(ref ColorG, n); Grow(ref ColorB, n); Grow(ref ColorA, n);
+            Grow(ref LookR, n); Grow(ref LookG, n); Grow(ref LookB, n); Grow(ref LookA, n); Grow(ref LookSize, n);
             Array.Resize(ref Seed, n);
             _deadPerChunk = new int[(n + ChunkSize - 1) / ChunkSize];
         }
@@ -77,10 +84,10 @@ public sealed class ParticleBuffer : ICopyable
         }
     }
 
-    private static void Grow(ref float[] a, int n)
+    private static void Grow<T>(ref T[] a, int n)
     {
         if (a.Length >= n) return;
-        var b = GC.AllocateUninitializedArray<float>(n);
+        var b = GC.AllocateUninitializedArray<T>(n);
         a.AsSpan().CopyTo(b);
         a = b;
     }
@@ -92,7 +99,8 @@ public sealed class ParticleBuffer : ICopyable
         PositionX[i] = position.X; PositionY[i] = position.Y; PositionZ[i] = position.Z;
         VelocityX[i] = velocity.X; VelocityY[i] = velocity.Y; VelocityZ[i] = velocity.Z;
         Remaining[i] = lifetime; Lifetime[i] = lifetime; Size[i] = size; Rotation[i] = rotation;
-        ColorR[i] = color.R; ColorG[i] = color.G; ColorB[i] = color.B; ColorA[i] = color.A;
+        SetStartColor(i, color);
+        LookSize[i] = ToHalf(size);
         Seed[i] = seed;
         if (TrailPoints > 0) TrailCount[i] = 0;
         return i;
@@ -105,6 +113,30 @@ public sealed class ParticleBuffer : ICopyable
     /// <summary>Fraction of its life particle <paramref name="i"/> has lived, 0 at birth to 1 at death.</summary>
     public float GetNormalizedAge(int i) => 1f - Remaining[i] / Lifetime[i];
     public Rendering.Color GetStartColor(int i) => new(ColorR[i], ColorG[i], ColorB[i], ColorA[i]);
+
+    /// <summary>Sets particle <paramref name="i"/>'s start colour (and the half-precision copy drawing reads).</summary>
+    public void SetStartColor(int i, Rendering.Color color)
+    {
+        ColorR[i] = color.R; ColorG[i] = color.G; ColorB[i] = color.B; ColorA[i] = color.A;
+        LookR[i] = ToHalf(color.R); LookG[i] = ToHalf(color.G); LookB[i] = ToHalf(color.B); LookA[i] = ToHalf(color.A);
+    }
+
+    /// <summary>The binary16 bits nearest <paramref name="value"/>.</summary>
+    public static ushort ToHalf(float value) => BitConverter.HalfToUInt16Bits((Half)value);
+
+    /// <summary>
+    /// The value of binary16 bits <paramref name="bits"/>, read as the vector code reads them: subnormals (below 2⁻¹⁴)
+    /// are 0, infinity reads 65536.
+    /// </summary>
+    public static float FromHalf(int bits)
+    {
+        int magnitude = bits & 0x7FFF;
+        if (magnitude < 0x0400) return 0f;
+        return BitConverter.Int32BitsToSingle(((magnitude << 13) + HalfToSingleBias) | ((bits & 0x8000) << 16));
+    }
+
+    /// <summary>Moves a binary16 exponent (bias 15) to a binary32 one (bias 127), shifted into place.</summary>
+    internal const int HalfToSingleBias = (127 - 15) << 23;
 
     public void Clear()
     {
@@ -258,6 +290,8 @@ public sealed class ParticleBuffer : ICopyable
         VelocityX[i] = VelocityX[last]; VelocityY[i] = VelocityY[last]; VelocityZ[i] = VelocityZ[last];
         Remaining[i] = Remaining[last]; Lifetime[i] = Lifetime[last]; Size[i] = Size[last]; Rotation[i] = Rotation[last];
         ColorR[i] = ColorR[last]; ColorG[i] = ColorG[last]; ColorB[i] = ColorB[last]; ColorA[i] = ColorA[last];
+        LookR[i] = LookR[last]; LookG[i] = LookG[last]; LookB[i] = LookB[last]; LookA[i] = LookA[last];
+        LookSize[i] = LookSize[last];
         Seed[i] = Seed[last];
         if (TrailPoints > 0)
         {

@@ -9,7 +9,7 @@ namespace Skyburst.Engine.Particles;
 /// <summary>
 /// How an emitter's particles look as they age, baked for drawing: colour and size over life as 64-entry tables,
 /// strobe and flicker. Nothing is stored per particle: the look is worked out from each particle's age, start colour
-/// and size where it is drawn (<see cref="Shade(ParticleBuffer, int, int, ParticleShadeBlock)"/>, a run at a time into a cache-sized block), so the step never
+/// and size (their half-precision copies) where it is drawn (<see cref="Shade(ParticleBuffer, int, int, ParticleShadeBlock)"/>, a run at a time into a cache-sized block), so the step never
 /// writes it. Sixteen particles at a time look their tables up by register permutes where the processor has them
 /// (AVX-512), eight at a time by gathers (AVX2), otherwise one by one; all give the same bits.
 /// </summary>
@@ -69,8 +69,9 @@ public sealed class ParticleShading
             uint h = Hash(p.Seed[i] ^ (Frame * 0x9E3779B9u));
             dim *= 1f - Flicker * ((int)(h >> 8) * (1f / 16777215f));
         }
-        size = p.Size[i] * Size[k];
-        return new Color(p.ColorR[i] * Red[k] * dim, p.ColorG[i] * Green[k] * dim, p.ColorB[i] * Blue[k] * dim, p.ColorA[i] * Alpha[k] * dim);
+        size = ParticleBuffer.FromHalf(p.LookSize[i]) * Size[k];
+        return new Color(ParticleBuffer.FromHalf(p.LookR[i]) * Red[k] * dim, ParticleBuffer.FromHalf(p.LookG[i]) * Green[k] * dim,
+            ParticleBuffer.FromHalf(p.LookB[i]) * Blue[k] * dim, ParticleBuffer.FromHalf(p.LookA[i]) * Alpha[k] * dim);
     }
 
     // The same arithmetic as ShadeOf, lane by lane, so both give the same bits; the tables sit in registers, four
@@ -98,11 +99,11 @@ public sealed class ParticleShading
         var size = Table512.Of(Size);
         ref float rem = ref MemoryMarshal.GetArrayDataReference(p.Remaining);
         ref float life = ref MemoryMarshal.GetArrayDataReference(p.Lifetime);
-        ref float cr = ref MemoryMarshal.GetArrayDataReference(p.ColorR);
-        ref float cg = ref MemoryMarshal.GetArrayDataReference(p.ColorG);
-        ref float cb = ref MemoryMarshal.GetArrayDataReference(p.ColorB);
-        ref float ca = ref MemoryMarshal.GetArrayDataReference(p.ColorA);
-        ref float sz = ref MemoryMarshal.GetArrayDataReference(p.Size);
+        ref ushort cr = ref MemoryMarshal.GetArrayDataReference(p.LookR);
+        ref ushort cg = ref MemoryMarshal.GetArrayDataReference(p.LookG);
+        ref ushort cb = ref MemoryMarshal.GetArrayDataReference(p.LookB);
+        ref ushort ca = ref MemoryMarshal.GetArrayDataReference(p.LookA);
+        ref ushort sz = ref MemoryMarshal.GetArrayDataReference(p.LookSize);
         ref uint seed = ref MemoryMarshal.GetArrayDataReference(p.Seed);
         ref float sr = ref MemoryMarshal.GetArrayDataReference(into.R);
         ref float sg = ref MemoryMarshal.GetArrayDataReference(into.G);
@@ -136,11 +137,11 @@ public sealed class ParticleShading
                     dim *= one - flick * u;
                 }
             }
-            (Vector512.LoadUnsafe(ref cr, o) * red.Look(k, upper) * dim).StoreUnsafe(ref sr, w);
-            (Vector512.LoadUnsafe(ref cg, o) * green.Look(k, upper) * dim).StoreUnsafe(ref sg, w);
-            (Vector512.LoadUnsafe(ref cb, o) * blue.Look(k, upper) * dim).StoreUnsafe(ref sb, w);
-            (Vector512.LoadUnsafe(ref ca, o) * alpha.Look(k, upper) * dim).StoreUnsafe(ref sa, w);
-            (Vector512.LoadUnsafe(ref sz, o) * size.Look(k, upper)).StoreUnsafe(ref ss, w);
+            (Half16(ref cr, o) * red.Look(k, upper) * dim).StoreUnsafe(ref sr, w);
+            (Half16(ref cg, o) * green.Look(k, upper) * dim).StoreUnsafe(ref sg, w);
+            (Half16(ref cb, o) * blue.Look(k, upper) * dim).StoreUnsafe(ref sb, w);
+            (Half16(ref ca, o) * alpha.Look(k, upper) * dim).StoreUnsafe(ref sa, w);
+            (Half16(ref sz, o) * size.Look(k, upper)).StoreUnsafe(ref ss, w);
         }
         return i;
     }
@@ -186,11 +187,11 @@ public sealed class ParticleShading
         {
             ref float rem = ref MemoryMarshal.GetArrayDataReference(p.Remaining);
             ref float life = ref MemoryMarshal.GetArrayDataReference(p.Lifetime);
-            ref float cr = ref MemoryMarshal.GetArrayDataReference(p.ColorR);
-            ref float cg = ref MemoryMarshal.GetArrayDataReference(p.ColorG);
-            ref float cb = ref MemoryMarshal.GetArrayDataReference(p.ColorB);
-            ref float ca = ref MemoryMarshal.GetArrayDataReference(p.ColorA);
-            ref float sz = ref MemoryMarshal.GetArrayDataReference(p.Size);
+            ref ushort cr = ref MemoryMarshal.GetArrayDataReference(p.LookR);
+            ref ushort cg = ref MemoryMarshal.GetArrayDataReference(p.LookG);
+            ref ushort cb = ref MemoryMarshal.GetArrayDataReference(p.LookB);
+            ref ushort ca = ref MemoryMarshal.GetArrayDataReference(p.LookA);
+            ref ushort sz = ref MemoryMarshal.GetArrayDataReference(p.LookSize);
             ref uint seed = ref MemoryMarshal.GetArrayDataReference(p.Seed);
             ref float sr = ref MemoryMarshal.GetArrayDataReference(into.R);
             ref float sg = ref MemoryMarshal.GetArrayDataReference(into.G);
@@ -223,14 +224,33 @@ public sealed class ParticleShading
                         dim *= one - flick * u;
                     }
                 }
-                (Vector256.LoadUnsafe(ref cr, o) * Avx2.GatherVector256(red, k, 4) * dim).StoreUnsafe(ref sr, w);
-                (Vector256.LoadUnsafe(ref cg, o) * Avx2.GatherVector256(green, k, 4) * dim).StoreUnsafe(ref sg, w);
-                (Vector256.LoadUnsafe(ref cb, o) * Avx2.GatherVector256(blue, k, 4) * dim).StoreUnsafe(ref sb, w);
-                (Vector256.LoadUnsafe(ref ca, o) * Avx2.GatherVector256(alpha, k, 4) * dim).StoreUnsafe(ref sa, w);
-                (Vector256.LoadUnsafe(ref sz, o) * Avx2.GatherVector256(size, k, 4)).StoreUnsafe(ref ss, w);
+                (Half8(ref cr, o) * Avx2.GatherVector256(red, k, 4) * dim).StoreUnsafe(ref sr, w);
+                (Half8(ref cg, o) * Avx2.GatherVector256(green, k, 4) * dim).StoreUnsafe(ref sg, w);
+                (Half8(ref cb, o) * Avx2.GatherVector256(blue, k, 4) * dim).StoreUnsafe(ref sb, w);
+                (Half8(ref ca, o) * Avx2.GatherVector256(alpha, k, 4) * dim).StoreUnsafe(ref sa, w);
+                (Half8(ref sz, o) * Avx2.GatherVector256(size, k, 4)).StoreUnsafe(ref ss, w);
             }
         }
         return i;
+    }
+
+    // Sixteen and eight binary16 values from index o as ParticleBuffer.FromHalf reads them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector512<float> Half16(ref ushort bits, nuint o)
+    {
+        var h = Avx512F.ConvertToVector512Int32(Vector256.LoadUnsafe(ref bits, o));
+        var magnitude = h & Vector512.Create(0x7FFF);
+        var value = ((magnitude << 13) + Vector512.Create(ParticleBuffer.HalfToSingleBias)) | ((h & Vector512.Create(0x8000)) << 16);
+        return (value & Vector512.GreaterThanOrEqual(magnitude, Vector512.Create(0x0400))).AsSingle();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Half8(ref ushort bits, nuint o)
+    {
+        var h = Avx2.ConvertToVector256Int32(Vector128.LoadUnsafe(ref bits, o));
+        var magnitude = h & Vector256.Create(0x7FFF);
+        var value = ((magnitude << 13) + Vector256.Create(ParticleBuffer.HalfToSingleBias)) | ((h & Vector256.Create(0x8000)) << 16);
+        return (value & Vector256.GreaterThanOrEqual(magnitude, Vector256.Create(0x0400))).AsSingle();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -80,7 +80,7 @@ public class ParticleStarCollectorTests
             p.PositionY[i] = rng.Range(-10f, 30f);
             p.PositionZ[i] = rng.Range(-20f, 60f);
             p.Remaining[i] = rng.Range(0.01f, 1f) * p.Lifetime[i];
-            if (i % 37 == 0) p.ColorA[i] = 0f;
+            if (i % 37 == 0) p.SetStartColor(i, p.GetStartColor(i) with { A = 0f });
         }
         var camera = new StarCamera(new Vector3(0f, 5f, 0f), Quaternion.CreateFromYawPitchRoll(0.1f, -0.2f, 0f), 70f, 0.1f, 320, 180);
         var emitters = world.GetSystem<ParticleSystemWorld>()!.Emitters;

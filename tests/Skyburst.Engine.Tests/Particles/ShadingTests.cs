@@ -51,6 +51,27 @@ public class ShadingTests
         if (strobeOn > 0f) Assert.Contains(oneByOne, s => s.Item1.R == 0f);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(2.2f)]
+    [InlineData(3.7f)]
+    [InlineData(6.2e-5f)]
+    [InlineData(60000f)]
+    [InlineData(-1.5f)]
+    public void HalfPrecisionKeepsAStartValueToElevenBits(float value)
+    {
+        float read = ParticleBuffer.FromHalf(ParticleBuffer.ToHalf(value));
+        Assert.Equal(value, read, MathF.Abs(value) / 2048f);
+    }
+
+    [Fact]
+    public void ValuesTooSmallForHalfPrecisionReadAsNothing()
+    {
+        Assert.Equal(0f, ParticleBuffer.FromHalf(ParticleBuffer.ToHalf(1e-6f)));
+        Assert.Equal(0f, ParticleBuffer.FromHalf(ParticleBuffer.ToHalf(0f)));
+    }
+
     [Fact]
     public void WithoutALookOverLifeAParticleLooksAsItStarted()
     {
