@@ -39,6 +39,18 @@ public static class SoakPasses
                     Engine.Rendering.Camera.GetMain(s.World)!.Transform.Rotate(0f, -0.01f, 0f);
                     backend.Merging = true;
                 }
+        // SOAK_SPIN=<seconds>: only turns the camera over the soaked field for that long (for a profiler to watch).
+        if (double.TryParse(Environment.GetEnvironmentVariable("SOAK_SPIN"), out double spin))
+        {
+            var lens = Engine.Rendering.Camera.GetMain(soaked.World)!;
+            var until = DateTime.UtcNow.AddSeconds(spin);
+            for (float turn = 0.05f; DateTime.UtcNow < until; turn = -turn)
+            {
+                lens.Transform.Rotate(0f, turn, 0f);
+                soaked.Frame();
+            }
+            return;
+        }
         var names = new[]
         {
             "whole frame, camera turning", "scene into a target (sky + meshes)", "sky only", "merged buffers only",
