@@ -84,6 +84,21 @@ public static class SoakRatios
                 return clock.Elapsed.TotalMicroseconds / 200;
             }
             output.WriteLine($"  collecting the field for the window: empty {CollectTime(empty):F0} µs, after the soak {CollectTime(soaked):F0} µs");
+            // The same right after each drawn frame, its caches taken by the rasteriser as in the window's own frames.
+            double CollectAfterFrames(GameSession s)
+            {
+                var times = new double[60];
+                for (int i = 0; i < times.Length; i++)
+                {
+                    s.Frame();
+                    Gpu.Finish();
+                    var clock = System.Diagnostics.Stopwatch.StartNew();
+                    collector.Collect(s.World);
+                    times[i] = clock.Elapsed.TotalMicroseconds;
+                }
+                return Stats.Median(times);
+            }
+            output.WriteLine($"  collecting it right after a drawn frame: empty {CollectAfterFrames(empty):F0} µs, after the soak {CollectAfterFrames(soaked):F0} µs");
             (int Picture, int Whole, int Mended) Kept(GameSession s)
             {
                 int picture = 0, whole = 0, mended = 0;
