@@ -47,6 +47,48 @@ public static class SoakProfile
             output.WriteLine($"  {label} {kind}: {list.Count} frames, median {Stats.Format(Stats.Median(list.ToArray()))}");
     }
 
+    /// <summary>The overlays drawn whole and only inside <paramref name="area"/> into a target: CPU time alone, and with the rasteriser's.</summary>
+    public static void PrintOverlayArea(Backend.Window.IPlatformBackend backend, GameSession s, Backend.Rendering.PixelRect area, TextWriter output)
+    {
+        int w = backend.Width, h = backend.Height;
+        var target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        s.World.MakeCurrent();
+        foreach (bool whole in new[] { true, false })
+            foreach (bool finish in new[] { false, true })
+            {
+                var times = new double[40];
+                for (int i = 0; i < times.Length; i++)
+                {
+                    Gpu.Finish();
+                    var clock = Stopwatch.StartNew();
+                    Raylib_cs.Raylib.BeginTextureMode(target);
+                    if (!whole) Raylib_cs.Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+                    foreach (var pass in s.OverlayPasses)
+                        if (whole) pass.Draw(s.World, w, h);
+                        else pass.DrawArea(s.World, w, h, area);
+                    if (!whole) Raylib_cs.Raylib.EndScissorMode();
+                    Raylib_cs.Raylib.EndTextureMode();
+                    if (finish) Gpu.Finish();
+                    times[i] = clock.Elapsed.TotalMicroseconds;
+                }
+                output.WriteLine($"  overlays {(whole ? "whole" : $"in {area.Width}x{area.Height}")}{(finish ? ", until drawn" : ", commands only")}: median {Stats.Format(Stats.Median(times))}");
+            }
+        // What a target switch with a part of the kept picture's size costs with nothing of the overlays in it.
+        var empty = new double[40];
+        for (int i = 0; i < empty.Length; i++)
+        {
+            Gpu.Finish();
+            var clock = Stopwatch.StartNew();
+            Raylib_cs.Raylib.BeginTextureMode(target);
+            Raylib_cs.Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Raylib_cs.Color(10, 10, 10, 255));
+            Raylib_cs.Raylib.EndTextureMode();
+            Gpu.Finish();
+            empty[i] = clock.Elapsed.TotalMicroseconds;
+        }
+        output.WriteLine($"  one rectangle of that size into a target, until drawn: median {Stats.Format(Stats.Median(empty))}");
+        Raylib_cs.Raylib.UnloadRenderTexture(target);
+    }
+
     private static Dictionary<string, double> Profile(GameSession s, int frames)
     {
         var w = s.World;

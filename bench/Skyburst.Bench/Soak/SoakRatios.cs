@@ -115,6 +115,7 @@ public static class SoakRatios
             {
                 SoakProfile.PrintSteadyFrames(backend, empty, "empty", output);
                 SoakProfile.PrintSteadyFrames(backend, soaked, "soaked", output);
+                SoakProfile.PrintOverlayArea(backend, soaked, new Backend.Rendering.PixelRect(1090, 150, 190, 185), output);
                 // The same field with the view button's pulse stopped: what the soaked field costs without the pulse.
                 var pulse = soaked.World.FindComponents<Game.UI.ShowGuide>().Single().viewButton!.GetComponent<Game.UI.ButtonScaleEff>()!;
                 pulse.StopAllRoutines();
