@@ -43,6 +43,7 @@ public static class Program
             case "alloc-frames": Window.FrameAllocations.Run(Rounds(600), window, Console.Out); break;
             case "startup-ratios": Window.StartupRatios.Run(Rounds(10), Console.Out); break;
             case "startup-phases": Window.StartupPhases.Run(Rounds(10), Console.Out); break;
+            case "catalogue-load": Content.CatalogueLoadRatios.Run(Rounds(10), Console.Out); break;
             case "soak-passes": Soak.SoakPasses.Run(Rounds(20), Console.Out, Option("--articles", Soak.SoakRatios.Articles)); break;
             case "soak-ratios": Soak.SoakRatios.Run(Rounds(20), window, Console.Out, Option("--articles", Soak.SoakRatios.Articles)); break;
             default: BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args); break;

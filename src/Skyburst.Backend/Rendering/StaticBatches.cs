@@ -18,7 +18,7 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Frames a part must keep its pose and look before it joins a buffer.</summary>
     public const int StillFrames = 30;
 
-    /// <summary>Vertices baked into one buffer at most, so baking one again after a change stays cheap.</summary>
+    /// <summary>Triangle corners baked into one buffer at most, so baking one again after a change stays cheap.</summary>
     public const int MaxVertices = 24_000;
 
     /// <summary>What a part looks like: parts that agree on all of it can share a draw call.</summary>
@@ -131,7 +131,9 @@ internal sealed class StaticBatches : IDisposable
         ulong batched = 0;
         for (int s = 0; s < parts && s < 64; s++)
         {
-            if (e.Batches[s] is null && e.Still >= StillFrames && e.Looks[s].Batchable) Join(state, e, s, mesh.SubMeshes[s].Length / 3 * 3);
+            // A part bigger than a buffer is a draw call of its own anyway (and a buffer's indices are 16-bit).
+            int corners = mesh.SubMeshes[s].Length / 3 * 3;
+            if (e.Batches[s] is null && e.Still >= StillFrames && e.Looks[s].Batchable && corners <= MaxVertices) Join(state, e, s, corners);
             if (e.Batches[s] is null) continue;
             batched |= 1UL << s;
             BatchedParts++;
@@ -154,7 +156,7 @@ internal sealed class StaticBatches : IDisposable
         }
         Batch? batch = null;
         foreach (var b in list)
-            if (b.Vertices + vertices <= MaxVertices || b.Members.Count == 0) { batch = b; break; }
+            if (b.Vertices + vertices <= MaxVertices) { batch = b; break; }
         if (batch is null)
         {
             batch = new Batch { Look = look };
@@ -201,20 +203,31 @@ internal sealed class StaticBatches : IDisposable
             if (b.Dirty) Bake(b);
     }
 
+    // Where each of a part's source vertices went in the buffer being baked (-1: not yet written).
+    [ThreadStatic] private static int[]? _remap;
+
+    /// <summary>
+    /// Writes the buffer's parts at their world poses, each source vertex once per part with 16-bit indices (the
+    /// software rasteriser then shades a shared corner once, not once per triangle).
+    /// </summary>
     private static unsafe void Bake(Batch b)
     {
         b.Dirty = false;
         if (b.Uploaded) Raylib.UnloadMesh(b.Gpu);
         b.Uploaded = false;
         if (b.Vertices <= 0) return;
-        var m = new RlMesh(b.Vertices, b.Vertices / 3);
+        int unique = 0;
+        foreach (var (e, part) in b.Members) unique += Math.Min(e.Mesh!.Vertices.Length, e.Mesh.SubMeshes[part].Length / 3 * 3);
+        var m = new RlMesh(unique, b.Vertices / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
+        m.AllocIndices();
         var pos = m.VerticesAs<Vector3>();
         var nor = m.NormalsAs<Vector3>();
         var uv = m.TexCoordsAs<Vector2>();
-        int w = 0;
+        var idx = m.IndicesAs<ushort>();
+        int w = 0, wi = 0;
         foreach (var (e, part) in b.Members)
         {
             var mesh = e.Mesh!;
@@ -224,6 +237,9 @@ internal sealed class StaticBatches : IDisposable
             var normalMatrix = Matrix4x4.Transpose(inv);
             bool hasUv = mesh.Uvs.Length == mesh.Vertices.Length;
             bool hasNormals = mesh.Normals.Length == mesh.Vertices.Length;
+            if (_remap is null || _remap.Length < mesh.Vertices.Length) _remap = new int[Math.Max(mesh.Vertices.Length, 1024)];
+            var remap = _remap;
+            Array.Fill(remap, -1, 0, mesh.Vertices.Length);
             int count = indices.Length / 3 * 3;
             for (int t = 0; t < count; t += 3)
             {
@@ -231,14 +247,20 @@ internal sealed class StaticBatches : IDisposable
                 {
                     // As the mesh upload does: the z mirror reverses the winding, so two corners swap.
                     int src = indices[t + (k == 0 ? 0 : 3 - k)];
-                    pos[w] = Vector3.Transform(GlSpace.ToGl(mesh.Vertices[src]), gl);
-                    var n = hasNormals ? Vector3.TransformNormal(GlSpace.ToGl(mesh.Normals[src]), normalMatrix) : Vector3.UnitY;
-                    nor[w] = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
-                    uv[w] = hasUv ? mesh.Uvs[src] : Vector2.Zero;
-                    w++;
+                    int at = remap[src];
+                    if (at < 0)
+                    {
+                        at = remap[src] = w++;
+                        pos[at] = Vector3.Transform(GlSpace.ToGl(mesh.Vertices[src]), gl);
+                        var n = hasNormals ? Vector3.TransformNormal(GlSpace.ToGl(mesh.Normals[src]), normalMatrix) : Vector3.UnitY;
+                        nor[at] = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
+                        uv[at] = hasUv ? mesh.Uvs[src] : Vector2.Zero;
+                    }
+                    idx[wi++] = (ushort)at;
                 }
             }
         }
+        m.VertexCount = w;
         Raylib.UploadMesh(ref m, false);
         b.Gpu = m;
         b.Uploaded = true;

@@ -286,43 +286,32 @@ public sealed class RaylibBackend : IPlatformBackend
     private RenderTexture2D _keptFrame;
     private bool _hasKeptFrame, _frameKept;
 
-    // Where the overlays drawn now differ from those in the kept frame (empty while the kept frame is the frame to show).
-    private PixelRect _stale;
-    private int _overlaysSameFor;
-
-    /// <summary>Frames the overlays stay the same before a kept frame with a part drawn anew over it is made again.</summary>
-    private const int RemakeAfter = 30;
-
     /// <summary>
     /// The 3D picture is the kept one. When the overlays would draw what they drew last frame as well, the whole frame
     /// is the last one: it is copied once into a kept frame, which is then shown as it is. When only some overlay items
-    /// change (a pulsing button), the kept frame is shown with that part drawn anew over it: the kept picture laid there
-    /// again and the overlays drawn inside that part only. The part grows with each such change until the kept frame is
-    /// made again.
+    /// change (a pulsing button), the kept frame is mended where they are (the kept picture laid there again and the
+    /// overlays drawn inside that part only) and shown.
     /// </summary>
     private void ShowKeptFrame(World world, int w, int h)
     {
         bool overlaysSame = !Settings.ShowStats;
         foreach (var pass in OverlayPasses)
             if (overlaysSame && !pass.SameAsLastFrame(world, w, h)) overlaysSame = false;
-        _overlaysSameFor = overlaysSame ? _overlaysSameFor + 1 : 0;
-        // Once the overlays have stood still a while, the kept frame is made again and shown as it is.
-        bool remake = _overlaysSameFor > RemakeAfter && !_stale.IsEmpty;
-        if (_frameKept && !remake && !Settings.ShowStats && (overlaysSame ? default(PixelRect) : ChangedArea(world, w, h)) is { } changed
-            && Small(_stale.Union(changed), w, h))
+        if (_frameKept && !Settings.ShowStats && (overlaysSame ? default(PixelRect) : ChangedArea(world, w, h)) is { } changed && Small(changed, w, h))
         {
-            _stale = _stale.Union(changed);
+            if (!changed.IsEmpty)
+            {
+                Raylib.BeginTextureMode(_keptFrame);
+                Raylib.BeginScissorMode(changed.X, changed.Y, changed.Width, changed.Height);
+                ShowKeptPicture(_kept, h, changed);
+                foreach (var pass in OverlayPasses) pass.DrawArea(world, w, h, changed);
+                Raylib.EndScissorMode();
+                Raylib.EndTextureMode();
+            }
+            Stats.FrameKept = changed.IsEmpty;
+            Stats.FrameMended = !changed.IsEmpty;
             Raylib.BeginDrawing();
             ShowKeptPicture(_keptFrame, w, h);
-            if (!_stale.IsEmpty)
-            {
-                Raylib.BeginScissorMode(_stale.X, _stale.Y, _stale.Width, _stale.Height);
-                ShowKeptPicture(_kept, h, _stale);
-                foreach (var pass in OverlayPasses) pass.DrawArea(world, w, h, _stale);
-                Raylib.EndScissorMode();
-            }
-            Stats.FrameKept = _stale.IsEmpty;
-            Stats.FrameMended = !_stale.IsEmpty;
             while (_screenshots.Count > 0) SaveScreenshot(_screenshots.Dequeue());
             Raylib.EndDrawing();
             return;
@@ -346,7 +335,6 @@ public sealed class RaylibBackend : IPlatformBackend
         foreach (var pass in OverlayPasses) pass.Draw(world, w, h);
         Raylib.EndTextureMode();
         _frameKept = true;
-        _stale = default;
         Stats.FrameKept = true;
         Raylib.BeginDrawing();
         ShowKeptPicture(_keptFrame, w, h);
@@ -366,7 +354,7 @@ public sealed class RaylibBackend : IPlatformBackend
         return area.Within(w, h);
     }
 
-    /// <summary>Drawing this part anew over the kept frame is cheaper than drawing the overlays whole (a quarter of the screen at most).</summary>
+    /// <summary>Mending this part of the kept frame is cheaper than drawing the overlays whole (a quarter of the screen at most).</summary>
     private static bool Small(PixelRect area, int w, int h) => (long)area.Width * area.Height <= (long)w * h / 4;
 
     private bool CoveredByOverlay(World world, int w, int h)
