@@ -139,8 +139,6 @@ internal static class App
                         stderr.WriteLine("skyburst: " + openFailure);
                         stop = ExitFailure;
                     }
-                    // Unpacked on worker threads during the first step: the first frame only uploads its pictures.
-                    if (stop is null) game!.PrefetchPictures();
                 }
                 if (stop is { } code) return code;
 
@@ -202,6 +200,9 @@ internal static class App
                 world.Scenes.SceneLoaded += name => log.Info($"Scene loaded: {name}");
                 world.Scenes.LoadSceneNow(scene);
                 if (window is null) startup.Mark("start scene");
+                // Unpacked on worker threads while the window opens and during the first step: the first frame only
+                // uploads its pictures. (Nothing draws headless.)
+                else game.PrefetchPictures();
                 return null;
             }
         }

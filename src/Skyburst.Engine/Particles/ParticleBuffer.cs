@@ -329,13 +329,20 @@ public sealed class ParticleBuffer : ICopyable
     public object CopyFor(CopyContext context) => new ParticleBuffer();
 
     /// <summary>Colour of particle <paramref name="i"/> now (one at a time; <see cref="ShadeInto"/> for runs).</summary>
-    public Rendering.Color GetShade(int i) => Shading is null ? GetStartColor(i) : Shading.ShadeOf(this, i, out _);
+    public Rendering.Color GetShade(int i) => GetShade(i, out _);
+
+    /// <summary>Colour and size of particle <paramref name="i"/> now, worked out together.</summary>
+    public Rendering.Color GetShade(int i, out float size)
+    {
+        if (Shading is not null) return Shading.ShadeOf(this, i, out size);
+        size = Size[i];
+        return GetStartColor(i);
+    }
 
     /// <summary>Size of particle <paramref name="i"/> now.</summary>
     public float GetShadeSize(int i)
     {
-        if (Shading is null) return Size[i];
-        Shading.ShadeOf(this, i, out float size);
+        GetShade(i, out float size);
         return size;
     }
 }

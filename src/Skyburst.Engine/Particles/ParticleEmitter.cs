@@ -582,16 +582,7 @@ public sealed class ParticleEmitter : Component, IParticleDeathListener
     public Color ParticleColor(int i) => _particles.GetShade(i);
 
     /// <summary>Colour and world size (diameter) of particle <paramref name="i"/> now, worked out together.</summary>
-    public Color ParticleColor(int i, out float size)
-    {
-        var p = _particles;
-        if (p.Shading is null)
-        {
-            size = p.Size[i];
-            return p.GetStartColor(i);
-        }
-        return p.Shading.ShadeOf(p, i, out size);
-    }
+    public Color ParticleColor(int i, out float size) => _particles.GetShade(i, out size);
 
     /// <summary>Turn of particle <paramref name="i"/>'s sprite now, radians: its start turn plus its own spin over its age.</summary>
     public float ParticleRotation(int i)

@@ -245,10 +245,11 @@ public class UiRendererWindowTests
             var first = Render(scene, renderer);
             Assert.Equal(new Raylib_cs.Color(0, 0, 128, 255), first(260, 142));
             Assert.Equal(0, renderer.LoadedPictures);
-            // The frames after the first make the hidden pictures (and glyphs) ready, drawing nothing more.
-            var second = Render(scene, renderer);
+            // The frames after the first make the hidden pictures (and glyphs) ready, a few milliseconds' worth a frame
+            // (how many a frame depends on the machine's speed), drawing nothing more.
+            for (int frame = 0; frame < 60 && renderer.LoadedPictures < 2; frame++)
+                Assert.Equal(new Raylib_cs.Color(0, 0, 128, 255), Render(scene, renderer)(260, 142));
             Assert.Equal(2, renderer.LoadedPictures);
-            Assert.Equal(new Raylib_cs.Color(0, 0, 128, 255), second(260, 142));
 
             cover.Owner.SetActive(false);
             scene.World.Step(1 / 60.0);
