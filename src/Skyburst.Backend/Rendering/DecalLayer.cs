@@ -168,8 +168,9 @@ internal sealed class DecalLayer : IDisposable
             old.Dispose();
             s.Target = null;
         }
-        // Floats: a stack of faint edges keeps its sum instead of losing it to rounding at every mark.
-        s.Target ??= HdrTarget.Create(w, h, depth: false);
+        // Floats: a stack of faint edges keeps its sum instead of losing it to rounding at every mark; half floats
+        // are fine enough for that and take half the memory (made once, read every frame the field is drawn).
+        s.Target ??= HdrTarget.Create(w, h, depth: false, half: true);
         Raylib.BeginTextureMode(s.Picture);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         // Straight down, the picture's top toward −z: the quad below maps u along x and v from z1 to z0.

@@ -15,11 +15,12 @@ internal sealed class HdrTarget : IDisposable
     public int Width => Target.Texture.Width;
     public int Height => Target.Texture.Height;
 
-    public static unsafe HdrTarget Create(int width, int height, bool depth)
+    /// <summary>A target of the given size; <c>half</c> gives half floats (half the memory, for one drawn once and read often).</summary>
+    public static unsafe HdrTarget Create(int width, int height, bool depth, bool half = false)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         // Full floats: on a software rasteriser they blend as fast as bytes, where half floats pay a conversion.
-        const PixelFormat format = PixelFormat.UncompressedR32G32B32A32;
+        var format = half ? PixelFormat.UncompressedR16G16B16A16 : PixelFormat.UncompressedR32G32B32A32;
         uint color = Rlgl.LoadTexture(null, width, height, format, 1);
         Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         var texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = format };
