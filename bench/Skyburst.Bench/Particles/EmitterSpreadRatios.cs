@@ -8,7 +8,7 @@ namespace Skyburst.Bench.Particles;
 
 /// <summary>
 /// One million stars as one emitter against the same million as 200 emitters of 5,000 (a finale of many shells):
-/// World.Step timed in turn, every emitter moving, ageing and working out its colour over life. Stars live far
+/// World.Step timed in turn, every emitter moving and ageing (colour over life is worked out where stars are drawn). Stars live far
 /// longer than the run, so every step handles all of them.
 /// Run: dotnet run -c Release --project bench/Skyburst.Bench -- emitter-ratios [rounds]
 /// </summary>
@@ -18,6 +18,16 @@ public static class EmitterSpreadRatios
     {
         var one = Sky(1, 1_000_000);
         var many = Sky(200, 5_000);
+        // The runtime compiles a method again, optimised, only after it has been called for a while and then a quiet
+        // tenth of a second has passed; a few warm rounds still time the first compilation's code (or the background
+        // compiler beside it) and with 200 emitters that is most of the step. Two seconds of steps first, so both
+        // cases are timed as a game runs them after its first seconds.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2)
+        {
+            one.Step(1 / 60.0);
+            many.Step(1 / 60.0);
+        }
         var run = new RatioRun("World.Step with 1,000,000 stars", 10)
             .Case("1 emitter x 1,000,000", () => one.Step(1 / 60.0))
             .Case("200 emitters x 5,000", () => many.Step(1 / 60.0))
