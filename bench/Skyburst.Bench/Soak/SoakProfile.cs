@@ -86,6 +86,27 @@ public static class SoakProfile
             empty[i] = clock.Elapsed.TotalMicroseconds;
         }
         output.WriteLine($"  one rectangle of that size into a target, until drawn: median {Stats.Format(Stats.Median(empty))}");
+        var small = Raylib_cs.Raylib.LoadRenderTexture(area.Width, area.Height);
+        for (int i = 0; i < empty.Length; i++)
+        {
+            Gpu.Finish();
+            var clock = Stopwatch.StartNew();
+            Raylib_cs.Raylib.BeginTextureMode(small);
+            Raylib_cs.Raylib.DrawRectangle(0, 0, area.Width, area.Height, new Raylib_cs.Color(10, 10, 10, 255));
+            Raylib_cs.Raylib.EndTextureMode();
+            Gpu.Finish();
+            empty[i] = clock.Elapsed.TotalMicroseconds;
+        }
+        Raylib_cs.Raylib.UnloadRenderTexture(small);
+        output.WriteLine($"  the same into a target of that size, until drawn: median {Stats.Format(Stats.Median(empty))}");
+        for (int i = 0; i < empty.Length; i++)
+        {
+            Gpu.Finish();
+            var clock = Stopwatch.StartNew();
+            Gpu.Finish();
+            empty[i] = clock.Elapsed.TotalMicroseconds;
+        }
+        output.WriteLine($"  nothing, until drawn: median {Stats.Format(Stats.Median(empty))}");
         Raylib_cs.Raylib.UnloadRenderTexture(target);
     }
 
